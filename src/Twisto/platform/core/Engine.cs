@@ -1,0 +1,606 @@
+namespace Twisto.Platform;
+
+/// <summary>
+/// The engine: every live scene object, the frame loop and scene changes. One engine per process;
+/// a host (headless or windowed) drives it frame by frame.
+/// </summary>
+public static class Engine
+{
+    private static readonly List<Behaviour> behaviours = new();
+    private static readonly List<Behaviour> startQueue = new();
+    private static readonly List<EngineObject> destroyQueue = new();
+    private static readonly List<Scene> loaded = new();
+    private static readonly List<IEngineSystem> systems = new();
+    private static readonly List<GameObject> buildList = new();
+    private static readonly List<bool> pendingFocus = new();
+    private static readonly List<bool> pendingPause = new();
+    private static int building;
+    private static int pendingLoad = -1;
+    private static AsyncOperation? pendingAsync;
+    private static Scene? persistent;
+    private static bool quitRequested;
+
+    public static RoutineRunner Routines { get; } = new();
+    public static IReadOnlyList<SceneDefinition> Build { get; private set; } = Array.Empty<SceneDefinition>();
+    public static Scene ActiveScene { get; private set; } = new("Empty", -1);
+    public static bool QuitRequested => quitRequested;
+    public static int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Called after late update with the frame's drawing, by the windowed host.</summary>
+    public static Action? Draw { get; set; }
+
+    /// <summary>Called at the end of every frame, after destruction and scene changes (the store flushes here).</summary>
+    public static event Action? EndOfFrame;
+
+    public static IReadOnlyList<Scene> LoadedScenes => loaded;
+    internal static IReadOnlyList<Behaviour> AllBehaviours => behaviours;
+
+    /// <summary>Forgets every object, scene and system; a host calls this before it starts.</summary>
+    public static void Reset(IReadOnlyList<SceneDefinition> build)
+    {
+        foreach (var s in systems) s.Reset();
+        systems.Clear();
+        behaviours.Clear();
+        startQueue.Clear();
+        destroyQueue.Clear();
+        loaded.Clear();
+        buildList.Clear();
+        pendingFocus.Clear();
+        pendingPause.Clear();
+        Routines.Clear();
+        building = 0;
+        pendingLoad = -1;
+        pendingAsync = null;
+        quitRequested = false;
+        Draw = null;
+        EndOfFrame = null;
+        Build = build;
+        Time.Reset();
+        ActiveScene = new Scene("Empty", -1);
+        loaded.Add(ActiveScene);
+        persistent = null;
+    }
+
+    public static void AddSystem(IEngineSystem system)
+    {
+        if (!systems.Contains(system)) systems.Add(system);
+    }
+
+    public static T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    public static void Quit() => quitRequested = true;
+
+    public static int IndexOfScene(string name)
+    {
+        for (int i = 0; i < Build.Count; i++) if (Build[i].Name == name) return i;
+        return -1;
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of the given unscaled length.</summary>
+    public static void Frame(float unscaledDt)
+    {
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaledDt;
+        Time.unscaledTimeD += unscaledDt;
+        float dt = unscaledDt * Time.timeScale;
+        Time.scaledTime += dt;
+
+        // 1. input and application notifications
+        Input.Sample();
+        DeliverApplicationNotifications();
+        UiSystem.ProcessPointer();
+
+        // 2. fixed steps, while the physics clock is behind scaled time
+        int steps = 0;
+        float fdt = Time.fixedDeltaTime;
+        while (Time.fixedTimeD + fdt <= Time.scaledTime + 1e-9)
+        {
+            if (steps++ >= MaxFixedStepsPerFrame)
+            {
+                Time.fixedTimeD = Time.scaledTime;
+                break;
+            }
+            Time.fixedTimeD += fdt;
+            Time.deltaTime = fdt;
+            Time.inFixedStep = true;
+            RunStarts();
+            int n = behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = behaviours[i];
+                if (b.started && Live(b)) Safe(b, static x => x.FixedUpdate());
+            }
+            foreach (var s in systems) s.FixedStep(fdt);
+            Time.inFixedStep = false;
+        }
+        Time.deltaTime = dt;
+
+        // 3. start, then update
+        RunStarts();
+        {
+            int n = behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = behaviours[i];
+                if (b.started && Live(b)) Safe(b, static x => x.Update());
+            }
+        }
+
+        // 4. routines
+        Routines.Tick();
+
+        // 5. late update
+        {
+            int n = behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = behaviours[i];
+                if (b.started && Live(b)) Safe(b, static x => x.LateUpdate());
+            }
+        }
+        foreach (var s in systems) s.PreRender();
+
+        // 6. drawing
+        Draw?.Invoke();
+
+        // 7. end of frame
+        FlushDestroyed();
+        ProcessLoads();
+        EndOfFrame?.Invoke();
+    }
+
+    private static bool Live(Behaviour b) => !b.destroyed && b.enabled && b.gameObject.activeInHierarchy;
+
+    private static void Safe(Behaviour b, Action<Behaviour> step)
+    {
+        try
+        {
+            step(b);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+
+    private static void RunStarts()
+    {
+        // Starts queued while starting (objects a Start activates) run in the same pass.
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var b = startQueue[i];
+            if (b.started || b.destroyed) continue;
+            if (!Live(b)) continue;
+            b.started = true;
+            Safe(b, static x => x.Start());
+        }
+        startQueue.RemoveAll(static b => b.started || b.destroyed || !b.enableNotified);
+    }
+
+    // ---------------------------------------------------------------- application notifications
+
+    public static void NotifyFocus(bool focused)
+    {
+        lock (pendingFocus) pendingFocus.Add(focused);
+    }
+
+    public static void NotifyPause(bool paused)
+    {
+        lock (pendingPause) pendingPause.Add(paused);
+    }
+
+    private static void DeliverApplicationNotifications()
+    {
+        if (pendingFocus.Count == 0 && pendingPause.Count == 0) return;
+        bool[] pauses, focuses;
+        lock (pendingPause) { pauses = pendingPause.ToArray(); pendingPause.Clear(); }
+        lock (pendingFocus) { focuses = pendingFocus.ToArray(); pendingFocus.Clear(); }
+        foreach (var p in pauses) ForEachLive(b => b.OnApplicationPause(p));
+        foreach (var f in focuses) ForEachLive(b => b.OnApplicationFocus(f));
+    }
+
+    /// <summary>Tells every live component the application is quitting.</summary>
+    public static void NotifyQuit() => ForEachLive(static b => b.OnApplicationQuit());
+
+    private static void ForEachLive(Action<Behaviour> step)
+    {
+        int n = behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (Live(b) && b.awakeCalled) Safe(b, step);
+        }
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    internal static void Register(GameObject go, Transform? parent)
+    {
+        if (parent is not null)
+        {
+            go.transform.SetParent(parent, worldPositionStays: false);
+        }
+        else
+        {
+            go.scene = ActiveScene;
+            ActiveScene.roots.Add(go);
+        }
+        if (building > 0) buildList.Add(go);
+    }
+
+    internal static void Reparented(GameObject go)
+    {
+        var p = go.transform.parent;
+        if (p is null)
+        {
+            var s = go.scene ?? ActiveScene;
+            go.scene = s;
+            if (!s.roots.Contains(go)) s.roots.Add(go);
+        }
+        else
+        {
+            go.scene?.roots.Remove(go);
+            SetSceneRecursive(go, p.gameObject.scene);
+        }
+    }
+
+    private static void SetSceneRecursive(GameObject go, Scene? scene)
+    {
+        go.scene = scene;
+        var ch = go.transform.Children;
+        for (int i = 0; i < ch.Count; i++) SetSceneRecursive(ch[i].gameObject, scene);
+    }
+
+    internal static void ComponentAdded(GameObject go, Component c)
+    {
+        if (c is Behaviour b)
+        {
+            b.registryIndex = behaviours.Count;
+            behaviours.Add(b);
+        }
+        if (building > 0 && !go.awoken) return;
+        if (go.activeInHierarchy) Awaken(c);
+    }
+
+    private static void Awaken(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (!b.awakeCalled)
+            {
+                b.awakeCalled = true;
+                Safe(b, static x => x.Awake());
+                if (b.destroyed) return;
+            }
+            if (b.enabled && !b.enableNotified && b.gameObject.activeInHierarchy)
+            {
+                b.enableNotified = true;
+                Safe(b, static x => x.OnEnable());
+                if (!b.started) startQueue.Add(b);
+            }
+        }
+        else
+        {
+            c.EngineActiveChanged(true);
+        }
+    }
+
+    internal static void BehaviourEnabledChanged(Behaviour b)
+    {
+        if (b.destroyed || !b.awakeCalled || !b.gameObject.activeInHierarchy) return;
+        if (b.enabled && !b.enableNotified)
+        {
+            b.enableNotified = true;
+            Safe(b, static x => x.OnEnable());
+            if (!b.started) startQueue.Add(b);
+        }
+        else if (!b.enabled && b.enableNotified)
+        {
+            b.enableNotified = false;
+            Safe(b, static x => x.OnDisable());
+        }
+    }
+
+    /// <summary>Delivers creation, enable and disable notifications after an activation change.</summary>
+    internal static void PropagateActive(GameObject go, bool active)
+    {
+        if (building > 0 && !go.awoken && active) return;
+        if (active)
+        {
+            if (!go.activeSelf) return;
+            go.awoken = true;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (!go.activeInHierarchy) return;
+                Awaken(comps[i]);
+            }
+            var ch = go.transform.Children;
+            for (int i = 0; i < ch.Count; i++)
+                if (ch[i].gameObject.activeSelf) PropagateActive(ch[i].gameObject, true);
+        }
+        else
+        {
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c is Behaviour b)
+                {
+                    if (b.enableNotified)
+                    {
+                        b.enableNotified = false;
+                        Safe(b, static x => x.OnDisable());
+                    }
+                }
+                else c.EngineActiveChanged(false);
+            }
+            Routines.EndFor(go);
+            var ch = go.transform.Children;
+            for (int i = 0; i < ch.Count; i++)
+                if (ch[i].gameObject.activeSelf) PropagateActive(ch[i].gameObject, false);
+        }
+    }
+
+    internal static void RequestDestroy(EngineObject? obj)
+    {
+        if (obj is null || obj.destroyed) return;
+        if (obj is Transform) throw new InvalidOperationException("a transform cannot be destroyed; destroy its object");
+        if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);
+    }
+
+    internal static void KeepAcrossScenes(GameObject go)
+    {
+        var root = go;
+        while (root.transform.parent is not null) root = root.transform.parent.gameObject;
+        persistent ??= NewPersistentScene();
+        if (ReferenceEquals(root.scene, persistent)) return;
+        root.scene?.roots.Remove(root);
+        SetSceneRecursive(root, persistent);
+        persistent.roots.Add(root);
+    }
+
+    private static Scene NewPersistentScene()
+    {
+        var s = new Scene("DontDestroyOnLoad", -1);
+        loaded.Add(s);
+        return s;
+    }
+
+    private static void FlushDestroyed()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var o = destroyQueue[i];
+            if (o.destroyed) continue;
+            if (o is GameObject go) DestroyNow(go);
+            else if (o is Component c) DestroyComponentNow(c);
+        }
+        destroyQueue.Clear();
+        CompactBehaviours();
+    }
+
+    private static void DestroyNow(GameObject go)
+    {
+        if (go.activeInHierarchy) PropagateActive(go, false);
+        DestroyTree(go);
+        go.transform.parent?.DetachChild(go.transform);
+        go.scene?.roots.Remove(go);
+    }
+
+    private static void DestroyTree(GameObject go)
+    {
+        var ch = go.transform.Children;
+        for (int i = 0; i < ch.Count; i++) DestroyTree(ch[i].gameObject);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Behaviour b && b.awakeCalled) Safe(b, static x => x.OnDestroy());
+            c.EngineDestroyed();
+            c.destroyed = true;
+        }
+        Routines.EndFor(go);
+        go.destroyed = true;
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (b.enableNotified)
+            {
+                b.enableNotified = false;
+                Safe(b, static x => x.OnDisable());
+            }
+            if (b.awakeCalled) Safe(b, static x => x.OnDestroy());
+            Routines.StopAll(b);
+            Routines.StopInvokes(b);
+        }
+        else c.EngineActiveChanged(false);
+        c.EngineDestroyed();
+        c.destroyed = true;
+        c.gameObject.RemoveComponent(c);
+    }
+
+    private static void CompactBehaviours()
+    {
+        int w = 0;
+        for (int r = 0; r < behaviours.Count; r++)
+        {
+            var b = behaviours[r];
+            if (b.destroyed) continue;
+            b.registryIndex = w;
+            behaviours[w++] = b;
+        }
+        if (w < behaviours.Count) behaviours.RemoveRange(w, behaviours.Count - w);
+    }
+
+    // ---------------------------------------------------------------- look-ups
+
+    internal static GameObject? FindByName(string name, bool includeInactive)
+    {
+        foreach (var s in loaded)
+            foreach (var root in s.roots)
+            {
+                var f = FindIn(root, name, includeInactive);
+                if (f is not null) return f;
+            }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, string name, bool includeInactive)
+    {
+        if (go.destroyed) return null;
+        if (!includeInactive && !go.activeSelf) return null;
+        if (go.name == name) return go;
+        var ch = go.transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var f = FindIn(ch[i].gameObject, name, includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    internal static GameObject[] FindByTag(string tag)
+    {
+        var found = new List<GameObject>();
+        foreach (var s in loaded)
+            foreach (var root in s.roots) CollectTag(root, tag, found);
+        return found.ToArray();
+    }
+
+    private static void CollectTag(GameObject go, string tag, List<GameObject> into)
+    {
+        if (go.destroyed || !go.activeSelf) return;
+        if (go.tag == tag) into.Add(go);
+        var ch = go.transform.Children;
+        for (int i = 0; i < ch.Count; i++) CollectTag(ch[i].gameObject, tag, into);
+    }
+
+    internal static T? FindComponent<T>(bool includeInactive) where T : class
+    {
+        foreach (var s in loaded)
+            foreach (var root in s.roots)
+            {
+                var c = root.GetComponentInChildren<T>(includeInactive);
+                if (c is not null) return c;
+            }
+        return null;
+    }
+
+    /// <summary>Every component of a type (or implementing an interface) in every loaded scene.</summary>
+    public static List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var s in loaded)
+            foreach (var root in s.roots) root.GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    internal static void RequestLoad(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= Build.Count)
+        {
+            EngineLog.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build.");
+            return;
+        }
+        pendingLoad = buildIndex;
+    }
+
+    internal static AsyncOperation? RequestLoadAsync(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= Build.Count)
+        {
+            EngineLog.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build.");
+            return null;
+        }
+        pendingAsync = new AsyncOperation { buildIndex = buildIndex };
+        return pendingAsync;
+    }
+
+    /// <summary>Builds a scene now, outside the frame loop (host start-up and tests).</summary>
+    public static void LoadSceneNow(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= Build.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+        SwapScene(buildIndex, Build[buildIndex].Name, Build[buildIndex].Build);
+    }
+
+    /// <summary>Replaces the scene with one made by the given builder (fixture scenes in tests).</summary>
+    public static void LoadSceneNow(string name, Action builder) => SwapScene(-1, name, builder);
+
+    private static void ProcessLoads()
+    {
+        if (pendingLoad >= 0)
+        {
+            int index = pendingLoad;
+            pendingLoad = -1;
+            pendingAsync = null;
+            LoadSceneNow(index);
+            return;
+        }
+        var op = pendingAsync;
+        if (op is null) return;
+        op.framesLoading++;
+        // The scene is built in one go; the loading stages are spread over frames so that
+        // progress can be shown, as a streaming load would.
+        if (op.progress < 0.9f)
+        {
+            op.progress = MathF.Min(0.9f, op.framesLoading * 0.3f);
+            return;
+        }
+        if (!op.allowSceneActivation) return;
+        pendingAsync = null;
+        LoadSceneNow(op.buildIndex);
+        op.progress = 1f;
+        op.isDone = true;
+    }
+
+    private static void SwapScene(int buildIndex, string name, Action builder)
+    {
+        var old = ActiveScene;
+        foreach (var s in systems) s.SceneUnloading(old);
+        foreach (var root in old.roots.ToArray()) DestroyNow(root);
+        old.roots.Clear();
+        old.isLoaded = false;
+        loaded.Remove(old);
+        CompactBehaviours();
+        startQueue.RemoveAll(static b => b.destroyed);
+
+        var scene = new Scene(name, buildIndex);
+        ActiveScene = scene;
+        loaded.Insert(0, scene);
+
+        building++;
+        try
+        {
+            builder();
+        }
+        finally
+        {
+            building--;
+        }
+        var created = buildList.ToArray();
+        buildList.Clear();
+        EngineLog.Log($"Scene loaded: {buildIndex} {name}");
+        // Creation and enable run once the whole scene is built, in hierarchy order.
+        foreach (var go in created)
+        {
+            if (go.transform.parent is not null && !created.Contains(go.transform.parent.gameObject)) continue;
+            if (go.transform.parent is not null) continue;
+            if (!go.destroyed && go.activeInHierarchy) PropagateActive(go, true);
+        }
+        foreach (var go in created)
+            if (!go.destroyed && go.activeInHierarchy && !go.awoken) PropagateActive(go, true);
+    }
+}

@@ -1,0 +1,107 @@
+namespace Twisto.Platform;
+
+/// <summary>What a host is started with.</summary>
+public sealed class HostOptions
+{
+    public IReadOnlyList<SceneDefinition> Build { get; init; } = Array.Empty<SceneDefinition>();
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    public float FrameTime { get; init; } = 1f / 60f;
+    public IInputSource? Input { get; init; }
+    /// <summary>Write the engine log to a file in the data folder.</summary>
+    public bool LogToFile { get; init; } = true;
+}
+
+/// <summary>Runs the engine with no window: fixed frame time, as fast as the machine goes.</summary>
+public class HeadlessHost : IDisposable
+{
+    public HostOptions Options { get; }
+    public ProgressStore Store { get; }
+    public long Frames { get; private set; }
+
+    public HeadlessHost(HostOptions options)
+    {
+        Options = options;
+        Engine.Reset(options.Build);
+        Random.InitState(options.Seed);
+        Input.Reset(options.Input ?? new NoInput());
+        UiSystem.Reset();
+        AudioListener.volume = 1f;
+        RenderSettings.Reset();
+        VehicleHooks.Reset();
+        DrivingInput.Reset();
+        Screen.width = 1280;
+        Screen.height = 720;
+        if (options.DataDir is not null)
+        {
+            DataFolder.Path = options.DataDir;
+            Directory.CreateDirectory(options.DataDir);
+            if (options.LogToFile) EngineLog.OpenFile(System.IO.Path.Combine(options.DataDir, "twisto.log"));
+            Store = new ProgressStore(options.DataDir);
+        }
+        else
+        {
+            Store = new ProgressStore();
+        }
+        PlayerPrefs.Store = Store;
+        Engine.EndOfFrame += Store.Flush;
+        Physics.Install();
+        PlatformServices.Install();
+    }
+
+    /// <summary>Loads a scene of the build now.</summary>
+    public void Start(int buildIndex) => Engine.LoadSceneNow(buildIndex);
+
+    /// <summary>Runs one frame.</summary>
+    public virtual void Step()
+    {
+        Engine.Frame(Options.FrameTime);
+        Frames++;
+    }
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames && !Engine.QuitRequested; i++) Step();
+    }
+
+    /// <summary>Runs frames until the given seconds of unscaled time have passed.</summary>
+    public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / Options.FrameTime - 1e-4f));
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public virtual void Dispose()
+    {
+        Engine.NotifyQuit();
+        Store.Flush();
+        EngineLog.CloseFile();
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>Platform pieces that register themselves with the engine when a host starts.</summary>
+public static class PlatformServices
+{
+    private static readonly List<Action> installers = new();
+
+    /// <summary>Adds a step run at every host start (the physics system registers itself here).</summary>
+    public static void Register(Action install)
+    {
+        lock (installers) if (!installers.Contains(install)) installers.Add(install);
+    }
+
+    internal static void Install()
+    {
+        Action[] all;
+        lock (installers) all = installers.ToArray();
+        foreach (var a in all) a();
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Twisto.Platform;
+
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Tab, Backspace,
+    Up, Down, Left, Right,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count,
+}
+
+public enum MouseButton { Left, Right, Middle }
+
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
+public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Back, DPadUp, DPadDown, DPadLeft, DPadRight, Count }
+
+/// <summary>Where input comes from: the window, or a script in tests. Sampled once per frame.</summary>
+public interface IInputSource
+{
+    void Sample();
+    bool IsKeyDown(Key key);
+    bool IsMouseDown(MouseButton button);
+    /// <summary>Pointer position in window pixels, origin top left.</summary>
+    Vector2 MousePosition { get; }
+    float MouseWheel { get; }
+    bool GamepadAvailable { get; }
+    float GetAxis(GamepadAxis axis);
+    bool IsGamepadDown(GamepadButton button);
+}
+
+/// <summary>No input at all (headless runs without a script).</summary>
+public sealed class NoInput : IInputSource
+{
+    public void Sample() { }
+    public bool IsKeyDown(Key key) => false;
+    public bool IsMouseDown(MouseButton button) => false;
+    public Vector2 MousePosition => Vector2.Zero;
+    public float MouseWheel => 0f;
+    public bool GamepadAvailable => false;
+    public float GetAxis(GamepadAxis axis) => 0f;
+    public bool IsGamepadDown(GamepadButton button) => false;
+}
+
+/// <summary>
+/// The frame's input, with pressed and released edges. Game code and platform pieces read it here;
+/// the source behind it is the window or a test script.
+/// </summary>
+public static class Input
+{
+    private const int KeyCount = (int)Key.Count;
+    private const int PadCount = (int)GamepadButton.Count;
+    private static readonly bool[] keys = new bool[KeyCount];
+    private static readonly bool[] prevKeys = new bool[KeyCount];
+    private static readonly bool[] mouse = new bool[3];
+    private static readonly bool[] prevMouse = new bool[3];
+    private static readonly bool[] pad = new bool[PadCount];
+    private static readonly bool[] prevPad = new bool[PadCount];
+    private static Vector2 mousePos, prevMousePos;
+    private static bool firstSample = true;
+
+    public static IInputSource Source { get; set; } = new NoInput();
+
+    /// <summary>While false (an advert or dialog covers the game) the game sees no input.</summary>
+    public static bool GameInputEnabled { get; set; } = true;
+
+    public static void Reset(IInputSource source)
+    {
+        Source = source;
+        Array.Clear(keys); Array.Clear(prevKeys);
+        Array.Clear(mouse); Array.Clear(prevMouse);
+        Array.Clear(pad); Array.Clear(prevPad);
+        mousePos = prevMousePos = Vector2.Zero;
+        firstSample = true;
+        GameInputEnabled = true;
+    }
+
+    internal static void Sample()
+    {
+        Source.Sample();
+        Array.Copy(keys, prevKeys, KeyCount);
+        Array.Copy(mouse, prevMouse, 3);
+        Array.Copy(pad, prevPad, PadCount);
+        for (int i = 1; i < KeyCount; i++) keys[i] = Source.IsKeyDown((Key)i);
+        for (int i = 0; i < 3; i++) mouse[i] = Source.IsMouseDown((MouseButton)i);
+        for (int i = 0; i < PadCount; i++) pad[i] = Source.GamepadAvailable && Source.IsGamepadDown((GamepadButton)i);
+        prevMousePos = firstSample ? Source.MousePosition : mousePos;
+        mousePos = Source.MousePosition;
+        firstSample = false;
+    }
+
+    public static bool GetKey(Key k) => GameInputEnabled && keys[(int)k];
+    public static bool GetKeyDown(Key k) => GameInputEnabled && keys[(int)k] && !prevKeys[(int)k];
+    public static bool GetKeyUp(Key k) => GameInputEnabled && !keys[(int)k] && prevKeys[(int)k];
+    public static bool GetMouseButton(MouseButton b) => GameInputEnabled && mouse[(int)b];
+    public static bool GetMouseButtonDown(MouseButton b) => GameInputEnabled && mouse[(int)b] && !prevMouse[(int)b];
+    public static bool GetMouseButtonUp(MouseButton b) => GameInputEnabled && !mouse[(int)b] && prevMouse[(int)b];
+    public static bool GetGamepadButton(GamepadButton b) => GameInputEnabled && pad[(int)b];
+    public static bool GetGamepadButtonDown(GamepadButton b) => GameInputEnabled && pad[(int)b] && !prevPad[(int)b];
+    public static float GetAxis(GamepadAxis a) => GameInputEnabled && Source.GamepadAvailable ? Source.GetAxis(a) : 0f;
+    public static Vector2 mousePosition => mousePos;
+    public static Vector2 mouseDelta => GameInputEnabled ? mousePos - prevMousePos : Vector2.Zero;
+    public static float mouseWheel => GameInputEnabled ? Source.MouseWheel : 0f;
+
+    // Raw state, for overlays (adverts, dialogs) that take input while the game does not.
+    public static bool RawMouse(MouseButton b) => mouse[(int)b];
+    public static bool RawMouseDown(MouseButton b) => mouse[(int)b] && !prevMouse[(int)b];
+    public static bool RawMouseUp(MouseButton b) => !mouse[(int)b] && prevMouse[(int)b];
+    public static bool RawKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
+}
+
+/// <summary>Input written by a test: press, hold, release and click at a point, frame by frame.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> tapped = new();
+    private readonly bool[] mouseHeld = new bool[3];
+    private readonly Queue<(Vector2 at, bool down)> clicks = new();
+    private readonly float[] axes = new float[6];
+    private readonly HashSet<GamepadButton> padHeld = new();
+    private bool clickDownNow;
+
+    public Vector2 MousePosition { get; private set; }
+    public float MouseWheel { get; set; }
+    public bool GamepadAvailable { get; set; }
+
+    /// <summary>Down for the next frame only.</summary>
+    public void Press(Key k) => tapped.Add(k);
+    public void Hold(Key k) => held.Add(k);
+    public void Release(Key k) => held.Remove(k);
+    public void ReleaseAll() { held.Clear(); tapped.Clear(); }
+    public void MoveMouse(Vector2 to) => MousePosition = to;
+    public void HoldMouse(MouseButton b, bool down) => mouseHeld[(int)b] = down;
+    public void SetAxis(GamepadAxis a, float v) => axes[(int)a] = v;
+    public void HoldPad(GamepadButton b, bool down) { if (down) padHeld.Add(b); else padHeld.Remove(b); }
+
+    /// <summary>Moves the pointer to a point (window pixels) and clicks: down next frame, up the frame after.</summary>
+    public void Click(Vector2 at)
+    {
+        clicks.Enqueue((at, true));
+        clicks.Enqueue((at, false));
+    }
+
+    public void Sample()
+    {
+        clickDownNow = false;
+        if (clicks.Count > 0)
+        {
+            var (at, down) = clicks.Dequeue();
+            MousePosition = at;
+            clickDownNow = down;
+        }
+    }
+
+
+    public bool IsKeyDown(Key key)
+    {
+        if (held.Contains(key)) return true;
+        if (tapped.Contains(key))
+        {
+            // A tap is seen for exactly one sample.
+            tapped.Remove(key);
+            return true;
+        }
+        return false;
+    }
+
+    public bool IsMouseDown(MouseButton button) => mouseHeld[(int)button] || (button == MouseButton.Left && clickDownNow);
+    public float GetAxis(GamepadAxis axis) => axes[(int)axis];
+    public bool IsGamepadDown(GamepadButton button) => padHeld.Contains(button);
+}
+
+/// <summary>The size of the window (or the headless host's virtual screen), in pixels.</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 1280;
+    public static int height { get; set; } = 720;
+    /// <summary>Seconds before the screen may dim; the engine only stores it.</summary>
+    public static int sleepTimeout { get; set; } = -1;
+}

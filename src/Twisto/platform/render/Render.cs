@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Twisto.Platform;
+
+/// <summary>Triangle geometry made in code. Positions in the game's frame (y up, +z forward).</summary>
+public sealed class Mesh
+{
+    public string name { get; set; } = "mesh";
+    public Vector3[] vertices { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] normals { get; set; } = Array.Empty<Vector3>();
+    public Vector2[] uv { get; set; } = Array.Empty<Vector2>();
+    public int[] triangles { get; set; } = Array.Empty<int>();
+    /// <summary>Local bounds, for culling.</summary>
+    public Vector3 boundsMin { get; set; }
+    public Vector3 boundsMax { get; set; }
+    /// <summary>Bumped when the geometry changes, so the renderer re-uploads it.</summary>
+    public int version { get; set; }
+
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0) { boundsMin = boundsMax = Vector3.Zero; return; }
+        var mn = vertices[0];
+        var mx = vertices[0];
+        foreach (var v in vertices) { mn = Vector3.Min(mn, v); mx = Vector3.Max(mx, v); }
+        boundsMin = mn;
+        boundsMax = mx;
+        version++;
+    }
+}
+
+/// <summary>How a surface looks: main colour, glow, and an optional scrolling pattern texture.</summary>
+public sealed class Material
+{
+    public string name { get; set; } = "material";
+    public Color color { get; set; } = Color.white;
+    public Color emissionColor { get; set; } = Color.black;
+    /// <summary>Name of a texture made in code ("stripes", "arrows", "checker"...), or null.</summary>
+    public string? mainTexture { get; set; }
+    public Vector2 mainTextureOffset { get; set; }
+    public Vector2 mainTextureScale { get; set; } = Vector2.One;
+    public float specular { get; set; } = 0.15f;
+    /// <summary>Unlit surfaces (sky, glowing outlines) ignore the sun.</summary>
+    public bool unlit { get; set; }
+    public bool transparent => color.a < 0.999f;
+
+    public Material() { }
+    public Material(string name, Color color) { this.name = name; this.color = color; }
+    public Material Clone() => (Material)MemberwiseClone();
+}
+
+/// <summary>Draws a mesh with a material at its object's pose.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Mesh? mesh { get; set; }
+    public Material? material { get; set; }
+    /// <summary>Static geometry never moves, so the renderer may merge it with its neighbours.</summary>
+    public bool isStatic { get; set; }
+    public bool castShadows { get; set; } = true;
+}
+
+/// <summary>A view into the world. The enabled camera with the highest depth draws.</summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView { get; set; } = 60f;
+    public float nearClipPlane { get; set; } = 0.1f;
+    public float farClipPlane { get; set; } = 1200f;
+    public float depth { get; set; }
+    public Color backgroundColor { get; set; } = Color.Hex(0x8FC7F0);
+
+    /// <summary>The camera that draws now: the enabled one on an active object with the highest depth.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in Engine.FindAll<Camera>())
+                if (c.isActiveAndEnabled && (best is null || c.depth >= best.depth)) best = c;
+            return best;
+        }
+    }
+}
+
+/// <summary>The world's light and air: sun direction, sky and ground ambient, fog.</summary>
+public static class RenderSettings
+{
+    public static Vector3 sunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
+    public static Color sunColor { get; set; } = new(1f, 0.96f, 0.88f);
+    public static Color skyAmbient { get; set; } = new(0.55f, 0.62f, 0.75f);
+    public static Color groundAmbient { get; set; } = new(0.32f, 0.28f, 0.24f);
+    public static Color fogColor { get; set; } = Color.Hex(0xB8D4EA);
+    public static float fogStart { get; set; } = 150f;
+    public static float fogEnd { get; set; } = 700f;
+    /// <summary>0 low, 1 medium, 2 high.</summary>
+    public static int qualityLevel { get; set; } = 2;
+
+    public static void Reset()
+    {
+        sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
+        sunColor = new(1f, 0.96f, 0.88f);
+        skyAmbient = new(0.55f, 0.62f, 0.75f);
+        groundAmbient = new(0.32f, 0.28f, 0.24f);
+        fogColor = Color.Hex(0xB8D4EA);
+        fogStart = 150f;
+        fogEnd = 700f;
+    }
+}
