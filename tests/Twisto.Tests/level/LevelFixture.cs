@@ -71,7 +71,7 @@ public static class LevelFixture
         gm.LevelCompleteSprites = Many("Sprite", 4, true);
         gm.Rcc_CanvusPanel = Obj("Controls", true);
         gm.BikeControls = Obj("BikeControls", true);
-        var cars = Obj("WaypointCar");
+        var cars = Obj("WaypointCar", false); // it belongs to a level that is not being played
         Obj("Body", true, Obj("Root", true, cars.transform).transform);
         cars.AddComponent<WaypointsManger>();
         cars.AddComponent<CheckParkingPoints>();
