@@ -9,5 +9,6 @@ public static class SplashScene
     {
         var camera = new GameObject("Main Camera");
         camera.AddComponent<Camera>();
+        Twisto.Ads.AdsSceneContent.CreateAdsManager();
     }
 }
