@@ -9,11 +9,8 @@ public static class GameStartup
     /// <summary>Reads every settings section once, so a bad field stops the start with its name.</summary>
     public static void ValidateSettings()
     {
-<<<<<<< HEAD
         Menus.StoreSettings.Validate();
-=======
         Twisto.Ads.AdsSettings.Load();
->>>>>>> ads
     }
 
     public static int Run(CommandLine cmd)

@@ -11,7 +11,6 @@ public static class SplashScene
         Twisto.Ads.AdsSceneContent.CreateAdsManager();
 
         var camera = new GameObject("Main Camera");
-<<<<<<< HEAD
         camera.AddComponent<Camera>().backgroundColor = MenuUi.Night;
 
         var canvas = Ui.Canvas("SplashCanvas");
@@ -44,9 +43,5 @@ public static class SplashScene
         splash.waitTime = 8f;
         splash.NumericTextLoading = pct;
         splash.sceneToLoad = "MainMenu";
-=======
-        camera.AddComponent<Camera>();
-        Twisto.Ads.AdsSceneContent.CreateAdsManager();
->>>>>>> ads
     }
 }
