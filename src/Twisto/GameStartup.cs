@@ -10,6 +10,7 @@ public static class GameStartup
     public static void ValidateSettings()
     {
         Menus.StoreSettings.Validate();
+        Twisto.Ads.AdsSettings.Load();
     }
 
     public static int Run(CommandLine cmd)

@@ -21,6 +21,8 @@ internal static class MenuKit
     /// <summary>Clicks the middle of the named control with the pointer and runs the two frames of the click.</summary>
     public static void Click(this TestHost host, string name)
     {
+        // A player waits for a full-screen advert or the consent form to go before tapping on.
+        Assert.True(host.RunUntil(() => !UiSystem.ModalActive, 60 * 30), "an advert stayed up");
         var go = Find(name);
         var at = UiSystem.ScreenCenterOf(go);
         var reached = UiSystem.SelectableAt(UiSystem.ScreenToCanvas(at));
