@@ -68,4 +68,22 @@ public class SceneContentTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(SceneCatalog.Splash)]
+    [InlineData(SceneCatalog.MainMenu)]
+    [InlineData(SceneCatalog.Garage)]
+    public void Steady_frames_of_the_menu_screens_allocate_nothing(int scene)
+    {
+        using var host = MenuKit.Game();
+        // The advertising layer placed by the splash has its own checks; these screens are measured without it.
+        if (scene == SceneCatalog.Splash) host.Scene(SplashScene.BuildContent);
+        else host.Start(scene);
+        host.Keys.MoveMouse(new System.Numerics.Vector2(640, 360));
+        host.Run(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"120 frames allocated {allocated} bytes");
+    }
 }
