@@ -101,8 +101,7 @@ public static class MainMenuScene
         Ui.Text("Subtitle", main.transform, "Truck & Trailer Parking", 28, TextAnchor.MiddleLeft, Color.white, bold: true).At(0, 0, 64, 150, 480, 40);
 
         MenuUi.BigButton("PlayButton", main.transform, "PLAY", ui.EnviormentSelction, MenuUi.Orange, 48).At(0, 0.5f, 60, 0, 400, 110);
-        var free = MenuUi.BigButton("FreeCoinsButton", main.transform, "FREE COINS  +500", ui.addRewardThroughAdds, MenuUi.Blue, 26).At(0, 0.5f, 60, 100, 400, 62);
-        free.GetComponent<Image>()!.icon = "video";
+        MenuUi.BigButton("FreeCoinsButton", main.transform, "FREE COINS  +500", ui.addRewardThroughAdds, MenuUi.Blue, 26, icon: "video").At(0, 0.5f, 60, 100, 400, 62);
 
         float y = -130;
         MenuUi.RoundButton("SettingsButton", main.transform, "gear", "SETTINGS", ui.SettingPop, Color.Hex(0x546E7A)).At(0, 1, 70, y, 78, 78);
@@ -139,7 +138,7 @@ public static class MainMenuScene
     {
         var panel = MenuUi.Backdrop("LevelSelectionPanel", c, MenuUi.Night.WithAlpha(0.94f), MenuUi.Dusk.WithAlpha(0.94f), active: false);
         MenuUi.Title(panel.transform, "SELECT LEVEL");
-        var grid = Ui.Group("Grid", panel.transform).At(0.5f, 0.5f, 0, 40, 5 * 190, 4 * 130);
+        var grid = Ui.Group("Grid", panel.transform).At(0.5f, 0.5f, 0, 60, 5 * 190, 4 * 125);
         var buttons = new GameObject?[LevelCount];
         for (int i = 0; i < LevelCount; i++)
         {
@@ -147,7 +146,7 @@ public static class MainMenuScene
             int col = i % 5, row = i / 5;
             // Locked look: a grey tile with a lock; the face and number (children 0 and 1) cover it once unlocked.
             var b = Ui.Button($"Level{i + 1}", grid.transform, "", () => levels.ChangeLevel(index), MenuUi.Grey)
-                .At(0, 0, col * 190 + 10, row * 130 + 10, 170, 110);
+                .At(0, 0, col * 190 + 10, row * 125 + 8, 170, 108);
             var img = b.GetComponent<Image>()!;
             img.icon = "lock";
             img.iconColor = new Color(1, 1, 1, 0.8f);
@@ -188,10 +187,8 @@ public static class MainMenuScene
         volume.onValueChanged.AddListener(_ => effects.PlaySound());
 
         Ui.Text("SoundLabel", card.transform, "SOUND", 28, TextAnchor.MiddleLeft, bold: true).At(0, 0, 50, 300, 180, 50);
-        var on = MenuUi.BigButton("SoundOn", card.transform, "ON", levels.OnFunc, Color.Hex(0x43A047), 28).At(0, 0, 240, 300, 160, 54);
-        on.GetComponent<Image>()!.icon = "speaker";
-        var off = MenuUi.BigButton("SoundOff", card.transform, "OFF", levels.OffFun, MenuUi.Grey, 28).At(0, 0, 240, 300, 160, 54);
-        off.GetComponent<Image>()!.icon = "mute";
+        var on = MenuUi.BigButton("SoundOn", card.transform, "ON", levels.OnFunc, Color.Hex(0x43A047), 28, icon: "speaker").At(0, 0, 240, 300, 170, 54);
+        var off = MenuUi.BigButton("SoundOff", card.transform, "OFF", levels.OffFun, MenuUi.Grey, 28, icon: "mute").At(0, 0, 240, 300, 170, 54);
         off.gameObject.SetActive(false);
         levels.ToogleSound = new GameObject?[] { on.gameObject, off.gameObject };
 
