@@ -44,14 +44,14 @@ public static class GarageScene
         top.GetComponent<Image>()!.gradientBottom = MenuUi.Night.WithAlpha(0.0f);
         Ui.Text("Title", c, "GARAGE", 48, color: MenuUi.Gold, bold: true).At(0.5f, 0, 0, 24, 500, 64);
 
-        MenuUi.BigButton("MenuButton", c, "MENU", garage.LoadScene, Color.Hex(0x546E7A), 26, icon: "home").At(0, 0, 30, 28, 170, 58);
+        KeyShortcut.Bind(MenuUi.BigButton("MenuButton", c, "MENU", garage.LoadScene, Color.Hex(0x546E7A), 26, icon: "home").At(0, 0, 30, 28, 170, 58), Key.Escape);
         MenuUi.BigButton("LevelsButton", c, "LEVELS", garage.LoadSceneBacktoLevel, Color.Hex(0x546E7A), 26, icon: "grid").At(0, 0, 215, 28, 190, 58);
 
         garage.GarageText = MenuUi.CoinCounter(c, 1, 0, -30, 30);
         MenuUi.BigButton("FreeCoinsButton", c, "+500", garage.addRewardThroughAdds, MenuUi.Blue, 26, icon: "video").At(1, 0, -30, 100, 200, 56);
 
-        var prev = MenuUi.RoundButton("PreviousButton", c, "arrow-left", "", () => garage.ChangeCAr(-1), MenuUi.Orange).At(0, 0.5f, 60, 0, 100, 100);
-        var next = MenuUi.RoundButton("NextButton", c, "arrow-right", "", () => garage.ChangeCAr(1), MenuUi.Orange).At(1, 0.5f, -60, 0, 100, 100);
+        var prev = KeyShortcut.Bind(MenuUi.RoundButton("PreviousButton", c, "arrow-left", "", () => garage.ChangeCAr(-1), MenuUi.Orange).At(0, 0.5f, 60, 0, 100, 100), Key.Left);
+        var next = KeyShortcut.Bind(MenuUi.RoundButton("NextButton", c, "arrow-right", "", () => garage.ChangeCAr(1), MenuUi.Orange).At(1, 0.5f, -60, 0, 100, 100), Key.Right);
         garage.PreviousBTn = prev;
         garage.NextBtn = next;
 
@@ -79,7 +79,7 @@ public static class GarageScene
 
         var buy = MenuUi.BigButton("BuyButton", c, "BUY", garage.unlockBus, Color.Hex(0x43A047), 36, icon: "cart").At(0.5f, 1, 0, -50, 300, 80);
         garage.BuyBtn = buy;
-        var start = MenuUi.BigButton("StartButton", c, "START", garage.StartGamePlay, MenuUi.Orange, 40).At(0.5f, 1, 0, -50, 300, 80);
+        var start = KeyShortcut.Bind(MenuUi.BigButton("StartButton", c, "START", garage.StartGamePlay, MenuUi.Orange, 40).At(0.5f, 1, 0, -50, 300, 80), Key.Enter);
         garage.StartButton = start.gameObject;
 
         // Position indicators: a dim dot for every truck, the lit one for the truck on show.
