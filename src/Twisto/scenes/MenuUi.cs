@@ -1,4 +1,3 @@
-using System.Numerics;
 using Twisto.Menus;
 using Twisto.Platform;
 using Twisto.State;
@@ -180,6 +179,4 @@ public static class MenuUi
         s.playOnAwake = music;
         return s;
     }
-
-    public static Vector3 V(float x, float y, float z) => new(x, y, z);
 }
