@@ -9,7 +9,12 @@ public static class SplashScene
     public static void Build()
     {
         Twisto.Ads.AdsSceneContent.CreateAdsManager();
+        BuildContent();
+    }
 
+    /// <summary>The splash's own objects, without the advertising layer it places.</summary>
+    public static void BuildContent()
+    {
         var camera = new GameObject("Main Camera");
         camera.AddComponent<Camera>().backgroundColor = MenuUi.Night;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Twisto.Ads;
 using Twisto.Platform;
 
 namespace Twisto.State;
@@ -37,7 +38,7 @@ public sealed class Splash_Scene : MonoBehaviour
         SceneManager.LoadScene(1);
         try
         {
-            AppOpenAdRequest.ShowAdIfAvailable();
+            AppOpenAdManager.Instance.ShowAdIfAvailable();
         }
         catch (Exception)
         {

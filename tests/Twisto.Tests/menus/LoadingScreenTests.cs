@@ -156,6 +156,7 @@ public class LoadingScreenTests
         Assert.Equal(new[] { 0f, 0f, 1f / 3f, 2f / 3f, 1f }, fills.Select(f => MathF.Round(f, 4)).ToArray(), new RoundedEquality());
         var lines = host.Log.SkipWhile(l => l != "Run Thissss").Where(l => l != "Scene loaded: 2 Garage").ToList();
         Assert.Equal(new[] { "Run Thissss", "Operation is Done", "0", "Operation is Done", "0", "Operation is Done", "33", "Operation is Done", "66", "Operation is Done", "100" }, lines);
+        TruckSelction.IsGoToLevelSel = false;
     }
 
     [Fact]
