@@ -2,6 +2,7 @@ using System.Numerics;
 using Twisto.Level;
 using Twisto.Platform;
 using Twisto.Scenes.Level;
+using Timer = Twisto.Level.Timer;
 
 namespace Twisto.Scenes;
 
@@ -26,10 +27,18 @@ public static class LevelScene
         bikeCam.AddComponent<BikeCamera>();
         bikeCam.AddComponent<Camera>().depth = 1;
         bikeCam.SetActive(false);
+        // The celebration view: placed per level to show the bay, shown during parking sequences.
         var rotating = new GameObject("RotatingCam", cams.transform);
         rotating.AddComponent<Camera>().depth = 5;
-        rotating.transform.localPosition = new Vector3(0, 12, 0);
+        rotating.AddComponent<CameraRotation>();
+        rotating.transform.localPosition = new Vector3(293f, 6f, 500f);
         rotating.SetActive(false);
+        // The opening view behind the objective panel turns slowly over the level's playfield.
+        var opening = new GameObject("ObjectiveCam", cams.transform);
+        opening.AddComponent<Camera>().depth = 4;
+        opening.AddComponent<CameraRot>().speed = 8f;
+        opening.transform.localPosition = new Vector3(293f, 8f, 490f);
+        opening.transform.localEulerAngles = new Vector3(12f, 0f, 0f);
         var views = cams.AddComponent<ViewCycler>();
         views.Build(cams.transform);
 
@@ -46,6 +55,13 @@ public static class LevelScene
         musicSource.playOnAwake = true;
 
         var scoring = BuildScoring(hud);
+        foreach (var spec in LevelCatalog.All)
+        {
+            var clock = new GameObject("Timer", content.Levels[spec.Index].transform);
+            var timer = clock.AddComponent<Timer>();
+            timer.timeRemaining = spec.TimeLimit;
+            timer.timeText = hud.TimerText;
+        }
 
         var go = new GameObject("GameManager");
         var gm = go.AddComponent<GameManager>();
@@ -85,6 +101,7 @@ public static class LevelScene
         gm.CarsForCamera = new[] { content.CarsForCamera0 };
 
         Bind(hud, gm);
+        foreach (var b in hud.ObjectiveStart) b.onClick.AddListener(() => opening.SetActive(false));
         var keys = go.AddComponent<LevelKeys>();
         keys.Manager = gm;
         keys.Views = views;
@@ -133,6 +150,14 @@ public static class LevelScene
     {
         var scoring = new GameObject("ScoreManger");
         scoring.SetActive(false);
+        var s = scoring.AddComponent<ScoreManger>();
+        s.Reward = hud.Reward;
+        s.Bonus = hud.Bonus;
+        s.GameScore = hud.GameScore;
+        s.Stars = hud.Stars;
+        s.FailedReward = hud.FailedReward;
+        s.FailedBonus = hud.FailedBonus;
+        s.FailedGamecore = hud.FailedGamecore;
         return scoring;
     }
 

@@ -1,75 +1,72 @@
+using Twisto.Level;
 using Twisto.Platform;
 
 namespace Twisto.Scenes.Level;
 
-/// <summary>
-/// The level component a scene object is to carry, with its scene fields. The level components
-/// (reverse parking, trailer parking, loading checkpoints, wheel counters, markers) are attached
-/// through <see cref="ContentRoles"/>; until they are in the build, this record holds what each
-/// object expects, so the content check can already follow every chain.
-/// </summary>
-public sealed class ContentRole : MonoBehaviour
-{
-    public string Component = "";
-    /// <summary>CarId, VehicleName, TarelarPark Id or the bay kind.</summary>
-    public string Key = "";
-    public int Id;
-    public GameObject? Next;
-    /// <summary>The chain's next vehicle is the level's truck variant, known only at level start.</summary>
-    public bool NextIsCurrentTruck;
-    public GameObject? Arrow;
-    public GameObject? Arrow1;
-    public GameObject? Colider0;
-    public bool StartsEnabled;
-}
-
-/// <summary>The one place where level content is given its level components.</summary>
+/// <summary>The one place where level content is given its level components and their scene fields.</summary>
 public static class ContentRoles
 {
-    private static ContentRole Add(GameObject go, string component, string key, bool enabled)
+    public static BayWheelCounter Counter(GameObject volume, BayKind kind) => kind switch
     {
-        var r = go.AddComponent<ContentRole>();
-        r.Component = component;
-        r.Key = key;
-        r.StartsEnabled = enabled;
-        return r;
+        BayKind.Reverse => volume.AddComponent<CarBackCompleteParking>(),
+        BayKind.Trailer => volume.AddComponent<ParkingCompleteTareler>(),
+        _ => volume.AddComponent<ParkingInComp>(),
+    };
+
+    public static CarBack CarBack(GameObject vehicle, string carId, GameObject? next, GameObject? arrow, GameObject? arrow1, bool enabled)
+    {
+        var c = vehicle.AddComponent<CarBack>();
+        c.CarId = carId;
+        c._OtherCar = next;
+        c.rotateArrows = arrow;
+        c.RoateArrows1 = arrow1;
+        c.enabled = enabled;
+        return c;
     }
 
-    public static void Counter(GameObject volume, BayKind kind) => Add(volume, kind switch
+    public static TarelarPark TarelarPark(GameObject truck, string id)
     {
-        BayKind.Reverse => "CarBackCompleteParking",
-        BayKind.Trailer => "ParkingCompleteTareler",
-        _ => "ParkingInComp",
-    }, kind.ToString(), true);
-
-    public static ContentRole CarBack(GameObject vehicle, string carId, GameObject? next, GameObject? arrow, GameObject? arrow1, bool enabled)
-    {
-        var r = Add(vehicle, "CarBack", carId, enabled);
-        r.Next = next;
-        r.Arrow = arrow;
-        r.Arrow1 = arrow1;
-        return r;
+        var t = truck.AddComponent<TarelarPark>();
+        t.Id = id;
+        return t;
     }
 
-    public static ContentRole TarelarPark(GameObject truck, string id, bool enabled = true) => Add(truck, "TarelarPark", id, enabled);
-
-    public static ContentRole Checkpoint(GameObject vehicle, string vehicleName, int id, GameObject? next, GameObject? arrow,
+    public static CheckParkingPoints Checkpoint(GameObject vehicle, string vehicleName, int id, GameObject? next, GameObject? arrow,
         GameObject? arrow1, GameObject? colider0, bool enabled)
     {
-        var r = Add(vehicle, "CheckParkingPoints", vehicleName, enabled);
-        r.Id = id;
-        r.Next = next;
-        r.Arrow = arrow;
-        r.Arrow1 = arrow1;
-        r.Colider0 = colider0;
-        return r;
+        var c = vehicle.AddComponent<CheckParkingPoints>();
+        c.VehicleName = vehicleName;
+        c.Id = id;
+        c._otherVehicle = next;
+        c.ArrowsSpin = arrow;
+        c.ArrowSpin1 = arrow1;
+        c.Colider = colider0 is null ? Array.Empty<GameObject?>() : new GameObject?[] { colider0 };
+        c.enabled = enabled;
+        return c;
     }
 
-    /// <summary>The quad-bike markers and the door opener of the box trailer.</summary>
-    public static ContentRole Marker(GameObject go, string component, GameObject? target = null)
+    /// <summary>The quad-bike markers, on the quad bike itself.</summary>
+    public static void QuadMarker(GameObject quad, bool second)
     {
-        var r = Add(go, component, "", true);
-        r.Next = target;
-        return r;
+        if (second) quad.AddComponent<QuadBike>();
+        else quad.AddComponent<Quad>();
+    }
+
+    public static void DoorOpener(GameObject holder, GameObject lifter) => holder.AddComponent<animationOnTruck>().Lifter = lifter;
+
+    public static void GoSignal(GameObject volume, GameObject waypointCar) =>
+        volume.AddComponent<WaypointGo>().waypointCar = waypointCar.GetComponent<CheckParkingPoints>();
+}
+
+/// <summary>
+/// Points a reverse-parking car's next vehicle at the truck variant the level start switched on,
+/// which the scene cannot know beforehand (the unhitched-trailer level).
+/// </summary>
+public sealed class ChainToCurrentTruck : MonoBehaviour
+{
+    protected internal override void Start()
+    {
+        var c = gameObject.GetComponent<CarBack>();
+        if (c != null && GameManager.inst != null && GameManager.inst.CurrnetTruck != null) c._OtherCar = GameManager.inst.CurrnetTruck;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twisto.Level;
 using Twisto.Platform;
 
 namespace Twisto.Scenes.Level;
@@ -171,8 +172,8 @@ public static class LoadingLevels
         var first = PlaceholderPrefabs.QuadBike("QuadBike1", root, new Vector3(0, 0, -18), 0, driving: true);
         ContentRoles.Checkpoint(first, "QuadBike", 2, second, arrow2, arrow1, park2, enabled: true);
         ContentRoles.Checkpoint(second, "QuadBike2", 2, null, arrow2, arrow2, null, enabled: false);
-        ContentRoles.Marker(first, "Quad");
-        ContentRoles.Marker(second, "QuadBike");
+        ContentRoles.QuadMarker(first, second: false);
+        ContentRoles.QuadMarker(second, second: true);
         c.Routes[14] = new[]
         {
             new RouteLeg("QuadBike1", On(trailer, -len / 2 + 1.5f, 0)), new RouteLeg("QuadBike1", On(trailer, 3.5f, DeckY), Wait: 7.5f),
@@ -235,7 +236,7 @@ public static class LoadingLevels
         ContentRoles.Checkpoint(quad, "QuadBikeWithBike", 2, bike, a2, a1, bikePark, enabled: true);
         ContentRoles.Checkpoint(bike, "Bike", 2, last, a3, a2, null, enabled: false);
         ContentRoles.Checkpoint(last, "Car17", 1, null, a3, a3, null, enabled: false);
-        ContentRoles.Marker(quad, "Quad");
+        ContentRoles.QuadMarker(quad, second: false);
         c.Routes[16] = new[]
         {
             new RouteLeg("QuadBike", On(trailer, -len / 2 + 1.5f, 0)), new RouteLeg("QuadBike", On(trailer, 2.5f, DeckY), Wait: 7.5f),
@@ -285,10 +286,13 @@ public static class LoadingLevels
             wp.transform.localPosition = p;
             c.Waypoints.Add(wp);
         }
+        var mover = lead.AddComponent<WaypointsManger>();
+        foreach (var wp in c.Waypoints) mover.waypoints.Add(wp);
+        mover.speed = 5f;
 
         // Driving through the gate sends the lead car; the loading zone at the ramp ends the level.
         var gate = Pieces.Volume("GoGate", "Untagged", root, new Vector3(8, 1, -8), new Vector3(5, 2, 1.5f));
-        ContentRoles.Marker(gate, "GoSignal", lead);
+        ContentRoles.GoSignal(gate, lead);
         Pieces.Box("GateArch", root, new(5.3f, 2.5f, -8), new(0.4f, 5, 0.4f), Pieces.PaintYellow);
         Pieces.Box("GateArch", root, new(10.7f, 2.5f, -8), new(0.4f, 5, 0.4f), Pieces.PaintYellow);
         Pieces.Box("GateArch", root, new(8, 5, -8), new(5.8f, 0.4f, 0.4f), Pieces.PaintYellow);

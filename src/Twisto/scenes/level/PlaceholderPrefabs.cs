@@ -126,7 +126,7 @@ public static class PlaceholderPrefabs
     {
         var w = Pieces.Box("Wheel", t, pos, new(width, diameter, diameter), Pieces.Tyre);
         w.tag = "Wheel";
-        w.AddComponent<BoxCollider>().isTrigger = true;
+        w.AddComponent<BoxCollider>().touchesTriggersOnly = true;
     }
 
     /// <summary>A trailer hitched by a joint at its front; its deck height and look by style.</summary>

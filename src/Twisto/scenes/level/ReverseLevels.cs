@@ -43,7 +43,7 @@ public static class ReverseLevels
         var trailer = c.Trailer(2, root, TruckAt, 0, TrailerLength, TrailerStyle.Box);
         RearDoor(trailer, "DoorAnim");
         c.LifterObj[2] = trailer;
-        ContentRoles.Marker(trailer, "animationOnTruck", trailer);
+        ContentRoles.DoorOpener(trailer, trailer);
         Pieces.Bay("Bay", root, BayAt(0), 90, 3.4f, 6.2f, BayKind.Reverse);
         var arrow = Pieces.Arrow("ArrowsSpin", root, BayAt(0) + new Vector3(0, 3, 0));
         var car = PlaceholderPrefabs.Car("Car", root, OnDeck(trailer, -2f), 180, 1, driving: true);
@@ -107,8 +107,8 @@ public static class ReverseLevels
         var arrow1 = Pieces.Arrow("RoateArrows1", root, BayAt(0) + new Vector3(0, 3, 0));
         var arrow2 = Pieces.Arrow("rotateArrows", root, truckBay + new Vector3(0, 4, 0), active: false);
         var car = PlaceholderPrefabs.Car("Car", root, new Vector3(0, DeckY, 2), 180, 5, driving: true);
-        var role = ContentRoles.CarBack(car, "Level11", null, arrow2, arrow1, enabled: true);
-        role.NextIsCurrentTruck = true;
+        ContentRoles.CarBack(car, "Level11", null, arrow2, arrow1, enabled: true);
+        car.AddComponent<ChainToCurrentTruck>();
         car.AddComponent<EnableOnStart>();
         foreach (var truck in Children(group)) ContentRoles.TarelarPark(truck, "Level12");
         var truckRoute = new[] { new RouteLeg("Truck", new Vector3(-9, 0, 30)), new RouteLeg("Truck", truckBay) };
