@@ -146,6 +146,8 @@ public abstract class FullScreenAd
         if (!CanShowAd() || AdsRuntime.NextShow(AdUnitId) == ShowOutcome.Fail || AdOverlay.FullScreenUp)
         {
             var error = new AdError(1, !CanShowAd() ? "The ad has already been shown or destroyed." : "The ad failed to show full screen content.");
+            // An advert that failed to show is spent, as a real one is.
+            WasShown = true;
             AdsRuntime.Deliver(() => OnAdFullScreenContentFailed?.Invoke(error));
             return;
         }
