@@ -159,7 +159,7 @@ public static class MenuUi
     {
         var spin = Ui.Image("Spinner", parent, Gold, ImageShape.Circle).At(0.5f, 0.5f, 0, 0, 90, 90);
         var si = spin.GetComponent<Image>()!;
-        si.icon = "spinner";
+        si.icon = "retry";
         si.iconColor = Night;
         spin.AddComponent<AysnLoader>();
     }

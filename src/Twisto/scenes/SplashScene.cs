@@ -29,7 +29,7 @@ public static class SplashScene
 
         var truck = Ui.Image("TruckBadge", bg.transform, MenuUi.Orange, ImageShape.Circle).At(0.5f, 0.17f, 0, 0, 130, 130);
         var tb = truck.GetComponent<Image>()!;
-        tb.icon = "truck";
+        tb.icon = "star";
         tb.iconColor = Color.white;
         tb.outline = MenuUi.Gold;
         tb.gradientBottom = MenuUi.Red;
