@@ -110,18 +110,27 @@ public static class MainMenuScene
         MenuUi.Title(mode.transform, "SELECT MODE");
 
         var career = KeyShortcut.Bind(MenuUi.BigButton("CareerButton", mode.transform, "", ui.Levelsection, MenuUi.Orange).At(0.5f, 0.5f, -230, 20, 400, 320), Key.Enter);
-        career.GetComponent<Image>()!.icon = "play";
+        CardIcon(career.transform, "play");
         Ui.Text("Name", career.transform, "CAREER", 44, TextAnchor.LowerCenter, Color.white, bold: true).At(0.5f, 1, 0, -70, 380, 60);
         Ui.Text("About", career.transform, "20 levels: transporters, bays and trailers", 20, TextAnchor.UpperCenter, Color.white).At(0.5f, 1, 0, -30, 380, 40);
 
         var garage = MenuUi.BigButton("GarageButton", mode.transform, "", ui.NextSceneLoad, MenuUi.Blue).At(0.5f, 0.5f, 230, 20, 400, 320);
-        garage.GetComponent<Image>()!.icon = "home";
+        CardIcon(garage.transform, "home");
         Ui.Text("Name", garage.transform, "GARAGE", 44, TextAnchor.LowerCenter, Color.white, bold: true).At(0.5f, 1, 0, -70, 380, 60);
         Ui.Text("About", garage.transform, "Pick and buy your truck", 20, TextAnchor.UpperCenter, Color.white).At(0.5f, 1, 0, -30, 380, 40);
 
         BackButton(mode.transform, ui.ExitModeSelction);
         ui.GameScore[1] = MenuUi.CoinCounter(mode.transform, 1, 0, -30, 30);
         return mode;
+    }
+
+    // The card's picture: a soft disc in its upper half, clear of the name and the line under it.
+    private static void CardIcon(Transform card, string icon)
+    {
+        var disc = Ui.Image("Icon", card, new Color(1, 1, 1, 0.18f), ImageShape.Circle).At(0.5f, 0.36f, 0, 0, 140, 140);
+        var img = disc.GetComponent<Image>()!;
+        img.icon = icon;
+        img.iconColor = Color.white;
     }
 
     private static GameObject LevelPanel(Transform c, UiManger ui, LevelManger levels)
