@@ -67,11 +67,21 @@ public static class UiSystem
         ordered.Clear();
         orderedCanvasOrder.Clear();
         canvases.Clear();
-        foreach (var s in Engine.LoadedScenes)
-            foreach (var root in s.GetRootGameObjects())
-                FindCanvases(root);
-        canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
-        foreach (var c in canvases) Walk(c.gameObject, c.sortingOrder);
+        var scenes = Engine.LoadedList;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            var roots = scenes[i].roots;
+            for (int r = 0; r < roots.Count; r++) FindCanvases(roots[r]);
+        }
+        // Insertion sort: stable (equal orders keep scene order) and allocation-free.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i].gameObject, canvases[i].sortingOrder);
     }
 
     private static void FindCanvases(GameObject go)
