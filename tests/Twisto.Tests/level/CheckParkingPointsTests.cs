@@ -10,7 +10,6 @@ public class CheckParkingPointsTests
     private sealed class Fixture : IDisposable
     {
         public TestHost host = null!;
-        public Contacts contacts = null!;
         public LevelRig rig = null!;
         public GameObject car = null!, next = null!, bay = null!, point = null!, colider = null!, arrows = null!;
         public CheckParkingPoints cp = null!, nextCp = null!;
@@ -19,7 +18,6 @@ public class CheckParkingPointsTests
         public Fixture(string vehicleName, int id, bool nextIsBike = false)
         {
             host = TestHost.Create();
-            contacts = Contacts.Install();
             host.Scene(() =>
             {
                 rig = LevelRig.Build();
@@ -39,7 +37,7 @@ public class CheckParkingPointsTests
                 arrows.SetActive(false);
                 cp.ArrowsSpin = arrows;
                 (bay, _) = LevelRig.Bay<ParkingInComp>();
-                point = LevelRig.Volume("ParkingPoint");
+                point = LevelRig.PointIn(bay, "ParkingPoint");
                 lifter = LevelRig.Door("LIfterObj");
                 lift2 = LevelRig.Door("Lift2");
                 plane = LevelRig.Door("PlaneDoor");
@@ -48,13 +46,14 @@ public class CheckParkingPointsTests
             host.Run(1);
         }
 
-        /// <summary>Puts all four wheels in the bay.</summary>
-        public void Wheels()
+        /// <summary>Parks the car on its point: all four wheels in the bay, or one held out of it.</summary>
+        public void Park(bool allWheels = true)
         {
-            foreach (var w in LevelRig.Wheels(car)) contacts.Overlap(bay.GetComponent<Collider>()!, w);
+            LevelRig.Wheels(car).Last().enabled = allWheels;
+            LevelRig.Put(car, point);
         }
 
-        public void Touch(GameObject volume) => contacts.Overlap(car, volume);
+        public void Touch(GameObject volume) => LevelRig.Put(car, volume);
 
         public void Dispose() => host.Dispose();
     }
@@ -74,14 +73,13 @@ public class CheckParkingPointsTests
     public void The_last_vehicle_on_its_point_completes_the_level_only_once_the_bay_has_latched()
     {
         using var f = new Fixture("Car", 1);
-        f.Touch(f.point);
         // Three wheels in: nothing, and the point stays.
-        foreach (var w in LevelRig.Wheels(f.car).Take(3)) f.contacts.Overlap(f.bay.GetComponent<Collider>()!, w);
+        f.Park(allWheels: false);
         f.host.RunSeconds(1f);
         Assert.True(f.point.IsAlive);
         Assert.False(f.rig.gm.IsGameComplete);
 
-        f.Wheels();
+        LevelRig.Wheels(f.car).Last().enabled = true;
         f.host.Run(3);
         Assert.False(f.point.IsAlive);
         Assert.Single(f.host.Log, "Run6");
@@ -106,8 +104,7 @@ public class CheckParkingPointsTests
     {
         using var f = new Fixture("Car", 1);
         f.rig.gm.IsGameComplete = true;
-        f.Wheels();
-        f.Touch(f.point);
+        f.Park();
         f.host.RunSeconds(4f);
         Assert.True(f.point.IsAlive);
         Assert.DoesNotContain("Run6", f.host.Log);
@@ -119,8 +116,7 @@ public class CheckParkingPointsTests
     public void A_hand_over_passes_driving_and_the_checkpoint_to_the_next_vehicle()
     {
         using var f = new Fixture("Level10Car", 0);
-        f.Wheels();
-        f.Touch(f.point);
+        f.Park();
         f.host.Run(3);
         Assert.Contains("Run5", f.host.Log);
         Assert.Contains("Run 2", f.host.Log);
@@ -133,8 +129,8 @@ public class CheckParkingPointsTests
         Assert.False(f.rig.panel.activeSelf);
         Assert.False(f.nextCp.enabled);
 
-        // The first car leaves the bay, so the latch the hand-over clears stays cleared.
-        foreach (var w in LevelRig.Wheels(f.car)) f.contacts.Separate(f.bay.GetComponent<Collider>()!, w);
+        // The first car is taken away, so the latch the hand-over clears stays cleared.
+        f.car.transform.position = new Vector3(0f, 0f, -50f);
         f.host.RunSeconds(2.1f);
         Assert.False(f.cp.enabled);
         Assert.True(f.nextCp.enabled);
@@ -148,8 +144,7 @@ public class CheckParkingPointsTests
     public void A_bike_hand_over_gives_the_bike_camera_to_the_next_vehicle()
     {
         using var f = new Fixture("CarWithAiro", 5, nextIsBike: true);
-        f.Wheels();
-        f.Touch(f.point);
+        f.Park();
         f.host.Run(3);
         Assert.Contains("Run this0", f.host.Log);
         Assert.True(f.next.GetComponent<BikeController>()!.enabled);
@@ -168,8 +163,7 @@ public class CheckParkingPointsTests
         using var g = new Fixture("Level13", 0);
         var lead = LevelRig.Vehicle("Lead", Vector3.Zero, driving: false);
         g.rig.gm.Vehicles = new GameObject?[] { lead };
-        g.Wheels();
-        g.Touch(g.point);
+        g.Park();
         g.host.Run(3);
         Assert.False(g.point.IsAlive);
         Assert.True(g.rig.rotatingCam.activeSelf);
@@ -214,8 +208,7 @@ public class CheckParkingPointsTests
         using var f = new Fixture("Car", 1);
         f.Touch(LevelRig.Volume("Sea"));
         f.host.RunSeconds(1f);
-        f.Wheels();
-        f.Touch(f.point);
+        f.Park();
         f.host.RunSeconds(2.5f);
         Assert.True(f.rig.gm.IsGameComplete);
         Assert.True(f.rig.failed.activeSelf);
@@ -294,7 +287,6 @@ public class CheckParkingPointsTests
         Assert.Equal(CollisionDetectionMode.ContinuousSpeculative, rb.collisionDetectionMode);
         Assert.False(f.rig.chase.lockX);
         Assert.True(f.rig.gm.IsOnTarler);
-        f.contacts.Separate(f.car, on);
         f.Touch(LevelRig.Volume("SwtichIn"));
         f.host.Run(3);
         Assert.Equal(0.01f, rb.drag);

@@ -23,6 +23,7 @@ public sealed class LevelRig
     public static LevelRig Build(float timeLimit = 300f, bool withScoring = true)
     {
         var r = new LevelRig();
+        spots = 0;
         var hub = new GameObject("GameManager");
         r.gm = hub.AddComponent<GameManager>();
         GameObject Ui(string name, bool active)
@@ -85,19 +86,23 @@ public sealed class LevelRig
         return r;
     }
 
-    /// <summary>A vehicle: body, box collider, controller (or bike controller) and four "Wheel" colliders.</summary>
+    /// <summary>
+    /// A vehicle: a body that hovers where it is put (no gravity), a box collider, a controller (or bike
+    /// controller) and four "Wheel" colliders at its corners.
+    /// </summary>
     public static GameObject Vehicle(string name, Vector3 at, bool bike = false, bool driving = true)
     {
         var v = new GameObject(name);
         v.transform.position = at;
-        v.AddComponent<Rigidbody>();
-        v.AddComponent<BoxCollider>().size = new Vector3(2f, 1.5f, 4f);
+        v.AddComponent<Rigidbody>().useGravity = false;
+        v.AddComponent<BoxCollider>().size = new Vector3(1.6f, 1f, 2f);
         if (bike) v.AddComponent<BikeController>().enabled = driving;
         else v.AddComponent<VehicleController>().enabled = driving;
         for (int i = 0; i < 4; i++)
         {
             var w = new GameObject("Wheel" + i, v.transform) { tag = "Wheel" };
-            w.AddComponent<BoxCollider>();
+            w.transform.localPosition = new Vector3(i % 2 == 0 ? -0.9f : 0.9f, -0.5f, i < 2 ? 1.4f : -1.4f);
+            w.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.6f, 0.6f);
         }
         return v;
     }
@@ -111,20 +116,35 @@ public sealed class LevelRig
         }
     }
 
-    /// <summary>A trigger volume with a tag.</summary>
-    public static GameObject Volume(string tag, string? name = null)
+    // Volumes stand far apart, so a vehicle put in one touches no other.
+    private static int spots;
+
+    private static Vector3 NextSpot() => new(200f * ++spots, 0f, 0f);
+
+    /// <summary>A trigger volume with a tag, at its own place unless given one.</summary>
+    public static GameObject Volume(string tag, string? name = null, Vector3? at = null, Vector3? size = null)
     {
         var go = new GameObject(name ?? tag) { tag = tag };
-        go.AddComponent<BoxCollider>().isTrigger = true;
+        go.transform.position = at ?? NextSpot();
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = size ?? new Vector3(3f, 3f, 3f);
         return go;
     }
 
-    /// <summary>A bay: a trigger volume with its wheel counter.</summary>
-    public static (GameObject bay, T counter) Bay<T>() where T : BayWheelCounter, new()
+    /// <summary>A bay: a trigger volume that holds a whole vehicle, with its wheel counter.</summary>
+    public static (GameObject bay, T counter) Bay<T>(Vector3? at = null) where T : BayWheelCounter, new()
     {
-        var bay = Volume("Untagged", "Bay");
+        var bay = Volume("Untagged", "Bay", at, new Vector3(3f, 3f, 5f));
         return (bay, bay.AddComponent<T>());
     }
+
+    /// <summary>A final point inside a bay: it takes the vehicle's body but none of its wheels.</summary>
+    public static GameObject PointIn(GameObject bay, string tag, string? name = null) =>
+        Volume(tag, name, bay.transform.position, new Vector3(1f, 3f, 1f));
+
+    /// <summary>Sets a vehicle's pose into a volume.</summary>
+    public static void Put(GameObject vehicle, GameObject volume) => vehicle.transform.position = volume.transform.position;
 
     /// <summary>A door object found by name, with an animator.</summary>
     public static Animator Door(string name)

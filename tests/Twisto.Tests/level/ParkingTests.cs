@@ -9,7 +9,6 @@ public class CarBackTests
     private sealed class Fixture : IDisposable
     {
         public TestHost host = null!;
-        public Contacts contacts = null!;
         public LevelRig rig = null!;
         public GameObject car = null!, next = null!, bay = null!, point = null!, nextBay = null!, nextPoint = null!, ground = null!;
         public CarBack back = null!, nextBack = null!;
@@ -17,7 +16,6 @@ public class CarBackTests
         public Fixture(string carId, string? nextId = null)
         {
             host = TestHost.Create();
-            contacts = Contacts.Install();
             host.Scene(() =>
             {
                 rig = LevelRig.Build();
@@ -31,19 +29,15 @@ public class CarBackTests
                 nextBack.enabled = false;
                 back._OtherCar = next;
                 (bay, _) = LevelRig.Bay<CarBackCompleteParking>();
-                point = LevelRig.Volume("CarPoint");
+                point = LevelRig.PointIn(bay, "CarPoint");
                 (nextBay, _) = LevelRig.Bay<CarBackCompleteParking>();
-                nextPoint = LevelRig.Volume("CarPoint", "CarPoint2");
+                nextPoint = LevelRig.PointIn(nextBay, "CarPoint", "CarPoint2");
                 ground = LevelRig.Volume("Ground");
             });
             host.Run(1);
         }
 
-        public void Park(GameObject vehicle, GameObject inBay, GameObject atPoint)
-        {
-            foreach (var w in LevelRig.Wheels(vehicle)) contacts.Overlap(inBay.GetComponent<Collider>()!, w);
-            contacts.Overlap(vehicle, atPoint);
-        }
+        public static void Park(GameObject vehicle, GameObject atPoint) => LevelRig.Put(vehicle, atPoint);
 
         public void Dispose() => host.Dispose();
     }
@@ -55,7 +49,7 @@ public class CarBackTests
         Assert.False(f.rig.refresh.GetComponent<Button>()!.interactable);
         foreach (var b in f.rig.driveButtons) Assert.False(b.GetComponent<Button>()!.interactable);
         f.rig.chase.lockX = f.rig.chase.lockY = false;
-        f.contacts.Overlap(f.car, f.ground);
+        LevelRig.Put(f.car, f.ground);
         f.host.Run(2);
         Assert.True(f.rig.refresh.GetComponent<Button>()!.interactable);
         foreach (var b in f.rig.driveButtons) Assert.True(b.GetComponent<Button>()!.interactable);
@@ -80,7 +74,7 @@ public class CarBackTests
         f.rig.chase.followDistance = 50f;
         f.rig.chase.followHeight = 50f;
         f.rig.chase.lockX = f.rig.chase.lockY = false;
-        f.contacts.Overlap(f.car, f.ground);
+        LevelRig.Put(f.car, f.ground);
         f.host.Run(2);
         Assert.Equal(d == 0f ? 50f : d, f.rig.chase.followDistance);
         Assert.Equal(h == 0f ? 50f : h, f.rig.chase.followHeight);
@@ -92,8 +86,8 @@ public class CarBackTests
     public void A_car_in_its_point_does_nothing_until_a_bay_has_latched()
     {
         using var f = new Fixture("Level1");
-        f.contacts.Overlap(f.car, f.point);
-        foreach (var w in LevelRig.Wheels(f.car).Take(3)) f.contacts.Overlap(f.bay.GetComponent<Collider>()!, w);
+        LevelRig.Wheels(f.car).Last().enabled = false;
+        LevelRig.Put(f.car, f.point);
         f.host.RunSeconds(1f);
         Assert.True(f.point.IsAlive);
         Assert.False(f.rig.rotatingCam.activeSelf);
@@ -106,7 +100,7 @@ public class CarBackTests
     public void Parking_the_last_car_completes_the_level(string carId, string? log)
     {
         using var f = new Fixture(carId);
-        f.Park(f.car, f.bay, f.point);
+        Fixture.Park(f.car, f.point);
         f.host.Run(3);
         Assert.False(f.point.IsAlive);
         Assert.Equal(RigidbodyConstraints.FreezeAll, f.car.GetComponent<Rigidbody>()!.constraints);
@@ -132,7 +126,7 @@ public class CarBackTests
         var arrows = new GameObject("arrows");
         arrows.SetActive(false);
         f.back.rotateArrows = arrows;
-        f.Park(f.car, f.bay, f.point);
+        Fixture.Park(f.car, f.point);
         f.host.Run(3);
         Assert.Contains("Run 6", f.host.Log);
         Assert.True(arrows.activeSelf);
@@ -151,7 +145,9 @@ public class CarBackTests
         Assert.False(f.rig.refresh.GetComponent<Button>()!.interactable);
 
         // The first car stays frozen in its bay, so the flag is set again: the second parks at once in its point.
-        f.contacts.Overlap(f.next, f.nextPoint);
+        // Only its body reaches the point: the wheels stay out of the second bay.
+        f.nextBay.SetActive(false);
+        LevelRig.Put(f.next, f.nextPoint);
         f.host.Run(3);
         Assert.False(f.nextPoint.IsAlive);
         Assert.Equal(new Vector3(-293.1f, 1.1f, 366.5f), f.rig.rotatingCam.transform.position);
@@ -171,7 +167,7 @@ public class CarBackTests
         bikeBack.enabled = false;
         bikeBack._OtherCar = f.next;
         f.back._OtherCar = bike;
-        f.Park(f.car, f.bay, f.point);
+        Fixture.Park(f.car, f.point);
         f.host.Run(3);
         Assert.Contains("Run this", f.host.Log);
         f.host.RunSeconds(3.05f);
@@ -183,7 +179,8 @@ public class CarBackTests
         Assert.False(f.back.enabled);
 
         // The flag was never cleared: the bike parks as soon as it is in its point.
-        f.contacts.Overlap(bike, f.nextPoint);
+        f.nextBay.SetActive(false);
+        LevelRig.Put(bike, f.nextPoint);
         f.host.Run(3);
         Assert.False(bike.GetComponent<BikeController>()!.enabled);
         Assert.False(f.rig.bikeCam.activeSelf);
@@ -199,7 +196,7 @@ public class CarBackTests
     public void An_unknown_car_id_only_spends_the_point()
     {
         using var f = new Fixture("Nothing");
-        f.Park(f.car, f.bay, f.point);
+        Fixture.Park(f.car, f.point);
         f.host.RunSeconds(7f);
         Assert.False(f.point.IsAlive);
         Assert.False(f.rig.rotatingCam.activeSelf);
@@ -210,9 +207,9 @@ public class CarBackTests
     public void Sea_and_parking_both_finish_their_waits()
     {
         using var f = new Fixture("Level1");
-        f.Park(f.car, f.bay, f.point);
+        Fixture.Park(f.car, f.point);
         f.host.Run(3);
-        f.contacts.Overlap(f.car, LevelRig.Volume("Sea"));
+        LevelRig.Put(f.car, LevelRig.Volume("Sea"));
         f.host.RunSeconds(4f);
         // The completion set the latch first, but the failure was already waiting.
         Assert.True(f.rig.failed.activeSelf);
@@ -226,7 +223,7 @@ public class CarBackTests
     {
         using var f = new Fixture("Level1");
         f.rig.gm.IsGameComplete = true;
-        f.contacts.Overlap(f.car, LevelRig.Volume("Sea"));
+        LevelRig.Put(f.car, LevelRig.Volume("Sea"));
         f.host.RunSeconds(4f);
         Assert.False(f.rig.failed.activeSelf);
         Assert.False(f.rig.timer.LevelFailed);
@@ -256,7 +253,6 @@ public class TarelarParkTests
     private sealed class Fixture : IDisposable
     {
         public TestHost host = null!;
-        public Contacts contacts = null!;
         public LevelRig rig = null!;
         public GameObject truck = null!, trailer = null!, bay = null!, point = null!;
         public TarelarPark park = null!;
@@ -264,7 +260,6 @@ public class TarelarParkTests
         public Fixture(string id)
         {
             host = TestHost.Create();
-            contacts = Contacts.Install();
             host.Scene(() =>
             {
                 rig = LevelRig.Build();
@@ -273,7 +268,7 @@ public class TarelarParkTests
                 park.Id = id;
                 trailer = LevelRig.Vehicle("Trailer", new Vector3(0, 0, -8), driving: false);
                 (bay, _) = LevelRig.Bay<ParkingCompleteTareler>();
-                point = LevelRig.Volume("ParkTrelarPoint");
+                point = LevelRig.Volume("ParkTrelarPoint", at: bay.transform.position + new Vector3(0f, 0f, 10f));
                 rig.rotatingCam.transform.position = new Vector3(1, 2, 3);
             });
             host.Run(1);
@@ -301,12 +296,12 @@ public class TarelarParkTests
     public void The_rig_wins_in_its_point_once_the_trailer_bay_latched(string id, float x, float y, float z, float pitch, float yaw)
     {
         using var f = new Fixture(id);
-        f.contacts.Overlap(f.truck, f.point);
+        LevelRig.Put(f.truck, f.point);
         f.host.RunSeconds(1f);
         Assert.True(f.point.IsAlive);
         Assert.False(f.rig.rotatingCam.activeSelf);
 
-        foreach (var w in LevelRig.Wheels(f.trailer)) f.contacts.Overlap(f.bay.GetComponent<Collider>()!, w);
+        LevelRig.Put(f.trailer, f.bay);
         f.host.Run(3);
         Assert.False(f.point.IsAlive);
         Assert.Equal(RigidbodyConstraints.FreezeAll, f.truck.GetComponent<Rigidbody>()!.constraints);
@@ -334,7 +329,7 @@ public class TarelarParkTests
         using var f = new Fixture("x");
         f.rig.gm.isParkingWithTarelar = true;
         Time.timeScale = 0.5f;
-        f.contacts.Overlap(f.truck, f.point);
+        LevelRig.Put(f.truck, f.point);
         f.host.Run(3);
         Assert.Equal(1f, Time.timeScale);
     }
@@ -344,7 +339,7 @@ public class TarelarParkTests
     {
         using (var f = new Fixture("x"))
         {
-            f.contacts.Overlap(f.truck, LevelRig.Volume("Sea"));
+            LevelRig.Put(f.truck, LevelRig.Volume("Sea"));
             f.host.RunSeconds(3.1f);
             Assert.True(f.rig.failed.activeSelf);
             Assert.True(f.rig.timer.LevelFailed);
@@ -353,7 +348,7 @@ public class TarelarParkTests
         using (var f = new Fixture("x"))
         {
             f.rig.gm.IsGameComplete = true;
-            f.contacts.Overlap(f.truck, LevelRig.Volume("Sea"));
+            LevelRig.Put(f.truck, LevelRig.Volume("Sea"));
             f.host.RunSeconds(4f);
             Assert.False(f.rig.failed.activeSelf);
         }

@@ -32,44 +32,47 @@ public class WheelCounterTests
     [InlineData(Kind.CarBack, true)]
     [InlineData(Kind.Loading, false)]
     [InlineData(Kind.Trailer, true)]
-    public void Four_wheels_latch_the_bay_flag_and_it_stays_when_a_wheel_leaves(Kind kind, bool logs)
+    public void Four_wheels_latch_the_bay_flag_and_it_stays_when_wheels_leave(Kind kind, bool logs)
     {
         using var host = TestHost.Create();
-        var contacts = Contacts.Install();
         LevelRig rig = null!;
-        GameObject bay = null!, car = null!, junk = null!;
+        GameObject bay = null!, car = null!, crate = null!;
         host.Scene(() =>
         {
             rig = LevelRig.Build();
-            bay = LevelRig.Volume("Untagged", "Bay");
+            bay = LevelRig.Volume("Untagged", "Bay", size: new System.Numerics.Vector3(3f, 3f, 5f));
             Add(bay, kind);
             car = LevelRig.Vehicle("Car", default);
-            junk = LevelRig.Volume("Untagged", "Crate");
+            crate = new GameObject("Crate");
+            crate.AddComponent<Rigidbody>().useGravity = false;
+            crate.AddComponent<BoxCollider>();
         });
         var wheels = LevelRig.Wheels(car).ToArray();
-        var bayCol = bay.GetComponent<Collider>()!;
         var counter = bay.GetComponent<BayWheelCounter>()!;
 
-        // A collider that is not a wheel does not count.
-        contacts.Overlap(bayCol, junk.GetComponent<Collider>()!);
-        for (int i = 0; i < 3; i++) contacts.Overlap(bayCol, wheels[i]);
+        // Three wheels and a crate that is not a wheel: no latch.
+        wheels[3].enabled = false;
+        LevelRig.Put(car, bay);
+        crate.transform.position = bay.transform.position + new System.Numerics.Vector3(0f, 1f, 0f);
         host.Run(10);
         Assert.Equal(3, counter.collison_count);
         Assert.False(Flag(rig.gm, kind));
 
-        contacts.Overlap(bayCol, wheels[3]);
+        wheels[3].enabled = true;
         host.Run(3);
+        Assert.Equal(4, counter.collison_count);
         Assert.True(Flag(rig.gm, kind));
         Assert.Equal(logs, host.Log.Contains("Vehicle parked successfully."));
 
-        contacts.Separate(bayCol, wheels[0]);
-        contacts.Separate(bayCol, junk.GetComponent<Collider>()!);
+        // Half the car rolls out: the count drops, the flag stays.
+        car.transform.position = bay.transform.position + new System.Numerics.Vector3(1.5f, 0f, 0f);
+        crate.transform.position = default;
         host.Run(3);
-        Assert.Equal(3, counter.collison_count);
+        Assert.Equal(2, counter.collison_count);
         Assert.True(Flag(rig.gm, kind));
 
         // A consumer clears it while four are inside: the next frame sets it again.
-        contacts.Overlap(bayCol, wheels[0]);
+        LevelRig.Put(car, bay);
         host.Run(3);
         Clear(rig.gm, kind);
         host.Run(1);
@@ -80,7 +83,6 @@ public class WheelCounterTests
     public void Wheels_of_two_vehicles_count_together()
     {
         using var host = TestHost.Create();
-        var contacts = Contacts.Install();
         LevelRig rig = null!;
         GameObject bay = null!, a = null!, b = null!;
         host.Scene(() =>
@@ -88,12 +90,14 @@ public class WheelCounterTests
             rig = LevelRig.Build();
             (bay, _) = LevelRig.Bay<ParkingInComp>();
             a = LevelRig.Vehicle("A", default);
-            b = LevelRig.Vehicle("B", default);
+            b = LevelRig.Vehicle("B", new System.Numerics.Vector3(0f, 0f, 20f));
         });
-        var col = bay.GetComponent<Collider>()!;
-        foreach (var w in LevelRig.Wheels(a).Take(2)) contacts.Overlap(col, w);
-        foreach (var w in LevelRig.Wheels(b).Take(2)) contacts.Overlap(col, w);
+        // Each car has its front wheels in the bay.
+        a.transform.position = bay.transform.position + new System.Numerics.Vector3(0f, 0f, -2.4f);
+        b.transform.position = bay.transform.position + new System.Numerics.Vector3(0f, 0f, 3.7f);
+        b.transform.rotation = MathUtil.Euler(0f, 180f, 0f);
         host.Run(3);
+        Assert.Equal(4, bay.GetComponent<BayWheelCounter>()!.collison_count);
         Assert.True(rig.gm.IsparkingCompletely);
         Assert.False(rig.gm.IsCarBAckParking);
         Assert.False(rig.gm.isParkingWithTarelar);
