@@ -290,3 +290,37 @@ public class VehicleTests
         if (voices > 0) Assert.True(car.LowSource!.pitch > 0.6f, "pitch rises with speed");
     }
 }
+
+public class SteadyPlayTests
+{
+    private static long AllocatedOver(int frames, Action build)
+    {
+        using var host = TestHost.Create();
+        host.Scene(build);
+        DrivingInput.Override = static () => (0.6f, 0f, 0.45f, false);
+        host.Run(240);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Driving_a_rig_with_cameras_and_a_bay_allocates_nothing_beyond_the_engine_baseline()
+    {
+        long baseline = AllocatedOver(300, static () => new GameObject("Nothing"));
+        long driving = AllocatedOver(300, static () =>
+        {
+            TrackProps.Ground("Ground", Vector3.Zero, new Vector2(300, 300), 0x777777);
+            var truck = VehiclePrefabs.Truck(1, "Truck", Vector3.Zero, 0, enabled: true);
+            VehiclePrefabs.Trailer("Trailer", VehiclePrefabs.TrailerPositionBehind(truck.transform), 0, 0x8D6E63, truck.GetComponent<Rigidbody>());
+            VehiclePrefabs.Car("Car", new Vector3(8, 0, 0), 0, 0xD32F2F, enabled: true);
+            VehiclePrefabs.Motorbike("Bike", new Vector3(-8, 0, 0), 0, 0x212121, enabled: true);
+            TrackProps.ParkingBay("Bay", new Vector3(0, 0, 25), 0, new Vector2(3, 6));
+            var cam = new GameObject("Cam");
+            cam.AddComponent<Camera>();
+            cam.AddComponent<ChaseCamera>();
+        });
+        // A few bytes per step are the solver's own bookkeeping; a closure or a boxed enumerator per wheel would be tens of kilobytes.
+        Assert.True(driving - baseline < 6000, $"driving allocated {driving - baseline} bytes more than an empty scene over 300 frames");
+    }
+}
