@@ -35,6 +35,49 @@ public class VehicleTests
         if (how == Drive.BrakeFromRest) Assert.True(car.IsReversing);
     }
 
+    [Theory]
+    [InlineData("quad")]
+    [InlineData("van")]
+    [InlineData("bike")]
+    [InlineData("truck0")]
+    [InlineData("truck1")]
+    [InlineData("truck2")]
+    [InlineData("truck3")]
+    [InlineData("truck4")]
+    public void Every_vehicle_drives_turns_and_reverses_without_tipping_over(string which)
+    {
+        using var host = TestHost.Create();
+        Drivable v = null!;
+        host.Scene(() =>
+        {
+            Ground();
+            v = which switch
+            {
+                "quad" => VehiclePrefabs.QuadBike("V", Vector3.Zero, 0, 0xFB8C00, enabled: true),
+                "van" => VehiclePrefabs.SmallTruck("V", Vector3.Zero, 0, 0x00897B, enabled: true),
+                "bike" => VehiclePrefabs.Motorbike("V", Vector3.Zero, 0, 0x212121, enabled: true),
+                _ => VehiclePrefabs.Truck(which[^1] - '0', "V", Vector3.Zero, 0, enabled: true),
+            };
+        });
+        host.RunSeconds(1);
+        Assert.Equal(v.WheelCount, v.GroundedWheels);
+        host.Keys.Hold(Key.W);
+        host.RunSeconds(3);
+        Assert.True(v.speed > 5f, $"{which} reaches {v.speed} m/s");
+        float yaw0 = Yaw(v.transform);
+        host.Keys.Hold(Key.D);
+        host.RunSeconds(2);
+        Assert.True(MathUtil.WrapAngle(Yaw(v.transform) - yaw0) > 20f, "turns right");
+        host.Keys.ReleaseAll();
+        host.Keys.Hold(Key.S);
+        host.RunSeconds(5);
+        Assert.True(v.speed < -1f, $"{which} reverses, {v.speed}");
+        host.Keys.ReleaseAll();
+        host.RunSeconds(2);
+        Assert.True(Vector3.Dot(v.transform.up, Vector3.UnitY) > 0.97f, "still on its wheels");
+        Assert.Equal(v.WheelCount, v.GroundedWheels);
+    }
+
     [Fact]
     public void Braking_while_rolling_stops_before_it_reverses_and_steering_turns_less_at_speed()
     {
@@ -171,6 +214,39 @@ public class VehicleTests
         host.RunSeconds(12);
         Assert.InRange(MathF.Abs(trailer.CurrentYaw), trailer.angularYLimit - 3f, trailer.angularYLimit + 2f);
         Assert.True(MathF.Abs(Vector3.Dot(trailer.transform.up, Vector3.UnitY)) > 0.95f, "the trailer stays on its wheels");
+    }
+
+    [Fact]
+    public void A_trailer_hitched_at_run_time_is_pulled_along_and_unhitched_it_rests_on_its_legs()
+    {
+        using var host = TestHost.Create();
+        VehicleController truck = null!;
+        ConfigurableJoint trailer = null!;
+        host.Scene(() =>
+        {
+            Ground();
+            truck = VehiclePrefabs.Truck(4, "Truck", Vector3.Zero, 0, enabled: true);
+            trailer = VehiclePrefabs.Trailer("Trailer", VehiclePrefabs.TrailerPositionBehind(truck.transform), 0, 0x8D6E63);
+        });
+        host.RunSeconds(2);
+        // Free, it stands on its legs and rear wheels.
+        Assert.True(Vector3.Dot(trailer.transform.up, Vector3.UnitY) > 0.95f);
+        float z0 = trailer.transform.position.Z;
+        trailer.connectedBody = truck.GetComponent<Rigidbody>();
+        host.Keys.Hold(Key.W);
+        host.RunSeconds(3);
+        Assert.True(trailer.transform.position.Z - z0 > 6f, "pulled along");
+        host.Keys.ReleaseAll();
+        host.Keys.Hold(Key.S);
+        host.RunSeconds(2);
+        host.Keys.ReleaseAll();
+        host.RunSeconds(1);
+        trailer.connectedBody = null;
+        host.Keys.Hold(Key.W);
+        host.RunSeconds(3);
+        var gap = Vector3.Distance(truck.transform.TransformPoint(TruckModels.Hitch), trailer.transform.TransformPoint(VehiclePrefabs.TrailerKingpin));
+        Assert.True(gap > 5f, $"the truck drives off alone, gap {gap}");
+        Assert.True(Vector3.Dot(trailer.transform.up, Vector3.UnitY) > 0.95f, "the trailer rests level enough on its legs");
     }
 
     [Fact]
