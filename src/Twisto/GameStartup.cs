@@ -18,7 +18,7 @@ public static class GameStartup
         string dataDir = cmd.DataDir ?? DataFolder.Default();
         var options = new HostOptions
         {
-            Build = SceneCatalog.Build,
+            Build = BuildFor(cmd),
             DataDir = dataDir,
             Seed = cmd.Seed,
         };
@@ -26,9 +26,19 @@ public static class GameStartup
         return WindowStartup.Run(cmd, options);
     }
 
+    /// <summary>The scenes to run: the build order, with the test track after it when asked for.</summary>
+    public static IReadOnlyList<SceneDefinition> BuildFor(CommandLine cmd)
+    {
+        if (!cmd.DriveScene) return SceneCatalog.Build;
+        var list = new List<SceneDefinition>(SceneCatalog.Build) { new SceneDefinition(DriveScene.Name, DriveScene.Build) };
+        return list;
+    }
+
     /// <summary>Which scene to open first, after writing what --level and --truck ask for.</summary>
     public static int FirstScene(CommandLine cmd)
     {
+        // The test track is not in the build order; it sits just after it.
+        if (cmd.DriveScene) return SceneCatalog.Build.Count;
         if (cmd.Level is int l) PlayerPrefs.SetInt("LevelNum", l);
         if (cmd.Truck is int t) PlayerPrefs.SetInt("CurrnetTruck", t);
         if (cmd.Scene is int s) return s;
@@ -41,6 +51,7 @@ public static class GameStartup
         WireGame();
         host.Start(FirstScene(cmd));
         int frames = cmd.Frames ?? int.MaxValue;
+        if (cmd.Stats && cmd.DriveScene) return PhysicsBenchmark.Run(host, frames);
         host.Run(frames);
         return 0;
     }

@@ -35,6 +35,49 @@ public class VehicleTests
         if (how == Drive.BrakeFromRest) Assert.True(car.IsReversing);
     }
 
+    [Theory]
+    [InlineData("quad")]
+    [InlineData("van")]
+    [InlineData("bike")]
+    [InlineData("truck0")]
+    [InlineData("truck1")]
+    [InlineData("truck2")]
+    [InlineData("truck3")]
+    [InlineData("truck4")]
+    public void Every_vehicle_drives_turns_and_reverses_without_tipping_over(string which)
+    {
+        using var host = TestHost.Create();
+        Drivable v = null!;
+        host.Scene(() =>
+        {
+            Ground();
+            v = which switch
+            {
+                "quad" => VehiclePrefabs.QuadBike("V", Vector3.Zero, 0, 0xFB8C00, enabled: true),
+                "van" => VehiclePrefabs.SmallTruck("V", Vector3.Zero, 0, 0x00897B, enabled: true),
+                "bike" => VehiclePrefabs.Motorbike("V", Vector3.Zero, 0, 0x212121, enabled: true),
+                _ => VehiclePrefabs.Truck(which[^1] - '0', "V", Vector3.Zero, 0, enabled: true),
+            };
+        });
+        host.RunSeconds(1);
+        Assert.Equal(v.WheelCount, v.GroundedWheels);
+        host.Keys.Hold(Key.W);
+        host.RunSeconds(3);
+        Assert.True(v.speed > 5f, $"{which} reaches {v.speed} m/s");
+        float yaw0 = Yaw(v.transform);
+        host.Keys.Hold(Key.D);
+        host.RunSeconds(2);
+        Assert.True(MathUtil.WrapAngle(Yaw(v.transform) - yaw0) > 20f, "turns right");
+        host.Keys.ReleaseAll();
+        host.Keys.Hold(Key.S);
+        host.RunSeconds(5);
+        Assert.True(v.speed < -1f, $"{which} reverses, {v.speed}");
+        host.Keys.ReleaseAll();
+        host.RunSeconds(2);
+        Assert.True(Vector3.Dot(v.transform.up, Vector3.UnitY) > 0.97f, "still on its wheels");
+        Assert.Equal(v.WheelCount, v.GroundedWheels);
+    }
+
     [Fact]
     public void Braking_while_rolling_stops_before_it_reverses_and_steering_turns_less_at_speed()
     {
@@ -174,6 +217,39 @@ public class VehicleTests
     }
 
     [Fact]
+    public void A_trailer_hitched_at_run_time_is_pulled_along_and_unhitched_it_rests_on_its_legs()
+    {
+        using var host = TestHost.Create();
+        VehicleController truck = null!;
+        ConfigurableJoint trailer = null!;
+        host.Scene(() =>
+        {
+            Ground();
+            truck = VehiclePrefabs.Truck(4, "Truck", Vector3.Zero, 0, enabled: true);
+            trailer = VehiclePrefabs.Trailer("Trailer", VehiclePrefabs.TrailerPositionBehind(truck.transform), 0, 0x8D6E63);
+        });
+        host.RunSeconds(2);
+        // Free, it stands on its legs and rear wheels.
+        Assert.True(Vector3.Dot(trailer.transform.up, Vector3.UnitY) > 0.95f);
+        float z0 = trailer.transform.position.Z;
+        trailer.connectedBody = truck.GetComponent<Rigidbody>();
+        host.Keys.Hold(Key.W);
+        host.RunSeconds(3);
+        Assert.True(trailer.transform.position.Z - z0 > 6f, "pulled along");
+        host.Keys.ReleaseAll();
+        host.Keys.Hold(Key.S);
+        host.RunSeconds(2);
+        host.Keys.ReleaseAll();
+        host.RunSeconds(1);
+        trailer.connectedBody = null;
+        host.Keys.Hold(Key.W);
+        host.RunSeconds(3);
+        var gap = Vector3.Distance(truck.transform.TransformPoint(TruckModels.Hitch), trailer.transform.TransformPoint(VehiclePrefabs.TrailerKingpin));
+        Assert.True(gap > 5f, $"the truck drives off alone, gap {gap}");
+        Assert.True(Vector3.Dot(trailer.transform.up, Vector3.UnitY) > 0.95f, "the trailer rests level enough on its legs");
+    }
+
+    [Fact]
     public void The_same_inputs_give_bit_identical_positions_in_two_runs()
     {
         static (Vector3, Quaternion, Vector3, float) Run()
@@ -288,5 +364,39 @@ public class VehicleTests
         Assert.Equal(mode, car.CurrentSoundMode);
         Assert.Equal(mode != EngineSoundMode.None, bike.soundObject!.activeSelf);
         if (voices > 0) Assert.True(car.LowSource!.pitch > 0.6f, "pitch rises with speed");
+    }
+}
+
+public class SteadyPlayTests
+{
+    private static long AllocatedOver(int frames, Action build)
+    {
+        using var host = TestHost.Create();
+        host.Scene(build);
+        DrivingInput.Override = static () => (0.6f, 0f, 0.45f, false);
+        host.Run(240);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Driving_a_rig_with_cameras_and_a_bay_allocates_nothing_beyond_the_engine_baseline()
+    {
+        long baseline = AllocatedOver(300, static () => new GameObject("Nothing"));
+        long driving = AllocatedOver(300, static () =>
+        {
+            TrackProps.Ground("Ground", Vector3.Zero, new Vector2(300, 300), 0x777777);
+            var truck = VehiclePrefabs.Truck(1, "Truck", Vector3.Zero, 0, enabled: true);
+            VehiclePrefabs.Trailer("Trailer", VehiclePrefabs.TrailerPositionBehind(truck.transform), 0, 0x8D6E63, truck.GetComponent<Rigidbody>());
+            VehiclePrefabs.Car("Car", new Vector3(8, 0, 0), 0, 0xD32F2F, enabled: true);
+            VehiclePrefabs.Motorbike("Bike", new Vector3(-8, 0, 0), 0, 0x212121, enabled: true);
+            TrackProps.ParkingBay("Bay", new Vector3(0, 0, 25), 0, new Vector2(3, 6));
+            var cam = new GameObject("Cam");
+            cam.AddComponent<Camera>();
+            cam.AddComponent<ChaseCamera>();
+        });
+        // A few bytes per step are the solver's own bookkeeping; a closure or a boxed enumerator per wheel would be tens of kilobytes.
+        Assert.True(driving - baseline < 6000, $"driving allocated {driving - baseline} bytes more than an empty scene over 300 frames");
     }
 }

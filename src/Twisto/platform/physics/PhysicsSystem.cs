@@ -42,6 +42,18 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
     public double LastStepMilliseconds { get; private set; }
     public int StepCount { get; private set; }
 
+    /// <summary>Bodies the solver moves now (awake, not static).</summary>
+    public int AwakeBodies
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].body is { } b && b.IsActive && b.MotionType != MotionType.Static) n++;
+            return n;
+        }
+    }
+
     public PhysicsSystem()
     {
         world = new World
@@ -200,11 +212,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         touchNow.Clear();
         world.Step(dt, multiThread: false);
         WriteBack();
+        DetectTriggers();
+        DetectCollisions();
         watch.Stop();
         LastStepMilliseconds = watch.Elapsed.TotalMilliseconds;
         StepCount++;
-        DetectTriggers();
-        DetectCollisions();
         DeliverEvents();
     }
 
