@@ -31,6 +31,27 @@ public class OverlayTests
     }
 
     [Fact]
+    public void A_full_screen_advert_covers_banners_made_before_and_after_it()
+    {
+        using var kit = new AdsKit();
+        AdsRuntime.AutoViewer = false;
+        var early = new BannerView("ca-app-pub-0000000000000000/0000000095", AdSize.Banner, AdPosition.Top);
+        early.LoadAd(new AdRequest());
+        InterstitialAd? ad = null;
+        InterstitialAd.Load("ca-app-pub-0000000000000000/0000000096", new AdRequest(), (a, _) => ad = a);
+        kit.Seconds(0.5f);
+        ad!.Show();
+        var late = new BannerView("ca-app-pub-0000000000000000/0000000094", AdSize.SmartBanner, AdPosition.Top);
+        late.LoadAd(new AdRequest());
+        kit.Seconds(0.5f);
+        Assert.True(early.IsOnScreen && late.IsOnScreen && AdOverlay.FullScreenUp);
+        var order = UiSystem.Ordered.Select(g => g.gameObject.name).ToList();
+        int cover = order.IndexOf("FullScreenAdvert");
+        Assert.True(order.IndexOf("Banner Banner") < cover);
+        Assert.True(order.IndexOf("Banner SmartBanner") < cover);
+    }
+
+    [Fact]
     public void Showing_banners_costs_the_frame_no_allocation()
     {
         using var kit = new AdsKit();
