@@ -15,6 +15,7 @@ public static class AdOverlay
     private static readonly List<BannerView> banners = new();
     private static readonly List<GameObject> bannerObjects = new();
     private static GameObject? root;
+    private static GameObject? bannerLayer;
     private static FullScreenAd? current;
     private static double remaining;
     private static GameObject? fullPanel;
@@ -47,6 +48,7 @@ public static class AdOverlay
         lock (banners) banners.Clear();
         bannerObjects.Clear();
         root = null;
+        bannerLayer = null;
         current = null;
         fullPanel = null;
         title = countdown = closeLabel = null;
@@ -67,6 +69,9 @@ public static class AdOverlay
         var rt = root.AddComponent<RectTransform>();
         rt.Stretch();
         EngineObject.DontDestroyOnLoad(root);
+        // Banners first, so full-screen adverts and the consent form cover them.
+        bannerLayer = new GameObject("Banners", root.transform);
+        bannerLayer.AddComponent<RectTransform>().Stretch();
         fullPanel = null;
         consentPanel = null;
         return root;
@@ -82,7 +87,8 @@ public static class AdOverlay
 
     private static GameObject MakeBannerObject(BannerView b)
     {
-        var go = new GameObject("Banner " + b.Size.Name, Root().transform);
+        Root();
+        var go = new GameObject("Banner " + b.Size.Name, bannerLayer!.transform);
         go.AddComponent<RectTransform>();
         var img = go.AddComponent<Image>();
         img.color = AdBlue;
