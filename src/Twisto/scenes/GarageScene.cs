@@ -102,27 +102,24 @@ public static class GarageScene
         var camera = cam.AddComponent<Camera>();
         camera.backgroundColor = Color.Hex(0x1B2A40);
         camera.fieldOfView = 45f;
-        cam.transform.localPosition = new Vector3(0, 4.2f, -13.5f);
+        cam.transform.localPosition = new Vector3(0, 5f, -16f);
         cam.transform.localEulerAngles = new Vector3(16f, 0, 0);
 
         var room = new GameObject("Showroom");
-        MainMenuScene.Block("Floor", new Vector3(0, -0.1f, 10), new Vector3(80, 0.2f, 60), Color.Hex(0x2F3B46), parent: room.transform);
-        MainMenuScene.Block("BackWall", new Vector3(0, 7, 16), new Vector3(80, 14, 0.5f), Color.Hex(0x24344A), parent: room.transform);
-        MainMenuScene.Block("LeftWall", new Vector3(-18, 7, 6), new Vector3(0.5f, 14, 30), Color.Hex(0x1F2E42), parent: room.transform);
-        MainMenuScene.Block("RightWall", new Vector3(18, 7, 6), new Vector3(0.5f, 14, 30), Color.Hex(0x1F2E42), parent: room.transform);
+        Showroom3D.Block("Floor", new Vector3(0, -0.1f, 10), new Vector3(80, 0.2f, 60), Color.Hex(0x2F3B46), parent: room.transform);
+        Showroom3D.Block("BackWall", new Vector3(0, 7, 16), new Vector3(80, 14, 0.5f), Color.Hex(0x24344A), parent: room.transform);
+        Showroom3D.Block("LeftWall", new Vector3(-18, 7, 6), new Vector3(0.5f, 14, 30), Color.Hex(0x1F2E42), parent: room.transform);
+        Showroom3D.Block("RightWall", new Vector3(18, 7, 6), new Vector3(0.5f, 14, 30), Color.Hex(0x1F2E42), parent: room.transform);
         for (int i = 0; i < 5; i++)
         {
-            MainMenuScene.Block($"CeilingLight{i}", new Vector3(-12 + i * 6, 11, 8), new Vector3(4, 0.2f, 0.6f), Color.Hex(0xFFF3C4), glow: true, parent: room.transform);
-            MainMenuScene.Block($"WallStripe{i}", new Vector3(-12 + i * 6, 3, 15.7f), new Vector3(3, 0.15f, 0.1f), MenuUi.Gold, glow: true, parent: room.transform);
+            Showroom3D.Block($"CeilingLight{i}", new Vector3(-12 + i * 6, 11, 8), new Vector3(4, 0.2f, 0.6f), Color.Hex(0xFFF3C4), glow: true, parent: room.transform);
+            Showroom3D.Block($"WallLight{i}", new Vector3(-12 + i * 6, 6, 15.7f), new Vector3(0.3f, 7f, 0.1f), MenuUi.Gold, glow: true, parent: room.transform);
         }
-        // An octagonal turntable: two squares a quarter-turn apart, with a glowing rim.
+        // The turntable, with a glowing rim.
         var table = new GameObject("Turntable", room.transform);
-        table.transform.localPosition = new Vector3(0, 0, 0);
-        MainMenuScene.Block("DiscA", new Vector3(0, 0.15f, 0), new Vector3(9, 0.3f, 9), Color.Hex(0x455A64), parent: table.transform);
-        var b = MainMenuScene.Block("DiscB", new Vector3(0, 0.15f, 0), new Vector3(9, 0.3f, 9), Color.Hex(0x455A64), parent: table.transform);
-        b.transform.localEulerAngles = new Vector3(0, 45, 0);
-        MainMenuScene.Block("RimA", new Vector3(0, 0.02f, 0), new Vector3(9.4f, 0.06f, 9.4f), MenuUi.Gold, glow: true, parent: table.transform);
-        MainMenuScene.Block("RimB", new Vector3(0, 0.02f, 0), new Vector3(9.4f, 0.06f, 9.4f), MenuUi.Gold, glow: true, parent: table.transform).transform.localEulerAngles = new Vector3(0, 45, 0);
+        Showroom3D.Disc(table.transform, "Rim", 4.7f, 0.06f, 0.02f, MenuUi.Gold, glow: true);
+        Showroom3D.Disc(table.transform, "Top", 4.5f, 0.3f, 0.15f, Color.Hex(0x455A64), glow: false);
+        table.AddComponent<Turntable>().DegreesPerSecond = 15f;
         var turning = new List<MeshRenderer>();
         table.GetComponentsInChildren(turning);
         foreach (var r in turning) r.isStatic = false;

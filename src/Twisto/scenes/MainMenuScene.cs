@@ -65,30 +65,20 @@ public static class MainMenuScene
         cam.transform.localPosition = new Vector3(0, 3.2f, -11f);
         cam.transform.localEulerAngles = new Vector3(9f, 0, 0);
 
-        Block("Ground", new Vector3(0, -0.1f, 20), new Vector3(120, 0.2f, 80), Color.Hex(0x37474F));
-        Block("BackWall", new Vector3(0, 6, 24), new Vector3(120, 12, 1), Color.Hex(0x263850));
-        for (int i = 0; i < 6; i++)
-            Block($"WallLight{i}", new Vector3(-15 + i * 6, 9, 23.4f), new Vector3(3.5f, 0.25f, 0.2f), Color.Hex(0xFFE082), glow: true);
-        Block("Stand", new Vector3(4.2f, 0.15f, 4), new Vector3(8, 0.3f, 8), Color.Hex(0x455A64));
-        Block("StandRim", new Vector3(4.2f, 0.31f, 4), new Vector3(8.2f, 0.04f, 8.2f), MenuUi.Gold, glow: true);
+        Showroom3D.Block("Ground", new Vector3(0, -0.1f, 20), new Vector3(120, 0.2f, 80), Color.Hex(0x37474F));
+        Showroom3D.Block("BackWall", new Vector3(0, 6, 24), new Vector3(120, 12, 1), Color.Hex(0x263850));
+        for (int i = 0; i < 7; i++)
+            Showroom3D.Block($"WallLight{i}", new Vector3(-12 + i * 6, 5, 23.4f), new Vector3(0.35f, 7f, 0.2f), Color.Hex(0xFFE082), glow: true);
+        var stand = new GameObject("Stand");
+        stand.transform.localPosition = new Vector3(4.2f, 0, 4);
+        Showroom3D.Disc(stand.transform, "Rim", 4.2f, 0.06f, 0.02f, MenuUi.Gold, glow: true);
+        Showroom3D.Disc(stand.transform, "Top", 4f, 0.3f, 0.15f, Color.Hex(0x455A64), glow: false);
 
         var holder = new GameObject("ShowTruck");
         holder.transform.localPosition = new Vector3(4.2f, 0.3f, 4);
         holder.transform.localEulerAngles = new Vector3(0, -35, 0);
         holder.AddComponent<Turntable>().DegreesPerSecond = 12f;
         TruckModels.BuildVisual(0, holder.transform);
-    }
-
-    internal static GameObject Block(string name, Vector3 position, Vector3 size, Color color, bool glow = false, Transform? parent = null)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        go.transform.localScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = Meshes.Box();
-        r.material = new Material(name, color) { emissionColor = glow ? color * 0.8f : Color.black };
-        r.isStatic = true;
-        return go;
     }
 
     private static GameObject MainPanel(Transform c, UiManger ui)
