@@ -244,7 +244,11 @@ public class CarBackTests
         bool carMoved = Vector3.Distance(f.car.transform.position, new Vector3(0, 0, -5)) < 1e-3f;
         bool truckMoved = Vector3.Distance(truck.transform.position, new Vector3(50, 0, -5)) < 1e-3f;
         Assert.True(carMoved ^ truckMoved);
-        if (carMoved) Assert.True(Quaternion.Dot(Quaternion.Identity, f.car.transform.rotation) > 0.9999f);
+        Assert.True(carMoved);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, f.car.transform.rotation) > 0.9999f);
+        // The physics body follows the move; it does not put the frozen car back.
+        f.host.Run(10);
+        Assert.True(Vector3.Distance(f.car.transform.position, new Vector3(0, 0, -5)) < 1e-3f);
     }
 }
 
