@@ -415,10 +415,10 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         j.twist = world.CreateConstraint<TwistAngle>(b1, b2);
         j.twist.Initialize(up, otherUp, AngularLimit.FromDegree(-yaw, yaw));
         // A stiff limit: the trailer stops at its yaw limit instead of sinking past it.
-        j.twist.Softness = 0.0001f;
-        j.twist.Bias = 0.3f;
-        j.cone.Softness = 0.0001f;
-        j.cone.Bias = 0.3f;
+        j.twist.Softness = 0f;
+        j.twist.Bias = 0.2f;
+        j.cone.Softness = 0f;
+        j.cone.Bias = 0.2f;
         j.jointBody1 = b1;
         j.jointBody2 = b2;
         jointedPairs.Add(PairKey(b1, b2));
