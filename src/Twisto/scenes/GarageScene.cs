@@ -44,15 +44,14 @@ public static class GarageScene
         top.GetComponent<Image>()!.gradientBottom = MenuUi.Night.WithAlpha(0.0f);
         Ui.Text("Title", c, "GARAGE", 48, color: MenuUi.Gold, bold: true).At(0.5f, 0, 0, 24, 500, 64);
 
-        MenuUi.BigButton("MenuButton", c, "MENU", garage.LoadScene, Color.Hex(0x546E7A), 26).At(0, 0, 30, 28, 150, 58).GetComponent<Image>()!.icon = "home";
-        MenuUi.BigButton("LevelsButton", c, "LEVELS", garage.LoadSceneBacktoLevel, Color.Hex(0x546E7A), 26).At(0, 0, 195, 28, 170, 58).GetComponent<Image>()!.icon = "grid";
+        KeyShortcut.Bind(MenuUi.BigButton("MenuButton", c, "MENU", garage.LoadScene, Color.Hex(0x546E7A), 26, icon: "home").At(0, 0, 30, 28, 170, 58), Key.Escape);
+        MenuUi.BigButton("LevelsButton", c, "LEVELS", garage.LoadSceneBacktoLevel, Color.Hex(0x546E7A), 26, icon: "grid").At(0, 0, 215, 28, 190, 58);
 
         garage.GarageText = MenuUi.CoinCounter(c, 1, 0, -30, 30);
-        var video = MenuUi.BigButton("FreeCoinsButton", c, "+500", garage.addRewardThroughAdds, MenuUi.Blue, 26).At(1, 0, -30, 100, 200, 56);
-        video.GetComponent<Image>()!.icon = "video";
+        MenuUi.BigButton("FreeCoinsButton", c, "+500", garage.addRewardThroughAdds, MenuUi.Blue, 26, icon: "video").At(1, 0, -30, 100, 200, 56);
 
-        var prev = MenuUi.RoundButton("PreviousButton", c, "arrow-left", "", () => garage.ChangeCAr(-1), MenuUi.Orange).At(0, 0.5f, 60, 0, 100, 100);
-        var next = MenuUi.RoundButton("NextButton", c, "arrow-right", "", () => garage.ChangeCAr(1), MenuUi.Orange).At(1, 0.5f, -60, 0, 100, 100);
+        var prev = KeyShortcut.Bind(MenuUi.RoundButton("PreviousButton", c, "arrow-left", "", () => garage.ChangeCAr(-1), MenuUi.Orange).At(0, 0.5f, 60, 0, 100, 100), Key.Left);
+        var next = KeyShortcut.Bind(MenuUi.RoundButton("NextButton", c, "arrow-right", "", () => garage.ChangeCAr(1), MenuUi.Orange).At(1, 0.5f, -60, 0, 100, 100), Key.Right);
         garage.PreviousBTn = prev;
         garage.NextBtn = next;
 
@@ -78,10 +77,9 @@ public static class GarageScene
             garage.Truks[i] = new TruckBluePrint { Name = Trucks[i].Name, price = Trucks[i].Price, Prices = price };
         }
 
-        var buy = MenuUi.BigButton("BuyButton", c, "BUY", garage.unlockBus, Color.Hex(0x43A047), 36).At(0.5f, 1, 0, -50, 300, 80);
-        buy.GetComponent<Image>()!.icon = "cart";
+        var buy = MenuUi.BigButton("BuyButton", c, "BUY", garage.unlockBus, Color.Hex(0x43A047), 36, icon: "cart").At(0.5f, 1, 0, -50, 300, 80);
         garage.BuyBtn = buy;
-        var start = MenuUi.BigButton("StartButton", c, "START", garage.StartGamePlay, MenuUi.Orange, 40).At(0.5f, 1, 0, -50, 300, 80);
+        var start = KeyShortcut.Bind(MenuUi.BigButton("StartButton", c, "START", garage.StartGamePlay, MenuUi.Orange, 40).At(0.5f, 1, 0, -50, 300, 80), Key.Enter);
         garage.StartButton = start.gameObject;
 
         // Position indicators: a dim dot for every truck, the lit one for the truck on show.
@@ -105,7 +103,7 @@ public static class GarageScene
         camera.backgroundColor = Color.Hex(0x1B2A40);
         camera.fieldOfView = 45f;
         cam.transform.localPosition = new Vector3(0, 4.2f, -13.5f);
-        cam.transform.localEulerAngles = new Vector3(12f, 0, 0);
+        cam.transform.localEulerAngles = new Vector3(16f, 0, 0);
 
         var room = new GameObject("Showroom");
         MainMenuScene.Block("Floor", new Vector3(0, -0.1f, 10), new Vector3(80, 0.2f, 60), Color.Hex(0x2F3B46), parent: room.transform);

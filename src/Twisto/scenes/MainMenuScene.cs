@@ -100,16 +100,15 @@ public static class MainMenuScene
         Ui.Text("Title", main.transform, "TWISTO", 100, TextAnchor.MiddleLeft, MenuUi.Gold, bold: true).At(0, 0, 60, 40, 480, 120);
         Ui.Text("Subtitle", main.transform, "Truck & Trailer Parking", 28, TextAnchor.MiddleLeft, Color.white, bold: true).At(0, 0, 64, 150, 480, 40);
 
-        MenuUi.BigButton("PlayButton", main.transform, "PLAY", ui.EnviormentSelction, MenuUi.Orange, 48).At(0, 0.5f, 60, 0, 400, 110);
-        var free = MenuUi.BigButton("FreeCoinsButton", main.transform, "FREE COINS  +500", ui.addRewardThroughAdds, MenuUi.Blue, 26).At(0, 0.5f, 60, 100, 400, 62);
-        free.GetComponent<Image>()!.icon = "video";
+        KeyShortcut.Bind(MenuUi.BigButton("PlayButton", main.transform, "PLAY", ui.EnviormentSelction, MenuUi.Orange, 48).At(0, 0.5f, 60, 0, 400, 110), Key.Enter);
+        MenuUi.BigButton("FreeCoinsButton", main.transform, "FREE COINS  +500", ui.addRewardThroughAdds, MenuUi.Blue, 26, icon: "video").At(0, 0.5f, 60, 100, 400, 62);
 
         float y = -130;
         MenuUi.RoundButton("SettingsButton", main.transform, "gear", "SETTINGS", ui.SettingPop, Color.Hex(0x546E7A)).At(0, 1, 70, y, 78, 78);
         MenuUi.RoundButton("RateButton", main.transform, "star", "RATE", ui.RateUs, Color.Hex(0xF9A825)).At(0, 1, 175, y, 78, 78);
         var share = MenuUi.RoundButton("ShareButton", main.transform, "share", "SHARE", null, Color.Hex(0x00897B)).At(0, 1, 280, y, 78, 78);
         share.gameObject.AddComponent<ShareBtn>().shareButton = share;
-        MenuUi.RoundButton("ExitButton", main.transform, "power", "EXIT", ui.SwitchToExit, MenuUi.Red).At(0, 1, 385, y, 78, 78);
+        KeyShortcut.Bind(MenuUi.RoundButton("ExitButton", main.transform, "power", "EXIT", ui.SwitchToExit, MenuUi.Red).At(0, 1, 385, y, 78, 78), Key.Escape);
 
         ui.GameScore[0] = MenuUi.CoinCounter(main.transform, 1, 0, -30, 30, ui.AddRewardThroughPlus);
         return main;
@@ -120,7 +119,7 @@ public static class MainMenuScene
         var mode = MenuUi.Backdrop("ModeSelectionPanel", c, MenuUi.Night.WithAlpha(0.92f), MenuUi.Dusk.WithAlpha(0.92f), active: false);
         MenuUi.Title(mode.transform, "SELECT MODE");
 
-        var career = MenuUi.BigButton("CareerButton", mode.transform, "", ui.Levelsection, MenuUi.Orange).At(0.5f, 0.5f, -230, 20, 400, 320);
+        var career = KeyShortcut.Bind(MenuUi.BigButton("CareerButton", mode.transform, "", ui.Levelsection, MenuUi.Orange).At(0.5f, 0.5f, -230, 20, 400, 320), Key.Enter);
         career.GetComponent<Image>()!.icon = "truck";
         Ui.Text("Name", career.transform, "CAREER", 44, TextAnchor.LowerCenter, Color.white, bold: true).At(0.5f, 1, 0, -70, 380, 60);
         Ui.Text("About", career.transform, "20 levels: transporters, bays and trailers", 20, TextAnchor.UpperCenter, Color.white).At(0.5f, 1, 0, -30, 380, 40);
@@ -139,7 +138,7 @@ public static class MainMenuScene
     {
         var panel = MenuUi.Backdrop("LevelSelectionPanel", c, MenuUi.Night.WithAlpha(0.94f), MenuUi.Dusk.WithAlpha(0.94f), active: false);
         MenuUi.Title(panel.transform, "SELECT LEVEL");
-        var grid = Ui.Group("Grid", panel.transform).At(0.5f, 0.5f, 0, 40, 5 * 190, 4 * 130);
+        var grid = Ui.Group("Grid", panel.transform).At(0.5f, 0.5f, 0, 60, 5 * 190, 4 * 125);
         var buttons = new GameObject?[LevelCount];
         for (int i = 0; i < LevelCount; i++)
         {
@@ -147,7 +146,7 @@ public static class MainMenuScene
             int col = i % 5, row = i / 5;
             // Locked look: a grey tile with a lock; the face and number (children 0 and 1) cover it once unlocked.
             var b = Ui.Button($"Level{i + 1}", grid.transform, "", () => levels.ChangeLevel(index), MenuUi.Grey)
-                .At(0, 0, col * 190 + 10, row * 130 + 10, 170, 110);
+                .At(0, 0, col * 190 + 10, row * 125 + 8, 170, 108);
             var img = b.GetComponent<Image>()!;
             img.icon = "lock";
             img.iconColor = new Color(1, 1, 1, 0.8f);
@@ -188,14 +187,12 @@ public static class MainMenuScene
         volume.onValueChanged.AddListener(_ => effects.PlaySound());
 
         Ui.Text("SoundLabel", card.transform, "SOUND", 28, TextAnchor.MiddleLeft, bold: true).At(0, 0, 50, 300, 180, 50);
-        var on = MenuUi.BigButton("SoundOn", card.transform, "ON", levels.OnFunc, Color.Hex(0x43A047), 28).At(0, 0, 240, 300, 160, 54);
-        on.GetComponent<Image>()!.icon = "speaker";
-        var off = MenuUi.BigButton("SoundOff", card.transform, "OFF", levels.OffFun, MenuUi.Grey, 28).At(0, 0, 240, 300, 160, 54);
-        off.GetComponent<Image>()!.icon = "mute";
+        var on = MenuUi.BigButton("SoundOn", card.transform, "ON", levels.OnFunc, Color.Hex(0x43A047), 28, icon: "speaker").At(0, 0, 240, 300, 170, 54);
+        var off = MenuUi.BigButton("SoundOff", card.transform, "OFF", levels.OffFun, MenuUi.Grey, 28, icon: "mute").At(0, 0, 240, 300, 170, 54);
         off.gameObject.SetActive(false);
         levels.ToogleSound = new GameObject?[] { on.gameObject, off.gameObject };
 
-        MenuUi.BigButton("CloseButton", card.transform, "DONE", ui.ExitSettingMenu, MenuUi.Orange, 30).At(0.5f, 1, 0, -30, 240, 64);
+        KeyShortcut.Bind(MenuUi.BigButton("CloseButton", card.transform, "DONE", ui.ExitSettingMenu, MenuUi.Orange, 30).At(0.5f, 1, 0, -30, 240, 64), Key.Escape);
         return panel;
     }
 
@@ -206,13 +203,13 @@ public static class MainMenuScene
         Ui.Text("Question", card.transform, "Leave the game?", 40, color: Color.white, bold: true).At(0.5f, 0, 0, 50, 540, 60);
         Ui.Text("Hint", card.transform, "Your trucks and coins are saved.", 24, color: new Color(1, 1, 1, 0.7f)).At(0.5f, 0, 0, 110, 540, 40);
         MenuUi.BigButton("YesButton", card.transform, "YES", levels.Quit, MenuUi.Red, 30).At(0.5f, 1, -130, -40, 220, 70);
-        MenuUi.BigButton("NoButton", card.transform, "NO", ui.SWitchToMain, Color.Hex(0x43A047), 30).At(0.5f, 1, 130, -40, 220, 70);
+        KeyShortcut.Bind(MenuUi.BigButton("NoButton", card.transform, "NO", ui.SWitchToMain, Color.Hex(0x43A047), 30).At(0.5f, 1, 130, -40, 220, 70), Key.Escape);
         return panel;
     }
 
     private static void BackButton(Transform parent, Action back)
     {
-        var b = MenuUi.RoundButton("BackButton", parent, "back", "", back, Color.Hex(0x546E7A)).At(0, 0, 30, 30, 70, 70);
+        var b = KeyShortcut.Bind(MenuUi.RoundButton("BackButton", parent, "back", "", back, Color.Hex(0x546E7A)).At(0, 0, 30, 30, 70, 70), Key.Escape);
         b.GetComponent<Image>()!.icon = "arrow-left";
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Twisto.Menus;
 using Twisto.Platform;
 using Twisto.State;
@@ -58,13 +57,23 @@ public static class MenuUi
     }
 
     /// <summary>A big coloured button with a soft bottom shade.</summary>
-    public static Button BigButton(string name, Transform parent, string label, Action? onClick, Color color, float fontSize = 34f)
+    public static Button BigButton(string name, Transform parent, string label, Action? onClick, Color color, float fontSize = 34f, string? icon = null)
     {
         var b = Ui.Button(name, parent, label, onClick, color, fontSize);
         var img = b.GetComponent<Image>()!;
         img.gradientBottom = color * 0.7f;
         img.outline = new Color(1, 1, 1, 0.35f);
         img.cornerRadius = 18f;
+        if (icon is not null)
+        {
+            // The icon sits in a small disc at the left end, clear of the label.
+            var disc = Ui.Image("Icon", b.transform, new Color(1, 1, 1, 0.2f), ImageShape.Circle).At(0, 0.5f, 8, 0, 40, 40);
+            var di = disc.GetComponent<Image>()!;
+            di.icon = icon;
+            di.iconColor = Color.white;
+            var label0 = b.transform.childCount > 1 ? b.transform.GetChild(0).GetComponent<RectTransform>() : null;
+            label0?.Stretch(44, 0, 0, 0);
+        }
         return b;
     }
 
@@ -110,7 +119,7 @@ public static class MenuUi
     public static GameObject LoadingPanel(Transform canvas, float seconds, int tip = 0)
     {
         var panel = Backdrop("LoadingPanel", canvas, Night, Dusk, active: false);
-        Title(panel.transform, "LOADING", 0.42f);
+        Title(panel.transform, "LOADING", 0.3f);
         Spinner(panel.transform);
         var bar = Bar(panel.transform, 0.5f, 0.5f, 0, 110, 640, 30);
         var pct = Ui.Text("Percent", panel.transform, "0%", 30, bold: true).At(0.5f, 0.5f, 0, 160, 200, 40);
@@ -129,7 +138,7 @@ public static class MenuUi
     {
         var holder = new GameObject("SceneLoader", canvas);
         var panel = Backdrop("AsyncLoadingPanel", canvas, Night, Dusk, active: false);
-        Title(panel.transform, "LOADING", 0.42f);
+        Title(panel.transform, "LOADING", 0.3f);
         Spinner(panel.transform);
         var bar = Bar(panel.transform, 0.5f, 0.5f, 0, 110, 640, 30);
         var pct = Ui.Text("Percent", panel.transform, "0%", 30, bold: true).At(0.5f, 0.5f, 0, 160, 200, 40);
@@ -145,7 +154,7 @@ public static class MenuUi
 
     private static void Spinner(Transform parent)
     {
-        var spin = Ui.Image("Spinner", parent, Gold, ImageShape.Circle).At(0.5f, 0.5f, 0, -20, 90, 90);
+        var spin = Ui.Image("Spinner", parent, Gold, ImageShape.Circle).At(0.5f, 0.5f, 0, 0, 90, 90);
         var si = spin.GetComponent<Image>()!;
         si.icon = "spinner";
         si.iconColor = Night;
@@ -170,6 +179,4 @@ public static class MenuUi
         s.playOnAwake = music;
         return s;
     }
-
-    public static Vector3 V(float x, float y, float z) => new(x, y, z);
 }

@@ -25,12 +25,16 @@ public static class AdOverlay
     private static GameObject? consentPanel;
     private static Action<bool>? consentAnswer;
     private static bool modal;
+    private static bool inputBefore = true;
     private static int lastShownSecond = -1;
 
     public static bool FullScreenUp => current is not null;
     public static FullScreenAd? Current => current;
     public static bool ConsentFormUp => consentAnswer is not null;
-    public static IReadOnlyList<BannerView> Banners => banners;
+    public static IReadOnlyList<BannerView> Banners
+    {
+        get { lock (banners) return banners.ToArray(); }
+    }
 
     /// <summary>Unscaled seconds left before the advert may be closed (or earns its reward).</summary>
     public static double Remaining => remaining;
@@ -40,7 +44,7 @@ public static class AdOverlay
 
     internal static void Reset()
     {
-        banners.Clear();
+        lock (banners) banners.Clear();
         bannerObjects.Clear();
         root = null;
         current = null;
@@ -50,13 +54,13 @@ public static class AdOverlay
         consentPanel = null;
         consentAnswer = null;
         modal = false;
+        inputBefore = true;
         lastShownSecond = -1;
     }
 
     private static GameObject Root()
     {
         if (root is not null && root.IsAlive) return root;
-        banners.Clear();
         bannerObjects.Clear();
         root = new GameObject("AdsOverlay");
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
@@ -72,9 +76,13 @@ public static class AdOverlay
 
     internal static void AddBanner(BannerView b)
     {
-        Root();
-        banners.Add(b);
-        var go = new GameObject("Banner " + b.Size.Name, root!.transform);
+        // The view is made on the main thread at the next frame, whoever created the banner.
+        lock (banners) banners.Add(b);
+    }
+
+    private static GameObject MakeBannerObject(BannerView b)
+    {
+        var go = new GameObject("Banner " + b.Size.Name, Root().transform);
         go.AddComponent<RectTransform>();
         var img = go.AddComponent<Image>();
         img.color = AdBlue;
@@ -82,32 +90,35 @@ public static class AdOverlay
         img.outline = Color.white;
         var btn = go.AddComponent<Button>();
         btn.onClick.AddListener(b.Click);
-        var label = Label(go.transform, $"Ad  {b.Size}  test advert", b.Size.Height >= 200 ? 26f : 18f);
-        label.wrap = true;
+        Label(go.transform, $"Ad  {b.Size}  test advert", b.Size.Height >= 200 ? 26f : 18f);
         go.SetActive(false);
-        bannerObjects.Add(go);
+        return go;
     }
 
     private static void SyncBanners()
     {
-        for (int i = banners.Count - 1; i >= 0; i--)
+        lock (banners)
         {
-            var b = banners[i];
-            var go = bannerObjects[i];
-            if (b.IsDestroyed)
+            while (bannerObjects.Count < banners.Count) bannerObjects.Add(MakeBannerObject(banners[bannerObjects.Count]));
+            for (int i = banners.Count - 1; i >= 0; i--)
             {
-                EngineObject.Destroy(go);
-                banners.RemoveAt(i);
-                bannerObjects.RemoveAt(i);
-                continue;
+                var b = banners[i];
+                var go = bannerObjects[i];
+                if (b.IsDestroyed)
+                {
+                    EngineObject.Destroy(go);
+                    banners.RemoveAt(i);
+                    bannerObjects.RemoveAt(i);
+                    continue;
+                }
+                bool on = b.IsOnScreen;
+                if (go.activeSelf != on) go.SetActive(on);
+                if (!on) continue;
+                var rt = go.GetComponent<RectTransform>()!;
+                float w = b.Size.Width == 0 ? UiSystem.CanvasRect.width : b.Size.Width;
+                var (ax, ay) = Anchor(b.Position);
+                rt.Place(ax, ay, 0, 0, w, b.Size.Height);
             }
-            bool on = b.IsOnScreen;
-            if (go.activeSelf != on) go.SetActive(on);
-            if (!on) continue;
-            var rt = go.GetComponent<RectTransform>()!;
-            float w = b.Size.Width == 0 ? UiSystem.CanvasRect.width : b.Size.Width;
-            var (ax, ay) = Anchor(b.Position);
-            rt.Place(ax, ay, 0, 0, w, b.Size.Height);
         }
     }
 
@@ -280,6 +291,7 @@ public static class AdOverlay
         if (modal) return;
         modal = true;
         UiSystem.PushModal(SortingOrder);
+        inputBefore = Input.GameInputEnabled;
         Input.GameInputEnabled = false;
     }
 
@@ -288,7 +300,7 @@ public static class AdOverlay
         if (!modal || current is not null || consentAnswer is not null) return;
         modal = false;
         UiSystem.PopModal();
-        Input.GameInputEnabled = true;
+        Input.GameInputEnabled = inputBefore;
     }
 
     private static Text Label(Transform parent, string s, float size, Color? color = null)
