@@ -378,6 +378,7 @@ public class GameWiringTests
         host.Run(1);
         rig.gm.IsTruck = truck;
         Assert.Equal(mode, VehicleHooks.SoundMode());
+        Assert.Equal(sound != 1, VehicleHooks.SoundOn());
     }
 
     [Fact]
