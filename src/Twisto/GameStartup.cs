@@ -49,11 +49,23 @@ public static class GameStartup
     {
         using var host = new HeadlessHost(options);
         WireGame();
+        Scenes.Level.LevelAutoplay.Requested = cmd.Autoplay;
         host.Start(FirstScene(cmd));
-        int frames = cmd.Frames ?? int.MaxValue;
+        // An autoplay that never ends still stops: well past any level's time limit.
+        int frames = cmd.Frames ?? (cmd.Autoplay ? 60 * 60 * 15 : int.MaxValue);
         if (cmd.Stats && cmd.DriveScene) return PhysicsBenchmark.Run(host, frames);
         host.Run(frames);
-        return 0;
+        return cmd.Autoplay ? AutoplayResult(cmd) : 0;
+    }
+
+    /// <summary>Prints the autoplay's one result line; 0 when the level was completed.</summary>
+    public static int AutoplayResult(CommandLine cmd)
+    {
+        var line = Scenes.Level.LevelAutoplay.ResultLine;
+        if (line.Length == 0)
+            line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"autoplay: level {cmd.Level} truck {cmd.Truck}: failed in {Time.time:0.0} s, coins +0");
+        Console.Out.WriteLine(line);
+        return Scenes.Level.LevelAutoplay.Completed == true ? 0 : 1;
     }
 
     /// <summary>Connects the platform's questions to the game's answers.</summary>
