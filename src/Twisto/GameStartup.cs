@@ -18,7 +18,7 @@ public static class GameStartup
         string dataDir = cmd.DataDir ?? DataFolder.Default();
         var options = new HostOptions
         {
-            Build = SceneCatalog.Build,
+            Build = BuildFor(cmd),
             DataDir = dataDir,
             Seed = cmd.Seed,
         };
@@ -26,9 +26,19 @@ public static class GameStartup
         return WindowStartup.Run(cmd, options);
     }
 
+    /// <summary>The scenes to run: the build order, with the test track after it when asked for.</summary>
+    public static IReadOnlyList<SceneDefinition> BuildFor(CommandLine cmd)
+    {
+        if (!cmd.DriveScene) return SceneCatalog.Build;
+        var list = new List<SceneDefinition>(SceneCatalog.Build) { new SceneDefinition(DriveScene.Name, DriveScene.Build) };
+        return list;
+    }
+
     /// <summary>Which scene to open first, after writing what --level and --truck ask for.</summary>
     public static int FirstScene(CommandLine cmd)
     {
+        // The test track is not in the build order; it sits just after it.
+        if (cmd.DriveScene) return SceneCatalog.Build.Count;
         if (cmd.Level is int l) PlayerPrefs.SetInt("LevelNum", l);
         if (cmd.Truck is int t) PlayerPrefs.SetInt("CurrnetTruck", t);
         if (cmd.Scene is int s) return s;
@@ -39,10 +49,23 @@ public static class GameStartup
     {
         using var host = new HeadlessHost(options);
         WireGame();
+        Scenes.Level.LevelAutoplay.Requested = cmd.Autoplay;
         host.Start(FirstScene(cmd));
-        int frames = cmd.Frames ?? int.MaxValue;
+        // An autoplay that never ends still stops: well past any level's time limit.
+        int frames = cmd.Frames ?? (cmd.Autoplay ? 60 * 60 * 15 : int.MaxValue);
+        if (cmd.Stats && cmd.DriveScene) return PhysicsBenchmark.Run(host, frames);
         host.Run(frames);
-        return 0;
+        return cmd.Autoplay ? AutoplayResult(cmd) : 0;
+    }
+
+    /// <summary>Prints the autoplay's one result line; 0 when the level was completed.</summary>
+    public static int AutoplayResult(CommandLine cmd)
+    {
+        var line = Scenes.Level.LevelAutoplay.ResultLine;
+        if (line.Length == 0)
+            line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"autoplay: level {cmd.Level} truck {cmd.Truck}: failed in {Time.time:0.0} s, coins +0");
+        Console.Out.WriteLine(line);
+        return Scenes.Level.LevelAutoplay.Completed == true ? 0 : 1;
     }
 
     /// <summary>Connects the platform's questions to the game's answers.</summary>

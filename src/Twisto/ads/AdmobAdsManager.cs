@@ -134,7 +134,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
             catch (Exception e)
             {
                 // A failing SDK must not cost the recorded agreement below.
-                EngineLog.Error("KX >> UMP:InitFailed " + e.Message);
+                EngineLog.Error("Ads SDK start failed: " + e.Message);
             }
             PreferenceManager.Set_PrivacyPolicyAgreeStatus(1);
         });

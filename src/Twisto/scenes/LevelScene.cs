@@ -105,6 +105,18 @@ public static class LevelScene
         var keys = go.AddComponent<LevelKeys>();
         keys.Manager = gm;
         keys.Views = views;
+        if (LevelAutoplay.Requested)
+        {
+            int level = PlayerPrefs.GetInt("LevelNum");
+            if (level == 20) level = 0;
+            if (level >= 0 && level < LevelCatalog.Count)
+            {
+                var auto = new GameObject("Autoplay").AddComponent<LevelAutoplay>();
+                auto.Route = content.Routes[level] ?? Array.Empty<RouteLeg>();
+                auto.LevelRoot = content.Levels[level].transform;
+                auto.StartButton = hud.ObjectiveStart[level];
+            }
+        }
     }
 
     /// <summary>All twenty level roots, each inactive until the controller switches its level on.</summary>

@@ -221,7 +221,7 @@ public class AnalyticsTests
         using var kit = new AdsKit();
         Assert.Equal(expected, Constant.LogDesignEvent(given));
         AdmobGA_Helper.LogGAEvent(given);
-        Assert.False(File.Exists(AnalyticsSdk.EventsPath));
+        Assert.False(File.Exists(AnalyticsSdk.EventsPath!));
     }
 
     [Theory]
@@ -247,7 +247,7 @@ public class AnalyticsTests
         LogEvents.Instance.Event("Garage", "Truck", "3");
         LogEvents.Instance.EventCompleted("Level", "Number", "7");
         Assert.Contains("Garage=====Truck======3", kit.Log);
-        var lines = File.ReadAllLines(AnalyticsSdk.EventsPath);
+        var lines = File.ReadAllLines(AnalyticsSdk.EventsPath!);
         Assert.Equal(2, lines.Length);
         using var doc = System.Text.Json.JsonDocument.Parse(lines[0]);
         Assert.Equal("Garage", doc.RootElement.GetProperty("name").GetString());

@@ -81,6 +81,38 @@ public class InterstitialTests
     }
 
     [Fact]
+    public void A_Low_advert_binds_shows_and_reloads_into_Low_while_the_flags_go_back_to_High()
+    {
+        using var kit = new AdsKit();
+        var m = kit.Create();
+        kit.Host.RunUntil(() => kit.Log.Contains("KX >> UMP:ConsetGathered"), 300);
+        AdsRuntime.ScriptLoads(kit.Units.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, LoadOutcome.Never);
+        Assert.True(kit.Host.RunUntil(() => m.isAdmobInitialized, 300));
+        SceneManager.LoadScene(1);
+        kit.Host.Run(1);
+        MediationHandler.iAdStatus = AdLoadingStatus.NotLoaded;
+        AdmobAdsManager.Interstitial_High = false;
+        AdmobAdsManager.Interstitial_Low = true;
+        m.LoadInterstitial();
+        Assert.Contains("KX >> Admob:iad:LoadRequest_L_Ecpm", kit.Log);
+        kit.Seconds(0.5f);
+        Assert.NotNull(m.interstitial3);
+        Assert.True(m.IsInterstitialAdReady());
+        m.ShowInterstitial();
+        Assert.Contains("KX >> Admob:iad:ShowCall_L_Ecmp", kit.Log);
+        Assert.Contains("KX >> Admob:iad:WillDisplay", kit.Log);
+        kit.Seconds(2);
+        Assert.Contains("KX >> Admob:iad:Displayed_L_Ecpm", kit.Log);
+        Assert.Contains("KX >> Admob:iad:Closed_L_Ecpm", kit.Log);
+        Assert.True(AdmobAdsManager.Interstitial_High && !AdmobAdsManager.Interstitial_Low);
+        kit.Seconds(0.5f);
+        Assert.Contains("KX >> Admob:iad:InterstitialAdLoadedLow ", kit.Log);
+        Assert.True(m.interstitial3!.CanShowAd());
+        // The flags point at High, whose handle is empty: nothing is ready until High loads.
+        Assert.False(m.IsInterstitialAdReady());
+    }
+
+    [Fact]
     public void Offline_with_an_advert_loaded_still_shows_it()
     {
         using var kit = new AdsKit();

@@ -26,7 +26,7 @@ public class LevelStartTests
             PlayerPrefs.SetInt("LevelNum", level);
             PlayerPrefs.SetInt("CurrnetTruck", truck);
             host.Start(SceneCatalog.Level);
-            host.RunSeconds(2f);
+            host.RunSeconds(1f);
             var gm = GameManager.inst!;
             Assert.True(gm.Levels[level]!.activeInHierarchy);
             Assert.True(gm.ObjectivePanel[level]!.activeSelf);

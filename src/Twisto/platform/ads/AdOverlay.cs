@@ -15,6 +15,7 @@ public static class AdOverlay
     private static readonly List<BannerView> banners = new();
     private static readonly List<GameObject> bannerObjects = new();
     private static GameObject? root;
+    private static GameObject? bannerLayer;
     private static FullScreenAd? current;
     private static double remaining;
     private static GameObject? fullPanel;
@@ -25,12 +26,16 @@ public static class AdOverlay
     private static GameObject? consentPanel;
     private static Action<bool>? consentAnswer;
     private static bool modal;
+    private static bool inputBefore = true;
     private static int lastShownSecond = -1;
 
     public static bool FullScreenUp => current is not null;
     public static FullScreenAd? Current => current;
     public static bool ConsentFormUp => consentAnswer is not null;
-    public static IReadOnlyList<BannerView> Banners => banners;
+    public static IReadOnlyList<BannerView> Banners
+    {
+        get { lock (banners) return banners.ToArray(); }
+    }
 
     /// <summary>Unscaled seconds left before the advert may be closed (or earns its reward).</summary>
     public static double Remaining => remaining;
@@ -40,9 +45,10 @@ public static class AdOverlay
 
     internal static void Reset()
     {
-        banners.Clear();
+        lock (banners) banners.Clear();
         bannerObjects.Clear();
         root = null;
+        bannerLayer = null;
         current = null;
         fullPanel = null;
         title = countdown = closeLabel = null;
@@ -50,19 +56,22 @@ public static class AdOverlay
         consentPanel = null;
         consentAnswer = null;
         modal = false;
+        inputBefore = true;
         lastShownSecond = -1;
     }
 
     private static GameObject Root()
     {
         if (root is not null && root.IsAlive) return root;
-        banners.Clear();
         bannerObjects.Clear();
         root = new GameObject("AdsOverlay");
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var rt = root.AddComponent<RectTransform>();
         rt.Stretch();
         EngineObject.DontDestroyOnLoad(root);
+        // Banners first, so full-screen adverts and the consent form cover them.
+        bannerLayer = new GameObject("Banners", root.transform);
+        bannerLayer.AddComponent<RectTransform>().Stretch();
         fullPanel = null;
         consentPanel = null;
         return root;
@@ -72,9 +81,14 @@ public static class AdOverlay
 
     internal static void AddBanner(BannerView b)
     {
+        // The view is made on the main thread at the next frame, whoever created the banner.
+        lock (banners) banners.Add(b);
+    }
+
+    private static GameObject MakeBannerObject(BannerView b)
+    {
         Root();
-        banners.Add(b);
-        var go = new GameObject("Banner " + b.Size.Name, root!.transform);
+        var go = new GameObject("Banner " + b.Size.Name, bannerLayer!.transform);
         go.AddComponent<RectTransform>();
         var img = go.AddComponent<Image>();
         img.color = AdBlue;
@@ -82,32 +96,35 @@ public static class AdOverlay
         img.outline = Color.white;
         var btn = go.AddComponent<Button>();
         btn.onClick.AddListener(b.Click);
-        var label = Label(go.transform, $"Ad  {b.Size}  test advert", b.Size.Height >= 200 ? 26f : 18f);
-        label.wrap = true;
+        Label(go.transform, $"Ad  {b.Size}  test advert", b.Size.Height >= 200 ? 26f : 18f);
         go.SetActive(false);
-        bannerObjects.Add(go);
+        return go;
     }
 
     private static void SyncBanners()
     {
-        for (int i = banners.Count - 1; i >= 0; i--)
+        lock (banners)
         {
-            var b = banners[i];
-            var go = bannerObjects[i];
-            if (b.IsDestroyed)
+            while (bannerObjects.Count < banners.Count) bannerObjects.Add(MakeBannerObject(banners[bannerObjects.Count]));
+            for (int i = banners.Count - 1; i >= 0; i--)
             {
-                EngineObject.Destroy(go);
-                banners.RemoveAt(i);
-                bannerObjects.RemoveAt(i);
-                continue;
+                var b = banners[i];
+                var go = bannerObjects[i];
+                if (b.IsDestroyed)
+                {
+                    EngineObject.Destroy(go);
+                    banners.RemoveAt(i);
+                    bannerObjects.RemoveAt(i);
+                    continue;
+                }
+                bool on = b.IsOnScreen;
+                if (go.activeSelf != on) go.SetActive(on);
+                if (!on) continue;
+                var rt = go.GetComponent<RectTransform>()!;
+                float w = b.Size.Width == 0 ? UiSystem.CanvasRect.width : b.Size.Width;
+                var (ax, ay) = Anchor(b.Position);
+                rt.Place(ax, ay, 0, 0, w, b.Size.Height);
             }
-            bool on = b.IsOnScreen;
-            if (go.activeSelf != on) go.SetActive(on);
-            if (!on) continue;
-            var rt = go.GetComponent<RectTransform>()!;
-            float w = b.Size.Width == 0 ? UiSystem.CanvasRect.width : b.Size.Width;
-            var (ax, ay) = Anchor(b.Position);
-            rt.Place(ax, ay, 0, 0, w, b.Size.Height);
         }
     }
 
@@ -280,6 +297,7 @@ public static class AdOverlay
         if (modal) return;
         modal = true;
         UiSystem.PushModal(SortingOrder);
+        inputBefore = Input.GameInputEnabled;
         Input.GameInputEnabled = false;
     }
 
@@ -288,7 +306,7 @@ public static class AdOverlay
         if (!modal || current is not null || consentAnswer is not null) return;
         modal = false;
         UiSystem.PopModal();
-        Input.GameInputEnabled = true;
+        Input.GameInputEnabled = inputBefore;
     }
 
     private static Text Label(Transform parent, string s, float size, Color? color = null)

@@ -116,6 +116,9 @@ public static class AdsRuntime
     /// <summary>Puts the SDK into the running engine (idempotent; a new host forgets it).</summary>
     public static void Ensure()
     {
+        if (Engine.GetSystem<AdsSystem>() is not null) return;
+        // The network's own random source follows the game's seed, without drawing from the game's.
+        rng = new System.Random(Random.Seed * 7919 + 17);
         Engine.AddSystem(system);
     }
 
@@ -131,7 +134,6 @@ public static class AdsRuntime
         }
         while (mainQueue.TryDequeue(out _)) { }
         Config = baseline.Clone();
-        rng = new System.Random(Random.Seed);
         AutoViewer = null;
         Worker = WorkerThread.Shared;
         Clock = static () => Time.unscaledTimeAsDouble;

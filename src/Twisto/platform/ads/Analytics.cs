@@ -20,7 +20,18 @@ public static class AnalyticsSdk
 
     public static bool CollectionEnabled => collectionEnabled;
 
-    public static string EventsPath => Path.Combine(DataFolder.Path, FileName);
+    private static readonly List<string> inMemory = new();
+
+    /// <summary>The events file beside the progress store; null while the store lives in memory (tests).</summary>
+    public static string? EventsPath => PlayerPrefs.Store.FilePath is string progress
+        ? Path.Combine(Path.GetDirectoryName(progress)!, FileName)
+        : null;
+
+    /// <summary>Events recorded while there is no events file.</summary>
+    public static IReadOnlyList<string> InMemoryEvents
+    {
+        get { lock (gate) return inMemory.ToArray(); }
+    }
 
     /// <summary>Checks the SDK's dependencies; the completion runs on the main thread during a later frame.</summary>
     public static void CheckAndFixDependenciesAsync(Action<DependencyStatus> onComplete)
@@ -43,10 +54,15 @@ public static class AnalyticsSdk
         });
         lock (gate)
         {
+            var path = EventsPath;
+            if (path is null)
+            {
+                inMemory.Add(line);
+                return;
+            }
             try
             {
-                Directory.CreateDirectory(DataFolder.Path);
-                File.AppendAllText(EventsPath, line + "\n");
+                File.AppendAllText(path, line + "\n");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -58,6 +74,7 @@ public static class AnalyticsSdk
     internal static void ResetState()
     {
         collectionEnabled = true;
+        lock (gate) inMemory.Clear();
         DependencyCheckResult = DependencyStatus.Available;
     }
 }

@@ -73,19 +73,27 @@ public static class ConsentInformation
         updated = false;
         inEea = false;
         ConsentStatus = ConsentStatus.Unknown;
+        memoryAnswer = null;
     }
 
-    private static string StorePath => Path.Combine(DataFolder.Path, FileName);
+    private static bool? memoryAnswer;
+
+    // The answer lives beside the progress store; a store kept in memory (tests) keeps it in memory too.
+    private static string? StorePath => PlayerPrefs.Store.FilePath is string progress
+        ? Path.Combine(Path.GetDirectoryName(progress)!, FileName)
+        : null;
 
     /// <summary>The stored answer: true consented, false declined, null never asked.</summary>
     public static bool? StoredAnswer
     {
         get
         {
+            var path = StorePath;
+            if (path is null) return memoryAnswer;
             try
             {
-                if (!File.Exists(StorePath)) return null;
-                using var doc = JsonDocument.Parse(File.ReadAllText(StorePath));
+                if (!File.Exists(path)) return null;
+                using var doc = JsonDocument.Parse(File.ReadAllText(path));
                 return doc.RootElement.TryGetProperty("consented", out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False
                     ? v.GetBoolean() : null;
             }
@@ -99,18 +107,23 @@ public static class ConsentInformation
 
     internal static void Store(bool consented)
     {
+        ConsentStatus = ConsentStatus.Obtained;
+        var path = StorePath;
+        if (path is null)
+        {
+            memoryAnswer = consented;
+            return;
+        }
         try
         {
-            Directory.CreateDirectory(DataFolder.Path);
-            string tmp = StorePath + ".tmp";
+            string tmp = path + ".tmp";
             File.WriteAllText(tmp, $"{{\"consented\": {(consented ? "true" : "false")}, \"at\": \"{DateTime.UtcNow:O}\"}}\n");
-            File.Move(tmp, StorePath, overwrite: true);
+            File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"consent: the answer could not be stored ({e.Message})");
         }
-        ConsentStatus = ConsentStatus.Obtained;
     }
 
     /// <summary>Refreshes the consent status; the completion receives an error or null.</summary>
@@ -149,9 +162,11 @@ public static class ConsentInformation
     /// <summary>Forgets the stored answer; the next update asks again.</summary>
     public static void Reset()
     {
+        memoryAnswer = null;
+        var path = StorePath;
         try
         {
-            if (File.Exists(StorePath)) File.Delete(StorePath);
+            if (path is not null && File.Exists(path)) File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

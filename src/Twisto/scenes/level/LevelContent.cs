@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twisto.Platform;
+using Twisto.Scenes.Prefabs;
 
 namespace Twisto.Scenes.Level;
 
@@ -45,8 +46,8 @@ public sealed class LevelContent
         var group = new GameObject($"Trukcs{level + 1}", root);
         for (int v = 0; v < 5; v++)
         {
-            var truck = PlaceholderPrefabs.Truck(v, group.transform, pos, yaw, driving || frozenButEnabled);
-            if (frozenButEnabled) truck.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.FreezeAll;
+            var truck = LevelPrefabs.Truck(v, group.transform, pos, yaw, driving || frozenButEnabled);
+            if (driving) truck.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.None;
         }
         Trukcs[level] = group;
         return group;
@@ -57,7 +58,18 @@ public sealed class LevelContent
     {
         var back = Vector3.Transform(-Vector3.UnitZ, MathUtil.Euler(0, yaw, 0));
         var pos = truckPos + back * (3.7f + 0.6f + length / 2);
-        var trailer = PlaceholderPrefabs.Trailer($"Tarelar{level + 1}", root, pos, yaw, length, style);
+        var trailer = LevelPrefabs.Trailer($"Tarelar{level + 1}", root, pos, yaw, length, style);
+        tarelar[level] = trailer;
+        return trailer;
+    }
+
+    /// <summary>The level's semi-trailer on its hitch behind a truck standing at <paramref name="truckPos"/>.</summary>
+    public GameObject HitchedTrailer(int level, Transform root, Vector3 truckPos, float yaw, bool box)
+    {
+        var offset = TruckModels.Hitch - VehiclePrefabs.TrailerKingpin;
+        var pos = truckPos + Vector3.Transform(offset, MathUtil.Euler(0, yaw, 0));
+        var trailer = VehiclePrefabs.Trailer($"Tarelar{level + 1}", pos, yaw, box ? 0xF5F5F5u : 0x546E7Au, null, root, box).gameObject;
+        trailer.SetActive(false);
         tarelar[level] = trailer;
         return trailer;
     }

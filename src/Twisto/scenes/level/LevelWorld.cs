@@ -53,9 +53,25 @@ public static class LevelWorld
         Pieces.Box("QuayWall", st, new(QuayX + 0.5f, -1f, mid), new(1f, 2f, len), Pieces.Concrete, isStatic: true);
         Pieces.Box("QuayEdge", st, new(QuayX - 0.4f, 0.03f, mid), new(0.8f, 0.06f, len), Pieces.PaintYellow, isStatic: true);
         Pieces.Box("ShoreWall", st, new(WestShoreX - 0.5f, -1f, mid), new(1f, 2f, len), Pieces.Concrete, isStatic: true);
+        // Harbour basins cut into the quays beside the harbour bays.
+        Basin(st, 330, QuayX, 245, 320);
+        Basin(st, 318, QuayX, 458, 520);
         // Whatever goes over the edge drops into these.
         Pieces.Volume("SeaVolume", "Sea", st, new(QuayX + 500, -3f, mid), new(999, 4f, len + 400));
         Pieces.Volume("SeaVolume", "Sea", st, new(WestShoreX - 500, -3f, mid), new(999, 4f, len + 400));
+    }
+
+    /// <summary>A basin of sea water over the ground, with its edge painted and its "Sea" volume.</summary>
+    private static void Basin(Transform t, float x0, float x1, float z0, float z1)
+    {
+        var c = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
+        var size = new Vector3(x1 - x0, 0, z1 - z0);
+        Pieces.Box("BasinWater", t, c + new Vector3(0, 0.05f, 0), size + new Vector3(0, 0.04f, 0), Pieces.Water, isStatic: true);
+        Pieces.Box("BasinEdge", t, new(c.X, 0.06f, z0 - 0.4f), new(size.X, 0.08f, 0.8f), Pieces.PaintYellow, isStatic: true);
+        Pieces.Box("BasinEdge", t, new(x0 - 0.4f, 0.06f, c.Z), new(0.8f, 0.08f, size.Z), Pieces.PaintYellow, isStatic: true);
+        for (float x = x0 + 4; x < x1; x += 8)
+            Pieces.Box("Bollard", t, new(x, 0.45f, z0 - 1.2f), new(0.45f, 0.9f, 0.45f), Pieces.DarkSteel, isStatic: true, solid: true);
+        Pieces.Volume("SeaVolume", "Sea", t, c + new Vector3(0, -0.5f, 0), size + new Vector3(0, 3f, 0));
     }
 
     private static void BuildRoads(Transform t)

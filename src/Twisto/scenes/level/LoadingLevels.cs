@@ -35,20 +35,20 @@ public static class LoadingLevels
         c.TruckGroup(3, root, TruckAt, 0);
         var trailer = c.Trailer(3, root, TruckAt, 0, len, TrailerStyle.CarCarrier);
         var t = trailer.transform;
-        PlaceholderPrefabs.Ramp("Ramp", t, new Vector3(0, 0, -len / 2 - 6f), 0, DeckY, 6f);
+        LevelPrefabs.Ramp("Ramp", t, new Vector3(0, 0, -len / 2 - 6f), 0, DeckY, 6f);
         // The upper deck: a fixed front part and a rear part that tilts down to make a ramp.
         Pieces.Box("UpperDeck", t, new(0, 3.4f, 4.5f), new(2.5f, 0.2f, 7f), Pieces.Steel).AddComponent<BoxCollider>();
         var lifter = new GameObject("LIfterObj", t);
         lifter.transform.localPosition = new Vector3(0, 3.4f, 1f);
         var panel = new GameObject("Hinge", lifter.transform);
         Pieces.Box("Deck", panel.transform, new(0, 0, -3f), new(2.5f, 0.2f, 6f), Pieces.Steel).AddComponent<BoxCollider>();
-        PlaceholderPrefabs.Mechanism(lifter, panel.transform, "DoorAnim", Vector3.Zero, new Vector3(-18.5f, 0, 0), 3f);
+        LevelPrefabs.Mechanism(lifter, panel.transform, "DoorAnim", Vector3.Zero, new Vector3(-18.5f, 0, 0), 3f);
         c.LifterObj[1] = lifter;
         OnOffVolumes(t, new Vector3(0, DeckY + 1, -len / 2 + 1.5f), new Vector3(2.5f, 2f, 3f));
         Pieces.Volume("Park", "Park", t, new Vector3(0, DeckY + 1, -len / 2 + 2f), new Vector3(2f, 2f, 0.8f));
         DeckBay("UpperBay", t, new Vector3(0, 3.5f, 4.5f), 2.5f, 5.6f);
         var arrow = Pieces.Arrow("ArrowsSpin", root, On(trailer, 4.5f, 6.5f));
-        var car = PlaceholderPrefabs.Car("Car", root, new Vector3(0, 0, -24), 0, 2, driving: true);
+        var car = LevelPrefabs.Car("Car", root, new Vector3(0, 0, -24), 0, 2, driving: true);
         ContentRoles.Checkpoint(car, "Car", 1, null, arrow, arrow, null, enabled: true);
         c.Routes[3] = new[]
         {
@@ -66,14 +66,14 @@ public static class LoadingLevels
         var t = trailer.transform;
         var lift = new GameObject("Lift2", t);
         lift.transform.localPosition = new Vector3(0, 0, -len / 2 - 6f);
-        var ramp = PlaceholderPrefabs.Ramp("Ramp", lift.transform, Vector3.Zero, 0, DeckY, 6f);
+        var ramp = LevelPrefabs.Ramp("Ramp", lift.transform, Vector3.Zero, 0, DeckY, 6f);
         // Closing folds the ramp up behind the loaded car.
-        PlaceholderPrefabs.Folding(lift, ramp.transform, "DoorAnim", new Vector3(0, DeckY + 3f, 5.8f), new Vector3(-85, 0, 0), startOpen: true);
+        LevelPrefabs.Folding(lift, ramp.transform, "DoorAnim", new Vector3(0, DeckY + 3f, 5.8f), new Vector3(-85, 0, 0), startOpen: true);
         c.LifterObj[3] = lift;
         OnOffVolumes(t, new Vector3(0, DeckY + 1, -len / 2 + 1.5f), new Vector3(2.5f, 2f, 3f));
         DeckBay("DeckBay", t, new Vector3(0, DeckY + 0.05f, 1.5f));
         var arrow = Pieces.Arrow("ArrowsSpin", root, On(trailer, 1.5f, 5f));
-        var car = PlaceholderPrefabs.Car("Car", root, new Vector3(0, 0, -24), 0, 3, driving: true);
+        var car = LevelPrefabs.Car("Car", root, new Vector3(0, 0, -24), 0, 3, driving: true);
         ContentRoles.Checkpoint(car, "CarLevel7", 2, null, arrow, arrow, null, enabled: true);
         c.Routes[6] = new[] { new RouteLeg("Car", On(trailer, -len / 2 - 7f, 0)), new RouteLeg("Car", On(trailer, 1.5f, DeckY)) };
     }
@@ -85,7 +85,7 @@ public static class LoadingLevels
         c.TruckGroup(9, root, TruckAt, 0);
         var trailer = c.Trailer(9, root, TruckAt, 0, len, TrailerStyle.CarCarrier);
         var t = trailer.transform;
-        PlaceholderPrefabs.Ramp("Ramp", t, new Vector3(0, 0, -len / 2 - 6f), 0, DeckY, 6f);
+        LevelPrefabs.Ramp("Ramp", t, new Vector3(0, 0, -len / 2 - 6f), 0, DeckY, 6f);
         OnOffVolumes(t, new Vector3(0, DeckY + 1, -len / 2 + 1.5f), new Vector3(2.5f, 2f, 3f));
         DeckBay("DeckBay", t, new Vector3(0, DeckY + 0.05f, 1.5f));
         var groundBay = new Vector3(14, 0, -14);
@@ -94,8 +94,8 @@ public static class LoadingLevels
         var arrow2 = Pieces.Arrow("ArrowsSpin", root, groundBay + new Vector3(0, 3, 0), active: false);
         var barrier = Pieces.Box("Barrier", root, new(0, 1, -16), new(6, 2, 0.4f), Pieces.PaintYellow, solid: true);
         barrier.SetActive(false);
-        var second = PlaceholderPrefabs.Car("Car2", root, new Vector3(14, 0, -34), 0, 4, driving: false);
-        var first = PlaceholderPrefabs.Car("Car1", root, new Vector3(0, 0, -26), 0, 5, driving: true);
+        var second = LevelPrefabs.Car("Car2", root, new Vector3(14, 0, -34), 0, 4, driving: false);
+        var first = LevelPrefabs.Car("Car1", root, new Vector3(0, 0, -26), 0, 5, driving: true);
         ContentRoles.Checkpoint(first, "Level10Car", 2, second, arrow2, arrow1, barrier, enabled: true);
         ContentRoles.Checkpoint(second, "Car10", 1, null, arrow2, arrow2, null, enabled: false);
         c.Routes[9] = new[]
@@ -123,8 +123,8 @@ public static class LoadingLevels
         // The tail lift folds down into a ramp while the first car waits on its spot.
         var lifter = new GameObject("TruckDoorLifter", bt);
         lifter.transform.localPosition = new Vector3(0, 0, -7f);
-        var plate = PlaceholderPrefabs.Ramp("Plate", lifter.transform, new Vector3(0, 0, -5f), 0, DeckY, 5f, 2.6f);
-        PlaceholderPrefabs.Folding(lifter, plate.transform, "DoorAnim", new Vector3(0, DeckY + 2.4f, -0.1f), new Vector3(-90, 0, 0), startOpen: false, seconds: 3f);
+        var plate = LevelPrefabs.Ramp("Plate", lifter.transform, new Vector3(0, 0, -5f), 0, DeckY, 5f, 2.6f);
+        LevelPrefabs.Folding(lifter, plate.transform, "DoorAnim", new Vector3(0, DeckY + 2.4f, -0.1f), new Vector3(-90, 0, 0), startOpen: false, seconds: 3f);
         c.LifterObj[6] = lifter;
         OnOffVolumes(bt, new Vector3(0, DeckY + 1, -5.5f), new Vector3(2.5f, 2f, 3f));
         Pieces.Volume("Park", "Park", bt, new Vector3(0, 1, -13.5f), new Vector3(1.6f, 2f, 0.8f));
@@ -139,8 +139,8 @@ public static class LoadingLevels
         stop.SetActive(false);
         var arrow1 = Pieces.Arrow("ArrowSpin1", bt, new Vector3(0, 6, 4f));
         var arrow2 = Pieces.Arrow("ArrowsSpin", bt, new Vector3(0, 6, -1.5f), active: false);
-        var second = PlaceholderPrefabs.Car("Car2", root, new Vector3(7, 0, -22), 0, 6, driving: false);
-        var first = PlaceholderPrefabs.Car("Car1", root, new Vector3(0, 0, -16), 0, 0, driving: true);
+        var second = LevelPrefabs.Car("Car2", root, new Vector3(7, 0, -22), 0, 6, driving: false);
+        var first = LevelPrefabs.Car("Car1", root, new Vector3(0, 0, -16), 0, 0, driving: true);
         ContentRoles.Checkpoint(first, "Level13", 0, second, arrow2, arrow1, stop, enabled: true);
         ContentRoles.Checkpoint(second, "Level13(2)", 2, null, arrow2, arrow2, null, enabled: false);
         c.Vehicles0 = second;
@@ -168,8 +168,8 @@ public static class LoadingLevels
         var arrow2 = Pieces.Arrow("ArrowsSpin", root, On(trailer, -0.5f, 4.5f), active: false);
         var park2 = Pieces.Volume("Park", "Park", t, new Vector3(0, DeckY + 1, -len / 2 + 1.2f), new Vector3(1.6f, 2f, 0.6f));
         park2.SetActive(false);
-        var second = PlaceholderPrefabs.QuadBike("QuadBike2", root, new Vector3(5, 0, -22), 0, driving: false);
-        var first = PlaceholderPrefabs.QuadBike("QuadBike1", root, new Vector3(0, 0, -18), 0, driving: true);
+        var second = LevelPrefabs.QuadBike("QuadBike2", root, new Vector3(5, 0, -22), 0, driving: false);
+        var first = LevelPrefabs.QuadBike("QuadBike1", root, new Vector3(0, 0, -18), 0, driving: true);
         ContentRoles.Checkpoint(first, "QuadBike", 2, second, arrow2, arrow1, park2, enabled: true);
         ContentRoles.Checkpoint(second, "QuadBike2", 2, null, arrow2, arrow2, null, enabled: false);
         ContentRoles.QuadMarker(first, second: false);
@@ -196,9 +196,9 @@ public static class LoadingLevels
         var a1 = Pieces.Arrow("ArrowSpin1", pt, new Vector3(0, 6.5f, 6f));
         var a2 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(-0.8f, 6.5f, 1f), active: false);
         var a3 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(0, 6.5f, -4.5f), active: false);
-        var last = PlaceholderPrefabs.Car("LastCar", root, new Vector3(8, 0, -20), 0, 1, driving: false);
-        var bike = PlaceholderPrefabs.Motorbike("Motorbike", root, new Vector3(-6, 0, -16), 0, driving: false);
-        var car = PlaceholderPrefabs.Car("Car", root, new Vector3(0, 0, -14), 0, 2, driving: true);
+        var last = LevelPrefabs.Car("LastCar", root, new Vector3(8, 0, -20), 0, 1, driving: false);
+        var bike = LevelPrefabs.Motorbike("Motorbike", root, new Vector3(-6, 0, -16), 0, driving: false);
+        var car = LevelPrefabs.Car("Car", root, new Vector3(0, 0, -14), 0, 2, driving: true);
         ContentRoles.Checkpoint(car, "CarWithAiro", 2, bike, a2, a1, null, enabled: true);
         ContentRoles.Checkpoint(bike, "BikeLevel", 2, last, a3, a2, null, enabled: false);
         ContentRoles.Checkpoint(last, "Car16", 1, null, a3, a3, null, enabled: false);
@@ -230,9 +230,9 @@ public static class LoadingLevels
         var a1 = Pieces.Arrow("ArrowSpin1", root, On(trailer, 2.5f, 4.5f));
         var a2 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(-0.8f, 6.5f, 4f), active: false);
         var a3 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(0, 6.5f, -3.5f), active: false);
-        var last = PlaceholderPrefabs.Car("LastCar", root, new Vector3(20, 0, -14), 0, 4, driving: false);
-        var bike = PlaceholderPrefabs.Motorbike("Motorbike", root, new Vector3(8, 0, -12), 0, driving: false);
-        var quad = PlaceholderPrefabs.QuadBike("QuadBike", root, new Vector3(-18, 0, -22), 0, driving: true);
+        var last = LevelPrefabs.Car("LastCar", root, new Vector3(20, 0, -14), 0, 4, driving: false);
+        var bike = LevelPrefabs.Motorbike("Motorbike", root, new Vector3(8, 0, -12), 0, driving: false);
+        var quad = LevelPrefabs.QuadBike("QuadBike", root, new Vector3(-18, 0, -22), 0, driving: true);
         ContentRoles.Checkpoint(quad, "QuadBikeWithBike", 2, bike, a2, a1, bikePark, enabled: true);
         ContentRoles.Checkpoint(bike, "Bike", 2, last, a3, a2, null, enabled: false);
         ContentRoles.Checkpoint(last, "Car17", 1, null, a3, a3, null, enabled: false);
@@ -260,8 +260,8 @@ public static class LoadingLevels
         Pieces.Box("RailR", rt, new(1.3f, 1.8f, 0), new(0.1f, 0.6f, 15f), Pieces.DarkSteel);                                 // 3
         var lifter = new GameObject("LIfterObj", rt);                                                                       // 4
         lifter.transform.localPosition = new Vector3(0, 0, -7.5f);
-        var ramp = PlaceholderPrefabs.Ramp("Ramp", lifter.transform, new Vector3(0, 0, -6f), 0, DeckY, 6f);
-        PlaceholderPrefabs.Folding(lifter, ramp.transform, "DoorAnim", new Vector3(0, DeckY + 3f, -0.2f), new Vector3(-85, 0, 0), startOpen: true);
+        var ramp = LevelPrefabs.Ramp("Ramp", lifter.transform, new Vector3(0, 0, -6f), 0, DeckY, 6f);
+        LevelPrefabs.Folding(lifter, ramp.transform, "DoorAnim", new Vector3(0, DeckY + 3f, -0.2f), new Vector3(-85, 0, 0), startOpen: true);
         new GameObject("Wheels", rt);                                                                                        // 5
         var slot = new GameObject("CarSlot", rt);                                                                            // 6
         slot.transform.localPosition = new Vector3(0, DeckY, 0);
@@ -305,7 +305,7 @@ public static class LoadingLevels
         park.AddComponent<BoxCollider>();
         c.ParkColliders = park;
         c.BoxColider = Pieces.Box("LaneBarrier", root, new(8, 0.6f, 19), new(3.4f, 1.2f, 0.3f), Pieces.Mat("barrier-red", 0xE53935), solid: true);
-        var car = PlaceholderPrefabs.Car("Car", root, new Vector3(8, 0, -22), 0, 3, driving: true);
+        var car = LevelPrefabs.Car("Car", root, new Vector3(8, 0, -22), 0, 3, driving: true);
         ContentRoles.Checkpoint(car, "Car19", 2, null, null, null, null, enabled: true);
         c.Routes[18] = new[] { new RouteLeg("Car", new Vector3(8, 0, -8)), new RouteLeg("Car", zone) };
     }
@@ -315,8 +315,8 @@ public static class LoadingLevels
     {
         var lift = new GameObject("Lift2", t);
         lift.transform.localPosition = new Vector3(0, 0, -len / 2);
-        var ramp = PlaceholderPrefabs.Ramp("Ramp", lift.transform, new Vector3(0, 0, -6f), 0, DeckY, 6f);
-        PlaceholderPrefabs.Folding(lift, ramp.transform, "DoorAnim", new Vector3(0, DeckY + 3f, -0.2f), new Vector3(-85, 0, 0), startOpen: false);
+        var ramp = LevelPrefabs.Ramp("Ramp", lift.transform, new Vector3(0, 0, -6f), 0, DeckY, 6f);
+        LevelPrefabs.Folding(lift, ramp.transform, "DoorAnim", new Vector3(0, DeckY + 3f, -0.2f), new Vector3(-85, 0, 0), startOpen: false);
         return lift;
     }
 
@@ -336,8 +336,8 @@ public static class LoadingLevels
         Pieces.Box("Stripe", t, new(0, 4.6f, 0), new(5.55f, 0.4f, 30f), Pieces.Mat("aircraft-stripe", 0x0D47A1));
         var door = new GameObject(doorName, t);
         door.transform.localPosition = new Vector3(0, 0, -15f);
-        var ramp = PlaceholderPrefabs.Ramp("Ramp", door.transform, new Vector3(0, 0, -7f), 0, 2f, 7f, 4.2f);
-        PlaceholderPrefabs.Folding(door, ramp.transform, "DoorAnim", new Vector3(0, 4.5f, -0.3f), new Vector3(-80, 0, 0), startOpen: false, seconds: 3f);
+        var ramp = LevelPrefabs.Ramp("Ramp", door.transform, new Vector3(0, 0, -7f), 0, 2f, 7f, 4.2f);
+        LevelPrefabs.Folding(door, ramp.transform, "DoorAnim", new Vector3(0, 4.5f, -0.3f), new Vector3(-80, 0, 0), startOpen: false, seconds: 3f);
         return plane;
     }
 }

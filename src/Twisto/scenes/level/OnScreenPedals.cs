@@ -2,10 +2,7 @@ using Twisto.Platform;
 
 namespace Twisto.Scenes.Level;
 
-/// <summary>
-/// Turns the on-screen pedals and steering buttons into driving inputs. It writes an input only
-/// while its button is held and once on release, so the keyboard and gamepad keep working beside it.
-/// </summary>
+/// <summary>Holds the driving buttons down while the on-screen pedals and steering buttons are pressed.</summary>
 public sealed class OnScreenPedals : MonoBehaviour
 {
     public Button? Throttle;
@@ -13,29 +10,35 @@ public sealed class OnScreenPedals : MonoBehaviour
     public Button? Left;
     public Button? Right;
 
-    private bool throttleHeld, brakeHeld, steerHeld;
+    private bool throttleHeld, brakeHeld, leftHeld, rightHeld;
 
     protected internal override void Update()
     {
-        bool t = Held(Throttle), b = Held(Brake), l = Held(Left), r = Held(Right);
-        if (t) DrivingInput.throttle = 1f;
-        else if (throttleHeld) DrivingInput.throttle = 0f;
-        if (b) DrivingInput.brake = 1f;
-        else if (brakeHeld) DrivingInput.brake = 0f;
-        if (l != r) DrivingInput.steer = l ? -1f : 1f;
-        else if (steerHeld) DrivingInput.steer = 0f;
-        throttleHeld = t;
-        brakeHeld = b;
-        steerHeld = l != r;
+        Sync(Throttle, DriveButton.Throttle, ref throttleHeld);
+        Sync(Brake, DriveButton.Brake, ref brakeHeld);
+        Sync(Left, DriveButton.Left, ref leftHeld);
+        Sync(Right, DriveButton.Right, ref rightHeld);
     }
 
     protected internal override void OnDisable()
     {
-        if (throttleHeld) DrivingInput.throttle = 0f;
-        if (brakeHeld) DrivingInput.brake = 0f;
-        if (steerHeld) DrivingInput.steer = 0f;
-        throttleHeld = brakeHeld = steerHeld = false;
+        // A panel hidden under a held finger must not leave the pedal down.
+        Release(DriveButton.Throttle, ref throttleHeld);
+        Release(DriveButton.Brake, ref brakeHeld);
+        Release(DriveButton.Left, ref leftHeld);
+        Release(DriveButton.Right, ref rightHeld);
     }
 
-    private static bool Held(Button? b) => b != null && b.IsHeld && b.isActiveAndEnabled;
+    private static void Sync(Button? b, DriveButton which, ref bool was)
+    {
+        bool now = b != null && b.IsHeld && b.isActiveAndEnabled;
+        if (now != was) DrivingInput.Hold(which, now);
+        was = now;
+    }
+
+    private static void Release(DriveButton which, ref bool was)
+    {
+        if (was) DrivingInput.Hold(which, false);
+        was = false;
+    }
 }

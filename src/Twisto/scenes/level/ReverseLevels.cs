@@ -28,7 +28,7 @@ public static class ReverseLevels
         c.LifterObj[0] = trailer;
         var bay = Pieces.Bay("Bay", root, BayAt(0), 90, 3.4f, 6.2f, BayKind.Reverse);
         var arrow = Pieces.Arrow("ArrowsSpin", root, BayAt(0) + new Vector3(0, 3, 0));
-        var car = PlaceholderPrefabs.Car("Car", root, OnDeck(trailer, -2f), 180, 0, driving: true);
+        var car = LevelPrefabs.Car("Car", root, OnDeck(trailer, -2f), 180, 0, driving: true);
         ContentRoles.CarBack(car, "Level1", null, arrow, arrow, enabled: true);
         c.FirstTarget = car.GetComponent<VehicleController>();
         _ = trucks;
@@ -46,7 +46,7 @@ public static class ReverseLevels
         ContentRoles.DoorOpener(trailer, trailer);
         Pieces.Bay("Bay", root, BayAt(0), 90, 3.4f, 6.2f, BayKind.Reverse);
         var arrow = Pieces.Arrow("ArrowsSpin", root, BayAt(0) + new Vector3(0, 3, 0));
-        var car = PlaceholderPrefabs.Car("Car", root, OnDeck(trailer, -2f), 180, 1, driving: true);
+        var car = LevelPrefabs.Car("Car", root, OnDeck(trailer, -2f), 180, 1, driving: true);
         ContentRoles.CarBack(car, "Level3", null, arrow, arrow, enabled: true);
         c.CarsForCamera0 = car;
         c.Routes[2] = DownAndBackIn("Car", 0, wait: 2.5f);
@@ -59,14 +59,14 @@ public static class ReverseLevels
         var trailer = c.Trailer(5, root, TruckAt, 0, TrailerLength, TrailerStyle.CarCarrier);
         // The ramp is folded up until the level start lowers it ("Door").
         var ramp = RearRamp(trailer);
-        PlaceholderPrefabs.Folding(trailer, ramp.transform, "Door", new Vector3(0, DeckY + 3f, -TrailerLength / 2 - 0.2f), new Vector3(-80, 0, 0), startOpen: false);
+        LevelPrefabs.Folding(trailer, ramp.transform, "Door", new Vector3(0, DeckY + 3f, -TrailerLength / 2 - 0.2f), new Vector3(-80, 0, 0), startOpen: false);
         c.LifterObj[8] = trailer;
         Pieces.Bay("Bay1", root, BayAt(0), 90, 3.4f, 6.2f, BayKind.Reverse);
         Pieces.Bay("Bay2", root, BayAt(1), 90, 3.4f, 6.2f, BayKind.Reverse);
         var arrow1 = Pieces.Arrow("RoateArrows1", root, BayAt(0) + new Vector3(0, 3, 0));
         var arrow2 = Pieces.Arrow("rotateArrows", root, BayAt(1) + new Vector3(0, 3, 0), active: false);
-        var second = PlaceholderPrefabs.Car("Car2", root, OnDeck(trailer, 3.2f), 180, 2, driving: false);
-        var first = PlaceholderPrefabs.Car("Car1", root, OnDeck(trailer, -2.6f), 180, 3, driving: true);
+        var second = LevelPrefabs.Car("Car2", root, OnDeck(trailer, 3.2f), 180, 2, driving: false);
+        var first = LevelPrefabs.Car("Car1", root, OnDeck(trailer, -2.6f), 180, 3, driving: true);
         ContentRoles.CarBack(first, "Level6", second, arrow2, arrow1, enabled: true);
         ContentRoles.CarBack(second, "Level6(2)", null, arrow2, arrow1, enabled: false);
         c.Routes[5] = Concat(DownAndBackIn("Car1", 0, wait: 3f), DownAndBackIn("Car2", 1, wait: 3.5f));
@@ -83,8 +83,8 @@ public static class ReverseLevels
         Pieces.Bay("Bay2", root, BayAt(1) - new Vector3(0, 0, 1), 90, 3.4f, 6.2f, BayKind.Reverse);
         var arrow1 = Pieces.Arrow("RoateArrows1", root, BayAt(0) + new Vector3(0, 3, 0));
         var arrow2 = Pieces.Arrow("rotateArrows", root, BayAt(1) + new Vector3(0, 3, -1), active: false);
-        var car = PlaceholderPrefabs.Car("Car", root, OnDeck(trailer, 3.6f), 180, 4, driving: false);
-        var small = PlaceholderPrefabs.SmallTruck("SmallTruck", root, OnDeck(trailer, -2.8f), 180, driving: true);
+        var car = LevelPrefabs.Car("Car", root, OnDeck(trailer, 3.6f), 180, 4, driving: false);
+        var small = LevelPrefabs.SmallTruck("SmallTruck", root, OnDeck(trailer, -2.8f), 180, driving: true);
         ContentRoles.CarBack(small, "Level9", car, arrow2, arrow1, enabled: true);
         ContentRoles.CarBack(car, "Level9(2)", null, arrow2, arrow1, enabled: false);
         c.Routes[8] = Concat(DownAndBackIn("SmallTruck", 0, wait: 2.5f), DownAndBackIn("Car", 1, wait: 3.5f));
@@ -96,7 +96,7 @@ public static class ReverseLevels
         // The truck waits, enabled but frozen, beside its unhitched trailer.
         var truckAt = new Vector3(-9, 0, 16);
         var group = c.TruckGroup(11, root, truckAt, 0, frozenButEnabled: true);
-        var trailer = PlaceholderPrefabs.Trailer("Tarelar12", root, new Vector3(0, 0, 4), 0, TrailerLength, TrailerStyle.Box);
+        var trailer = LevelPrefabs.Trailer("Tarelar12", root, new Vector3(0, 0, 4), 0, TrailerLength, TrailerStyle.Box);
         c.tarelar[11] = trailer;
         RearDoor(trailer, "DoorAnim");
         Pieces.Box("Landing legs", trailer.transform, new(0, 0.6f, TrailerLength / 2 - 1.5f), new(2f, 1.2f, 0.3f), Pieces.DarkSteel);
@@ -106,7 +106,7 @@ public static class ReverseLevels
         Pieces.Bay("TruckBay", root, truckBay, 0, 3.8f, 9f, BayKind.Trailer, new Vector3(0, 0, 0.5f), new Vector3(2.6f, 2.5f, 4f));
         var arrow1 = Pieces.Arrow("RoateArrows1", root, BayAt(0) + new Vector3(0, 3, 0));
         var arrow2 = Pieces.Arrow("rotateArrows", root, truckBay + new Vector3(0, 4, 0), active: false);
-        var car = PlaceholderPrefabs.Car("Car", root, new Vector3(0, DeckY, 2), 180, 5, driving: true);
+        var car = LevelPrefabs.Car("Car", root, new Vector3(0, DeckY, 2), 180, 5, driving: true);
         ContentRoles.CarBack(car, "Level11", null, arrow2, arrow1, enabled: true);
         car.AddComponent<ChainToCurrentTruck>();
         car.AddComponent<EnableOnStart>();
@@ -128,9 +128,9 @@ public static class ReverseLevels
         var arrow1 = Pieces.Arrow("RoateArrows1", root, BayAt(0) + new Vector3(0, 3, 0));
         var arrow2 = Pieces.Arrow("rotateArrows", root, BayAt(1) + new Vector3(0, 3, 0), active: false);
         var arrow3 = Pieces.Arrow("ArrowsSpin", root, lastBay + new Vector3(0, 3, 0), active: false);
-        var last = PlaceholderPrefabs.Car("LastCar", root, OnDeck(trailer, 4.5f), 180, 6, driving: false);
-        var bike = PlaceholderPrefabs.Motorbike("Motorbike", root, OnDeck(trailer, 0.8f), 180, driving: false);
-        var car = PlaceholderPrefabs.Car("Car", root, OnDeck(trailer, -3.6f), 180, 0, driving: true);
+        var last = LevelPrefabs.Car("LastCar", root, OnDeck(trailer, 4.5f), 180, 6, driving: false);
+        var bike = LevelPrefabs.Motorbike("Motorbike", root, OnDeck(trailer, 0.8f), 180, driving: false);
+        var car = LevelPrefabs.Car("Car", root, OnDeck(trailer, -3.6f), 180, 0, driving: true);
         ContentRoles.CarBack(car, "Level18", bike, arrow2, arrow1, enabled: true);
         ContentRoles.CarBack(bike, "BikeLevel18", last, arrow3, arrow2, enabled: false);
         // The last car finishes on a loading point; its checkpoint is on from the start and waits.
@@ -142,7 +142,7 @@ public static class ReverseLevels
         trailer.transform.localPosition + Vector3.Transform(new Vector3(0, DeckY, along), trailer.transform.localRotation);
 
     private static GameObject RearRamp(GameObject trailer, float length = TrailerLength) =>
-        PlaceholderPrefabs.Ramp("Ramp", trailer.transform, new Vector3(0, 0, -length / 2 - 6f), 0, DeckY, 6f);
+        LevelPrefabs.Ramp("Ramp", trailer.transform, new Vector3(0, 0, -length / 2 - 6f), 0, DeckY, 6f);
 
     /// <summary>A rear door hinged at the deck; opened it lies as a ramp to the ground.</summary>
     private static void RearDoor(GameObject trailer, string parameter)
@@ -151,7 +151,7 @@ public static class ReverseLevels
         hinge.transform.localPosition = new Vector3(0, DeckY, -TrailerLength / 2);
         var door = Pieces.Box("Door", hinge.transform, new(0, 1.3f, 0), new(2.4f, 2.6f, 0.08f), Pieces.Mat("trailer-door", 0xCFD8DC));
         door.AddComponent<BoxCollider>();
-        PlaceholderPrefabs.Mechanism(trailer, hinge.transform, parameter, hinge.transform.localPosition, new Vector3(-121, 0, 0), 2f);
+        LevelPrefabs.Mechanism(trailer, hinge.transform, parameter, hinge.transform.localPosition, new Vector3(-121, 0, 0), 2f);
     }
 
     /// <summary>Down the ramp, past the bay, then back in.</summary>

@@ -31,10 +31,10 @@ public static class TrailerLevels
         var root = c.Root(s);
         var group = c.TruckGroup(s.Index, root, l.Start, l.Yaw, driving: l.Driving);
         foreach (var truck in ReverseLevels.Children(group)) ContentRoles.TarelarPark(truck, l.Id);
-        c.Trailer(s.Index, root, l.Start, l.Yaw, l.TrailerLength, l.Style);
-        float bayLength = 7.4f + 0.6f + l.TrailerLength + 2.5f;
-        // The cab stops in the point volume at the bay's head.
-        var pointAt = new Vector3(0, 0, bayLength / 2 - 4.2f);
+        c.HitchedTrailer(s.Index, root, l.Start, l.Yaw, l.Style == TrailerStyle.Box);
+        // The rig is about 14 m from bumper to tail (the long-rig levels get the tight bays); the cab stops in the point volume at the bay's head.
+        float bayLength = l.TrailerLength >= 18 ? 15.5f : 16.5f;
+        var pointAt = new Vector3(0, 0, bayLength / 2 - 3.9f);
         Pieces.Bay("TrailerBay", root, l.Bay, l.BayYaw, l.BayWidth, bayLength, BayKind.Trailer, pointAt, new Vector3(2.4f, 3f, 5f));
         var head = l.Bay + Vector3.Transform(pointAt, MathUtil.Euler(0, l.BayYaw, 0));
         Pieces.Arrow("ArrowsSpin", root, head + new Vector3(0, 5, 0));

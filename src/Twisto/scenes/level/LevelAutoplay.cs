@@ -1,0 +1,137 @@
+using System.Globalization;
+using Twisto.Level;
+using Twisto.Platform;
+using Timer = Twisto.Level.Timer;
+
+namespace Twisto.Scenes.Level;
+
+/// <summary>
+/// Plays the stored level as a player would: closes the objective panel, then drives each vehicle of
+/// the level's route with the autopilot once the level has handed driving to it, and reports the result.
+/// </summary>
+public sealed class LevelAutoplay : MonoBehaviour
+{
+    /// <summary>Set before the level scene is built to have it play itself.</summary>
+    public static bool Requested;
+    /// <summary>Null while playing; then whether the level was completed.</summary>
+    public static bool? Completed { get; private set; }
+    public static string ResultLine { get; private set; } = "";
+
+    public RouteLeg[] Route = Array.Empty<RouteLeg>();
+    public Transform? LevelRoot;
+    public Button? StartButton;
+
+    private Autopilot pilot = null!;
+    private int next;
+    private int groupEnd;
+    private float waitLeft;
+    private bool driving;
+    private float playTime;
+    private float? endedAt;
+    private float afterEnd;
+    private int coinsBefore;
+
+    protected internal override void Awake()
+    {
+        Completed = null;
+        ResultLine = "";
+        pilot = gameObject.AddComponent<Autopilot>();
+        pilot.enabled = false;
+        coinsBefore = PlayerPrefs.GetInt("TotalScore");
+    }
+
+    protected internal override void Update()
+    {
+        var gm = GameManager.inst;
+        if (gm == null || Completed != null) return;
+        int level = PlayerPrefs.GetInt("LevelNum");
+        var panel = GameManager.At(gm.ObjectivePanel, level);
+        if (panel != null && panel.activeSelf)
+        {
+            StartButton?.Click();
+            return;
+        }
+        playTime += Time.deltaTime;
+
+        bool won = gm.Level_Complete != null && gm.Level_Complete.activeSelf;
+        bool lost = gm.LevelFailed != null && gm.LevelFailed.activeSelf;
+        if (gm.IsGameComplete && endedAt == null) endedAt = playTime;
+        if (won || lost)
+        {
+            pilot.enabled = false;
+            // The coin count lands in the balance shortly after the panel; wait for it.
+            afterEnd += Time.deltaTime;
+            var score = gm.ScoreManger != null ? gm.ScoreManger.GetComponent<ScoreManger>() : null;
+            bool counted = score == null || !score.IsonlyOnce;
+            if (counted || afterEnd > 30f) Finish(level, won);
+            return;
+        }
+        var timer = Timer.inst;
+        if (timer != null && timer.LevelFailed && !gm.IsGameComplete) return;
+        Drive(gm);
+    }
+
+    private void Drive(GameManager gm)
+    {
+        if (driving)
+        {
+            if (!pilot.done) return;
+            driving = false;
+            pilot.enabled = false;
+            next = groupEnd;
+        }
+        if (next >= Route.Length) return;
+        var leg = Route[next];
+        var vehicle = Find(gm, leg.Vehicle);
+        if (vehicle == null || !Ready(vehicle)) { waitLeft = -1f; return; }
+        // A vehicle just handed over waits out its leg's pause first (doors and ramps still moving).
+        if (waitLeft < 0f) waitLeft = leg.Wait;
+        if (waitLeft > 0f) { waitLeft -= Time.deltaTime; return; }
+        waitLeft = -1f;
+        pilot.Clear();
+        pilot.vehicle = vehicle;
+        groupEnd = next;
+        while (groupEnd < Route.Length && Route[groupEnd].Vehicle == leg.Vehicle)
+        {
+            var l = Route[groupEnd];
+            var target = LevelRoot != null ? LevelRoot.TransformPoint(l.Target) : l.Target;
+            float speed = vehicle is BikeController ? 3.5f : l.Reverse ? 2f : 4f;
+            if (l.Reverse) pilot.Reverse(target, speed);
+            else pilot.Forward(target, speed);
+            groupEnd++;
+            // A pause inside a vehicle's route splits it: the vehicle stops there and waits.
+            if (groupEnd < Route.Length && Route[groupEnd].Wait > 0f && Route[groupEnd].Vehicle == leg.Vehicle) break;
+        }
+        pilot.enabled = true;
+        driving = true;
+    }
+
+    private Drivable? Find(GameManager gm, string name)
+    {
+        if (name == "Truck") return gm.CurrnetTruck != null ? gm.CurrnetTruck.GetComponent<Drivable>() : null;
+        if (LevelRoot == null) return null;
+        for (int i = 0; i < LevelRoot.childCount; i++)
+        {
+            var c = LevelRoot.GetChild(i);
+            if (c.gameObject.name == name) return c.gameObject.GetComponent<Drivable>();
+        }
+        return null;
+    }
+
+    /// <summary>Driving is this vehicle's now: its controller is on and its body is free.</summary>
+    private static bool Ready(Drivable v)
+    {
+        var body = v.Body ?? v.gameObject.GetComponent<Rigidbody>();
+        return v.isActiveAndEnabled && body != null && body.constraints == RigidbodyConstraints.None;
+    }
+
+    private void Finish(int level, bool won)
+    {
+        Completed = won;
+        int coins = PlayerPrefs.GetInt("TotalScore") - coinsBefore;
+        float s = endedAt ?? playTime;
+        ResultLine = string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: level {level} truck {PlayerPrefs.GetInt("CurrnetTruck")}: {(won ? "completed" : "failed")} in {s:0.0} s, coins +{coins}");
+        Engine.Quit();
+    }
+}
