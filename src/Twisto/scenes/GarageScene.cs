@@ -12,15 +12,18 @@ namespace Twisto.Scenes;
 /// </summary>
 public static class GarageScene
 {
-    /// <summary>The five trucks: display names (also their store keys for "bought") and prices. Truck 0 is free.</summary>
-    public static readonly (string Name, int Price)[] Trucks =
+    /// <summary>Prices in coins, in truck order. Truck 0 is free.</summary>
+    public static readonly int[] Prices = { 0, 1500, 3000, 5000, 8000 };
+
+    /// <summary>The five trucks: their names (also their store keys for "bought", so they must stay unique) and prices.</summary>
+    public static readonly (string Name, int Price)[] Trucks = MakeTrucks();
+
+    private static (string, int)[] MakeTrucks()
     {
-        ("Roadrunner", 0),
-        ("Workhorse", 1500),
-        ("Ironclad", 3000),
-        ("Thunderbolt", 5000),
-        ("Goliath", 8000),
-    };
+        var t = new (string, int)[TruckModels.Count];
+        for (int i = 0; i < t.Length; i++) t[i] = (TruckModels.Spec(i).Name, Prices[i]);
+        return t;
+    }
 
     public static void Build()
     {
