@@ -105,7 +105,7 @@ public static class GarageScene
         var camera = cam.AddComponent<Camera>();
         camera.backgroundColor = Color.Hex(0x1B2A40);
         camera.fieldOfView = 45f;
-        cam.transform.localPosition = new Vector3(0, 5f, -16f);
+        cam.transform.localPosition = new Vector3(0, 4f, -12f);
         cam.transform.localEulerAngles = new Vector3(16f, 0, 0);
 
         var room = new GameObject("Showroom");

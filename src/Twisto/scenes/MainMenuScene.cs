@@ -70,12 +70,12 @@ public static class MainMenuScene
         for (int i = 0; i < 7; i++)
             Showroom3D.Block($"WallLight{i}", new Vector3(-12 + i * 6, 5, 23.4f), new Vector3(0.35f, 7f, 0.2f), Color.Hex(0xFFE082), glow: true);
         var stand = new GameObject("Stand");
-        stand.transform.localPosition = new Vector3(4.2f, 0, 4);
+        stand.transform.localPosition = new Vector3(3.6f, 0, 1);
         Showroom3D.Disc(stand.transform, "Rim", 4.2f, 0.06f, 0.02f, MenuUi.Gold, glow: true);
         Showroom3D.Disc(stand.transform, "Top", 4f, 0.3f, 0.15f, Color.Hex(0x455A64), glow: false);
 
         var holder = new GameObject("ShowTruck");
-        holder.transform.localPosition = new Vector3(4.2f, 0.3f, 4);
+        holder.transform.localPosition = new Vector3(3.6f, 0.3f, 1);
         holder.transform.localEulerAngles = new Vector3(0, -35, 0);
         holder.AddComponent<Turntable>().DegreesPerSecond = 12f;
         TruckModels.BuildVisual(0, holder.transform);
