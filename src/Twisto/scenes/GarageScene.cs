@@ -75,7 +75,11 @@ public static class GarageScene
             pi.outline = MenuUi.Gold.WithAlpha(0.8f);
             var coin = Ui.Image("Coin", price.transform, MenuUi.Gold, ImageShape.Circle).At(0, 0.5f, 8, 0, 40, 40);
             coin.GetComponent<Image>()!.icon = "coin";
-            Ui.Text("Amount", price.transform, Trucks[i].Price.ToString("N0", CultureInfo.InvariantCulture), 30, TextAnchor.MiddleCenter, MenuUi.Gold, bold: true).At(0, 0.5f, 56, 0, 150, 48);
+            Ui.Text("Amount", price.transform, Trucks[i].Price.ToString("N0", CultureInfo.InvariantCulture), 30, TextAnchor.MiddleCenter, MenuUi.Gold, bold: true).At(0, 0.5f, 50, 0, 130, 48);
+            var padlock = Ui.Image("Lock", price.transform, new Color(1, 1, 1, 0.15f), ImageShape.Circle).At(1, 0.5f, -8, 0, 40, 40);
+            var li = padlock.GetComponent<Image>()!;
+            li.icon = "lock";
+            li.iconColor = Color.white;
             price.SetActive(false);
             garage.Truks[i] = new TruckBluePrint { Name = Trucks[i].Name, price = Trucks[i].Price, Prices = price };
         }
