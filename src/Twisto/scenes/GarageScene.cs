@@ -90,7 +90,7 @@ public static class GarageScene
         garage.StartButton = start.gameObject;
 
         // Position indicators: a dim dot for every truck, the lit one for the truck on show.
-        var dots = Ui.Group("Indicators", c).At(0.5f, 1, 0, -270, 5 * 34, 20);
+        var dots = Ui.Group("Indicators", c).At(0.5f, 0, 0, 96, 5 * 34, 20);
         for (int i = 0; i < Trucks.Length; i++)
         {
             Ui.Image($"Dot{i}", dots.transform, new Color(1, 1, 1, 0.3f), ImageShape.Circle).At(0, 0.5f, i * 34 + 2, 0, 16, 16);
@@ -109,8 +109,8 @@ public static class GarageScene
         var camera = cam.AddComponent<Camera>();
         camera.backgroundColor = Color.Hex(0x1B2A40);
         camera.fieldOfView = 45f;
-        cam.transform.localPosition = new Vector3(0, 4f, -12f);
-        cam.transform.localEulerAngles = new Vector3(16f, 0, 0);
+        cam.transform.localPosition = new Vector3(0, 4.2f, -13f);
+        cam.transform.localEulerAngles = new Vector3(14f, 0, 0);
 
         var room = new GameObject("Showroom");
         Showroom3D.Block("Floor", new Vector3(0, -0.1f, 10), new Vector3(80, 0.2f, 60), Color.Hex(0x2F3B46), parent: room.transform);
