@@ -33,11 +33,14 @@ public static class MainMenuScene
         var c = canvas.transform;
 
         var main = MainPanel(c, ui);
-        var mode = ModePanel(c, ui);
+        var mode = ModePanel(c, ui, out var garageCard);
         var select = LevelPanel(c, ui, levels);
         var settings = SettingsPanel(c, ui, levels, sound, musicSlider, effectsPlay);
         var exit = ExitPanel(c, ui, levels);
         var loading = MenuUi.LoadingPanel(c, 2.5f, tip: 0);
+        // The garage card loads the garage in the background behind a panel that shows the real progress.
+        var loader = MenuUi.AsyncLoadingPanel(c);
+        garageCard.onClick.AddListener(() => loader.LoadLevel(SceneCatalog.Garage));
 
         ui.MainMenu = main;
         ui.EnviromentSelection = mode;
@@ -104,7 +107,7 @@ public static class MainMenuScene
         return main;
     }
 
-    private static GameObject ModePanel(Transform c, UiManger ui)
+    private static GameObject ModePanel(Transform c, UiManger ui, out Button garageCard)
     {
         var mode = MenuUi.Backdrop("ModeSelectionPanel", c, MenuUi.Night.WithAlpha(0.92f), MenuUi.Dusk.WithAlpha(0.92f), active: false);
         MenuUi.Title(mode.transform, "SELECT MODE");
@@ -114,7 +117,8 @@ public static class MainMenuScene
         Ui.Text("Name", career.transform, "CAREER", 44, TextAnchor.LowerCenter, Color.white, bold: true).At(0.5f, 1, 0, -70, 380, 60);
         Ui.Text("About", career.transform, "20 levels: transporters, bays and trailers", 20, TextAnchor.UpperCenter, Color.white).At(0.5f, 1, 0, -30, 380, 40);
 
-        var garage = MenuUi.BigButton("GarageButton", mode.transform, "", ui.NextSceneLoad, MenuUi.Blue).At(0.5f, 0.5f, 230, 20, 400, 320);
+        var garage = MenuUi.BigButton("GarageButton", mode.transform, "", null, MenuUi.Blue).At(0.5f, 0.5f, 230, 20, 400, 320);
+        garageCard = garage;
         CardIcon(garage.transform, "home");
         Ui.Text("Name", garage.transform, "GARAGE", 44, TextAnchor.LowerCenter, Color.white, bold: true).At(0.5f, 1, 0, -70, 380, 60);
         Ui.Text("About", garage.transform, "Pick and buy your truck", 20, TextAnchor.UpperCenter, Color.white).At(0.5f, 1, 0, -30, 380, 40);
