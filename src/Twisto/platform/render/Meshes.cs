@@ -107,11 +107,23 @@ public static class Meshes
                 float a0 = s * MathF.Tau / segments, a1 = (s + 1) * MathF.Tau / segments;
                 Vector3 P(float t, float a) => new(MathF.Sin(t) * MathF.Sin(a), MathF.Cos(t), MathF.Sin(t) * MathF.Cos(a));
                 var n00 = P(t0, a0); var n01 = P(t0, a1); var n11 = P(t1, a1); var n10 = P(t1, a0);
+                // At the poles two corners meet: a triangle, not a quad.
+                int corners = 0;
                 b.Vertex(n10 * 0.5f, n10, new(s / (float)segments, 1 - (r + 1f) / rings));
-                b.Vertex(n11 * 0.5f, n11, new((s + 1f) / segments, 1 - (r + 1f) / rings));
+                corners++;
+                if (r < rings - 1)
+                {
+                    b.Vertex(n11 * 0.5f, n11, new((s + 1f) / segments, 1 - (r + 1f) / rings));
+                    corners++;
+                }
                 b.Vertex(n01 * 0.5f, n01, new((s + 1f) / segments, 1 - r / (float)rings));
-                b.Vertex(n00 * 0.5f, n00, new(s / (float)segments, 1 - r / (float)rings));
-                b.Faces(4, Vector3.Normalize(n00 + n01 + n10 + n11 + new Vector3(0, 1e-4f, 0)));
+                corners++;
+                if (r > 0)
+                {
+                    b.Vertex(n00 * 0.5f, n00, new(s / (float)segments, 1 - r / (float)rings));
+                    corners++;
+                }
+                b.Faces(corners, Vector3.Normalize(n00 + n01 + n10 + n11));
             }
         }
         m = b.Build($"sphere{segments}");

@@ -46,11 +46,15 @@ public static class UiSystem
     {
         ordered.Clear();
         canvases.Clear();
-        foreach (var s in Engine.LoadedScenes)
-            foreach (var root in s.GetRootGameObjects())
-                FindCanvases(root);
+        // Index loops: a foreach over the read-only lists would allocate an enumerator every frame.
+        var scenes = Engine.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            var roots = scenes[i].GetRootGameObjects();
+            for (int j = 0; j < roots.Count; j++) FindCanvases(roots[j]);
+        }
         canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
-        foreach (var c in canvases) Walk(c.gameObject);
+        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i].gameObject);
     }
 
     private static void FindCanvases(GameObject go)
