@@ -9,6 +9,8 @@ public static class GameStartup
     /// <summary>Reads every settings section once, so a bad field stops the start with its name.</summary>
     public static void ValidateSettings()
     {
+        Menus.StoreSettings.Validate();
+        Twisto.Ads.AdsSettings.Load();
     }
 
     public static int Run(CommandLine cmd)

@@ -1,3 +1,4 @@
+using Twisto.Level;
 using Twisto.Platform;
 
 namespace Twisto;
@@ -7,5 +8,22 @@ public static class GameWiring
 {
     public static void Install()
     {
+        VehicleHooks.SoundMode = SoundMode;
+        VehicleHooks.RecoveryRequested = RecoveryRequested;
+    }
+
+    /// <summary>No engine sound with sound off; trucks and quad bikes use one source, cars three.</summary>
+    public static EngineSoundMode SoundMode()
+    {
+        if (PlayerPrefs.GetInt("Sound") == 1) return EngineSoundMode.None;
+        var gm = GameManager.inst;
+        return gm != null && gm.IsTruck ? EngineSoundMode.SingleSource : EngineSoundMode.ThreeSources;
+    }
+
+    /// <summary>An overturned vehicle is put back only while the reset button's request stands.</summary>
+    public static bool RecoveryRequested()
+    {
+        var gm = GameManager.inst;
+        return gm != null && gm.IsReset;
     }
 }

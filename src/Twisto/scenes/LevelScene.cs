@@ -1,11 +1,187 @@
+using System.Numerics;
+using Twisto.Level;
 using Twisto.Platform;
+using Twisto.Scenes.Level;
+using Timer = Twisto.Level.Timer;
 
 namespace Twisto.Scenes;
 
+/// <summary>
+/// The level scene (build index 3): the world with all twenty levels, the level user interface,
+/// the cameras, and the "GameManager" object with every field filled.
+/// </summary>
 public static class LevelScene
 {
     public static void Build()
     {
-        new GameObject("Main Camera").AddComponent<Camera>();
+        LevelWorld.Build();
+        var content = BuildLevels();
+        var hud = LevelHud.Build();
+
+        var cams = new GameObject("Cameras");
+        var chase = new GameObject("Rcc_CAm", cams.transform);
+        var chaseCam = chase.AddComponent<ChaseCamera>();
+        chaseCam.target = content.FirstTarget;
+        chase.AddComponent<Camera>().depth = 0;
+        var bikeCam = new GameObject("BikeCam", cams.transform);
+        bikeCam.AddComponent<BikeCamera>();
+        bikeCam.AddComponent<Camera>().depth = 1;
+        bikeCam.SetActive(false);
+        // The celebration view: placed per level to show the bay, shown during parking sequences.
+        var rotating = new GameObject("RotatingCam", cams.transform);
+        rotating.AddComponent<Camera>().depth = 5;
+        rotating.AddComponent<CameraRotation>();
+        rotating.transform.localPosition = new Vector3(293f, 6f, 500f);
+        rotating.SetActive(false);
+        // The opening view behind the objective panel turns slowly over the level's playfield.
+        var opening = new GameObject("ObjectiveCam", cams.transform);
+        opening.AddComponent<Camera>().depth = 4;
+        opening.AddComponent<CameraRot>().speed = 8f;
+        opening.transform.localPosition = new Vector3(293f, 8f, 490f);
+        opening.transform.localEulerAngles = new Vector3(12f, 0f, 0f);
+        var views = cams.AddComponent<ViewCycler>();
+        views.Build(cams.transform);
+
+        var confetti = new GameObject("ContifiPart", cams.transform);
+        confetti.AddComponent<ParticleSystem>();
+        var pop = confetti.AddComponent<AudioSource>();
+        pop.clip = Clips.ConfettiPop;
+        confetti.AddComponent<FollowView>().view = chase.transform;
+
+        var music = new GameObject("LevelMusic");
+        var musicSource = music.AddComponent<AudioSource>();
+        musicSource.clip = Clips.LevelMusic;
+        musicSource.loop = true;
+        musicSource.playOnAwake = true;
+
+        var scoring = BuildScoring(hud);
+        foreach (var spec in LevelCatalog.All)
+        {
+            var clock = new GameObject("Timer", content.Levels[spec.Index].transform);
+            var timer = clock.AddComponent<Timer>();
+            timer.timeRemaining = spec.TimeLimit;
+            timer.timeText = hud.TimerText;
+        }
+
+        var go = new GameObject("GameManager");
+        var gm = go.AddComponent<GameManager>();
+        gm.Levels = content.Levels;
+        gm.ObjectivePanel = hud.ObjectivePanel;
+        gm.LeveLTextShow = hud.LeveLTextShow;
+        gm.PausePannel = hud.PausePannel;
+        gm.PausePanelText = hud.PausePanelText;
+        gm.ShowScoreOn = hud.ShowScoreOn;
+        gm.AudioSoruceMusic = musicSource;
+        gm.LoadingScren = hud.LoadingScren;
+        gm.Level_Complete = hud.Level_Complete;
+        gm.LevelFailed = hud.LevelFailed;
+        gm.ScoreManger = scoring;
+        gm.LevelCompleteSprites = hud.LevelCompleteSprites;
+        gm.Rcc_CanvusPanel = hud.Rcc_CanvusPanel;
+        gm.BikeControls = hud.BikeControls;
+        gm.Cars = content.Cars;
+        gm.RccTruck_Controller = content.RccTruck_Controller;
+        gm.RotatingCam = rotating;
+        gm.Rcc_CAm = chase;
+        gm.BikeCam = bikeCam;
+        gm.Fill_Image = hud.Fill_Image;
+        gm.cooldown = hud.cooldown;
+        gm.ContifiPart = confetti;
+        gm.RefreshBtn = hud.RefreshBtn;
+        gm.CarBackSrites = hud.CarBackSrites;
+        gm.ButtonForComp = hud.ButtonForComp;
+        gm.BoxColider = content.BoxColider;
+        gm.ColidersInTruck = content.ColidersInTruck;
+        gm.Vehicles = new[] { content.Vehicles0 };
+        gm.LifterObj = content.LifterObj;
+        gm.Trukcs = content.Trukcs;
+        gm.Trucks = Children(content.Trukcs[4]);
+        gm.TruckSelect = Children(content.Trukcs[0]);
+        gm.tarelar = content.tarelar;
+        gm.CarsForCamera = new[] { content.CarsForCamera0 };
+
+        Bind(hud, gm);
+        foreach (var b in hud.ObjectiveStart) b.onClick.AddListener(() => opening.SetActive(false));
+        var keys = go.AddComponent<LevelKeys>();
+        keys.Manager = gm;
+        keys.Views = views;
+    }
+
+    /// <summary>All twenty level roots, each inactive until the controller switches its level on.</summary>
+    public static LevelContent BuildLevels()
+    {
+        var c = new LevelContent();
+        foreach (var s in LevelCatalog.All)
+        {
+            switch (s.Index)
+            {
+                case 0: ReverseLevels.Build0(c, s); break;
+                case 2: ReverseLevels.Build2(c, s); break;
+                case 5: ReverseLevels.Build5(c, s); break;
+                case 8: ReverseLevels.Build8(c, s); break;
+                case 11: ReverseLevels.Build11(c, s); break;
+                case 17: ReverseLevels.Build17(c, s); break;
+                case 3: LoadingLevels.Build3(c, s); break;
+                case 6: LoadingLevels.Build6(c, s); break;
+                case 9: LoadingLevels.Build9(c, s); break;
+                case 12: LoadingLevels.Build12(c, s); break;
+                case 14: LoadingLevels.Build14(c, s); break;
+                case 15: LoadingLevels.Build15(c, s); break;
+                case 16: LoadingLevels.Build16(c, s); break;
+                case 18: LoadingLevels.Build18(c, s); break;
+                default: TrailerLevels.Build(c, s); break;
+            }
+            c.Levels[s.Index].SetActive(false);
+        }
+        // Entries the specified steps never name still carry animators, so a door step on them is harmless.
+        for (int i = 0; i < c.LifterObj.Length; i++)
+        {
+            if (c.LifterObj[i] is null)
+            {
+                var spare = new GameObject($"Lifter{i}");
+                spare.AddComponent<Animator>();
+                c.LifterObj[i] = spare;
+            }
+        }
+        return c;
+    }
+
+    private static GameObject BuildScoring(LevelHud hud)
+    {
+        var scoring = new GameObject("ScoreManger");
+        scoring.SetActive(false);
+        var s = scoring.AddComponent<ScoreManger>();
+        s.Reward = hud.Reward;
+        s.Bonus = hud.Bonus;
+        s.GameScore = hud.GameScore;
+        s.Stars = hud.Stars;
+        s.FailedReward = hud.FailedReward;
+        s.FailedBonus = hud.FailedBonus;
+        s.FailedGamecore = hud.FailedGamecore;
+        return scoring;
+    }
+
+    private static void Bind(LevelHud h, GameManager gm)
+    {
+        for (int i = 0; i < h.ObjectiveStart.Length; i++) h.ObjectiveStart[i].onClick.AddListener(gm.ObjPanelBtn);
+        h.PauseButton.onClick.AddListener(gm.pausePannel);
+        h.ResumeButton.onClick.AddListener(gm.RetrunGamePlay);
+        h.PauseHomeButton.onClick.AddListener(gm.Home);
+        h.PauseRetryButton.onClick.AddListener(gm.Retry);
+        h.NextButton.onClick.AddListener(gm.NextBtn);
+        h.CompleteRetryButton.onClick.AddListener(gm.Retry);
+        h.CompleteHomeButton.onClick.AddListener(gm.CompletedMethod);
+        h.DoubleCoinsButton.onClick.AddListener(gm.addRewardThroughAdds);
+        h.FailedRetryButton.onClick.AddListener(gm.Retry);
+        h.FailedHomeButton.onClick.AddListener(gm.Home);
+        h.FailedExitButton.onClick.AddListener(gm.ExitLevelFail);
+        h.ResetButton.onClick.AddListener(gm.Reset_Rcc);
+    }
+
+    private static GameObject?[] Children(GameObject group)
+    {
+        var a = new GameObject?[group.transform.childCount];
+        for (int i = 0; i < a.Length; i++) a[i] = group.transform.GetChild(i).gameObject;
+        return a;
     }
 }

@@ -31,6 +31,8 @@ public class HeadlessHost : IDisposable
         RenderSettings.Reset();
         VehicleHooks.Reset();
         DrivingInput.Reset();
+        AndroidBridge.Reset();
+        Clipboard.Reset();
         Screen.width = 1280;
         Screen.height = 720;
         if (options.DataDir is not null)

@@ -15,40 +15,6 @@ public enum RigidbodyConstraints
 
 public enum CollisionDetectionMode { Discrete, Continuous, ContinuousDynamic, ContinuousSpeculative }
 
-/// <summary>A body moved by the physics engine.</summary>
-public class Rigidbody : Behaviour
-{
-    public float mass { get; set; } = 1f;
-    public float drag { get; set; }
-    public float angularDrag { get; set; } = 0.05f;
-    public bool useGravity { get; set; } = true;
-    public bool isKinematic { get; set; }
-    public RigidbodyConstraints constraints { get; set; }
-    public CollisionDetectionMode collisionDetectionMode { get; set; }
-    public Vector3 velocity { get; set; }
-    public Vector3 angularVelocity { get; set; }
-    public Vector3 centerOfMass { get; set; }
-
-    public virtual void AddForce(Vector3 force) { }
-    public virtual void AddForceAtPosition(Vector3 force, Vector3 worldPoint) { }
-    public virtual void MovePosition(Vector3 p) => transform.position = p;
-    public virtual void MoveRotation(Quaternion q) => transform.rotation = q;
-    public virtual void WakeUp() { }
-}
-
-/// <summary>A shape that collides, or with isTrigger, reports overlaps without pushing.</summary>
-public abstract class Collider : Behaviour
-{
-    public bool isTrigger { get; set; }
-    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
-}
-
-public sealed class BoxCollider : Collider
-{
-    public Vector3 center { get; set; }
-    public Vector3 size { get; set; } = Vector3.One;
-}
-
 /// <summary>What a collision callback receives.</summary>
 public sealed class Collision
 {
@@ -67,26 +33,53 @@ public sealed class Collision
     }
 }
 
-/// <summary>A joint between this object's body and a connected body (the trailer hitch).</summary>
-public class ConfigurableJoint : Behaviour
+/// <summary>What a ray found.</summary>
+public struct RaycastHit
 {
-    public Rigidbody? connectedBody { get; set; }
-    /// <summary>Joint point in this object's local frame.</summary>
-    public Vector3 anchor { get; set; }
-    /// <summary>Joint point in the connected body's local frame.</summary>
-    public Vector3 connectedAnchor { get; set; }
-    public bool autoConfigureConnectedAnchor { get; set; } = true;
-    /// <summary>Largest yaw either way, degrees.</summary>
-    public float angularYLimit { get; set; } = 70f;
-    /// <summary>Largest pitch and roll, degrees.</summary>
-    public float angularZLimit { get; set; } = 15f;
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public Collider? collider;
+    public Rigidbody? rigidbody => collider?.attachedRigidbody;
 }
 
 /// <summary>The physics world's entry point: installed into the engine by every host.</summary>
 public static partial class Physics
 {
-    public static Vector3 gravity { get; set; } = new(0, -9.81f, 0);
+    private static Vector3 gravityValue = new(0, -9.81f, 0);
+
+    /// <summary>The running physics system (null before a host installs it).</summary>
+    internal static PhysicsSystem? System { get; private set; }
+
+    public static Vector3 gravity
+    {
+        get => gravityValue;
+        set
+        {
+            gravityValue = value;
+            System?.GravityChanged();
+        }
+    }
 
     /// <summary>Registers the physics system with a freshly reset engine.</summary>
-    public static void Install() { }
+    public static void Install()
+    {
+        gravityValue = new Vector3(0, -9.81f, 0);
+        Drivable.ForgetAll();
+        System = new PhysicsSystem();
+        Engine.AddSystem(System);
+    }
+
+    /// <summary>
+    /// The nearest solid collider along a ray (triggers are never hit). A body to ignore keeps a
+    /// vehicle's own shapes out of its camera's and wheels' rays.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = 1000f, Rigidbody? ignore = null)
+    {
+        hit = default;
+        return System is not null && System.Raycast(origin, direction, maxDistance, ignore, out hit);
+    }
+
+    /// <summary>Wall time of the last physics step, in milliseconds (for the step-cost benchmark).</summary>
+    public static double LastStepMilliseconds => System?.LastStepMilliseconds ?? 0;
 }

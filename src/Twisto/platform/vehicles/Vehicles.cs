@@ -6,6 +6,9 @@ public enum EngineSoundMode { None, SingleSource, ThreeSources }
 
 public enum VehicleKind { Truck, Car, QuadBike, SmallTruck }
 
+/// <summary>An on-screen driving button that UI can hold down.</summary>
+public enum DriveButton { Throttle, Brake, Left, Right, Handbrake }
+
 /// <summary>
 /// What the vehicle controller asks of the game each frame. The level scene wires these in,
 /// so the platform never knows the game's own classes.
@@ -18,14 +21,22 @@ public static class VehicleHooks
     /// <summary>Whether an overturned vehicle may be put back on its wheels now.</summary>
     public static Func<bool> RecoveryRequested { get; set; } = static () => false;
 
+    /// <summary>Whether engine sound is on at all (the motorbike shows its sound object only then).</summary>
+    public static Func<bool> SoundOn { get; set; } = static () => SoundMode() != EngineSoundMode.None;
+
     public static void Reset()
     {
         SoundMode = static () => EngineSoundMode.ThreeSources;
         RecoveryRequested = static () => false;
+        SoundOn = static () => SoundMode() != EngineSoundMode.None;
     }
 }
 
-/// <summary>The player's driving inputs for this frame, from keys, gamepad and on-screen buttons.</summary>
+/// <summary>
+/// The player's driving inputs, from keys (arrows or WASD, Space handbrake), gamepad (triggers or
+/// stick, south button handbrake) and on-screen buttons. Sampled once per physics step; every enabled
+/// controller drives with them.
+/// </summary>
 public static class DrivingInput
 {
     public static float throttle;
@@ -33,51 +44,134 @@ public static class DrivingInput
     public static float steer;
     public static bool handbrake;
 
+    private static readonly bool[] buttons = new bool[5];
+    private static double sampledAt = double.NaN;
+
     /// <summary>When set (the autopilot), it supplies the inputs instead of the player.</summary>
     public static Func<(float throttle, float brake, float steer, bool handbrake)>? Override { get; set; }
+
+    /// <summary>Holds or releases an on-screen driving button (UI press and release call this).</summary>
+    public static void Hold(DriveButton button, bool held) => buttons[(int)button] = held;
+
+    public static bool IsHeld(DriveButton button) => buttons[(int)button];
+
+    /// <summary>Reads every source now.</summary>
+    public static void Sample()
+    {
+        if (Override is not null)
+        {
+            var o = Override();
+            throttle = Math.Clamp(o.throttle, 0f, 1f);
+            brake = Math.Clamp(o.brake, 0f, 1f);
+            steer = Math.Clamp(o.steer, -1f, 1f);
+            handbrake = o.handbrake;
+            return;
+        }
+        float t = 0f, b = 0f, s = 0f;
+        bool h = false;
+        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up) || buttons[(int)DriveButton.Throttle]) t = 1f;
+        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down) || buttons[(int)DriveButton.Brake]) b = 1f;
+        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right) || buttons[(int)DriveButton.Right]) s += 1f;
+        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left) || buttons[(int)DriveButton.Left]) s -= 1f;
+        if (Input.GetKey(Key.Space) || buttons[(int)DriveButton.Handbrake]) h = true;
+
+        t = MathF.Max(t, Trigger(Input.GetAxis(GamepadAxis.RightTrigger)));
+        b = MathF.Max(b, Trigger(Input.GetAxis(GamepadAxis.LeftTrigger)));
+        if (Input.GetGamepadButton(GamepadButton.DPadUp)) t = 1f;
+        if (Input.GetGamepadButton(GamepadButton.DPadDown)) b = 1f;
+        float stick = Input.GetAxis(GamepadAxis.LeftX);
+        if (MathF.Abs(stick) > 0.15f) s += (stick - MathF.Sign(stick) * 0.15f) / 0.85f;
+        if (Input.GetGamepadButton(GamepadButton.DPadLeft)) s -= 1f;
+        if (Input.GetGamepadButton(GamepadButton.DPadRight)) s += 1f;
+        if (Input.GetGamepadButton(GamepadButton.South)) h = true;
+
+        throttle = t;
+        brake = b;
+        steer = Math.Clamp(s, -1f, 1f);
+        handbrake = h;
+    }
+
+    /// <summary>Samples once per physics step, however many controllers ask.</summary>
+    internal static void SampleForStep()
+    {
+        if (sampledAt == Time.fixedTimeD) return;
+        sampledAt = Time.fixedTimeD;
+        Sample();
+    }
+
+    // Triggers read -1..1 on some pads and 0..1 on others; below a small dead zone they are off.
+    private static float Trigger(float v) => v > 0.1f ? MathF.Min(1f, v) : 0f;
 
     public static void Reset()
     {
         throttle = brake = steer = 0f;
         handbrake = false;
         Override = null;
+        Array.Clear(buttons);
+        sampledAt = double.NaN;
     }
 }
 
-/// <summary>A four-wheeled vehicle driven by the player's inputs while enabled.</summary>
-public class VehicleController : Behaviour
+/// <summary>How a kind of vehicle drives.</summary>
+public sealed class VehicleTuning
 {
-    public VehicleKind kind { get; set; } = VehicleKind.Car;
-    public float speed { get; protected set; }
-    public EngineSoundMode CurrentSoundMode { get; protected set; }
+    /// <summary>Forward pull of the engine, m/s² of the vehicle's own mass.</summary>
+    public float engineAccel = 4.5f;
+    public float reverseAccel = 3f;
+    public float brakeDecel = 9f;
+    /// <summary>Top speeds, m/s.</summary>
+    public float maxSpeed = 20f;
+    public float maxReverseSpeed = 6f;
+    /// <summary>Steering lock at a standstill and at speed, degrees; the lock eases between them.</summary>
+    public float maxSteer = 36f;
+    public float maxSteerAtSpeed = 9f;
+    public float steerFadeSpeed = 18f;
+    public float steerRate = 140f;
+    public float wheelRadius = 0.36f;
+    public float suspensionLength = 0.3f;
+    /// <summary>How far the springs sink at rest, as a share of their length.</summary>
+    public float suspensionSag = 0.4f;
+    public float damping = 0.5f;
+    public float grip = 1.2f;
+    public bool frontDrive;
+    public bool rearDrive = true;
 
-    protected internal override void Update()
+    public VehicleTuning Clone() => (VehicleTuning)MemberwiseClone();
+
+    public static VehicleTuning For(VehicleKind kind) => kind switch
     {
-        CurrentSoundMode = VehicleHooks.SoundMode();
-    }
-}
+        VehicleKind.Truck => new VehicleTuning
+        {
+            engineAccel = 3.2f, reverseAccel = 2.2f, brakeDecel = 7f, maxSpeed = 15f, maxReverseSpeed = 4.5f,
+            maxSteer = 34f, maxSteerAtSpeed = 12f, steerFadeSpeed = 12f, steerRate = 90f,
+            wheelRadius = 0.55f, suspensionLength = 0.35f, damping = 0.6f, grip = 1.1f,
+        },
+        VehicleKind.SmallTruck => new VehicleTuning
+        {
+            engineAccel = 3.8f, reverseAccel = 2.5f, brakeDecel = 8f, maxSpeed = 17f, maxReverseSpeed = 5f,
+            maxSteer = 36f, maxSteerAtSpeed = 11f, steerFadeSpeed = 14f, steerRate = 110f,
+            wheelRadius = 0.45f, suspensionLength = 0.32f, grip = 1.15f,
+        },
+        VehicleKind.QuadBike => new VehicleTuning
+        {
+            engineAccel = 5f, reverseAccel = 3f, brakeDecel = 9f, maxSpeed = 14f, maxReverseSpeed = 4f,
+            maxSteer = 38f, maxSteerAtSpeed = 14f, steerFadeSpeed = 12f, steerRate = 170f,
+            wheelRadius = 0.3f, suspensionLength = 0.22f, grip = 1.25f, frontDrive = true,
+        },
+        _ => new VehicleTuning(),
+    };
 
-/// <summary>A two-wheeled motorbike driven by the player's inputs while enabled.</summary>
-public class BikeController : Behaviour
-{
-    /// <summary>The engine-sound object, shown only while sound is on.</summary>
-    public GameObject? soundObject { get; set; }
-    public float speed { get; protected set; }
-}
+    public static VehicleTuning Motorbike() => new()
+    {
+        engineAccel = 5.5f, reverseAccel = 2f, brakeDecel = 9f, maxSpeed = 18f, maxReverseSpeed = 3f,
+        maxSteer = 30f, maxSteerAtSpeed = 7f, steerFadeSpeed = 14f, steerRate = 150f,
+        wheelRadius = 0.33f, suspensionLength = 0.22f, grip = 1.3f,
+    };
 
-/// <summary>The chase camera behind a vehicle.</summary>
-public class ChaseCamera : Behaviour
-{
-    public float followDistance { get; set; } = 8f;
-    public float followHeight { get; set; } = 2f;
-    public bool lockX { get; set; } = true;
-    public bool lockY { get; set; } = true;
-    public VehicleController? target { get; set; }
-}
-
-/// <summary>The follow camera of the motorbike.</summary>
-public class BikeCamera : Behaviour
-{
-    public Transform? target { get; set; }
-    public Vector3 offset { get; set; } = new(0, 2.2f, -5.5f);
+    /// <summary>Unpowered, unsteered axles (a trailer).</summary>
+    public static VehicleTuning Trailer() => new()
+    {
+        engineAccel = 0f, reverseAccel = 0f, brakeDecel = 7f, maxSteer = 0f, maxSteerAtSpeed = 0f,
+        wheelRadius = 0.5f, suspensionLength = 0.3f, damping = 0.6f, grip = 1.1f, rearDrive = false,
+    };
 }

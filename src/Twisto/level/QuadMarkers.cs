@@ -1,0 +1,21 @@
+using Twisto.Platform;
+
+namespace Twisto.Level;
+
+/// <summary>Marks a quad bike: its engine uses the single-source sound.</summary>
+public sealed class Quad : MonoBehaviour
+{
+    protected internal override void Start()
+    {
+        if (GameManager.inst != null) GameManager.inst.IsTruck = true;
+    }
+}
+
+/// <summary>Marks a quad bike: its engine uses the single-source sound.</summary>
+public sealed class QuadBike : MonoBehaviour
+{
+    protected internal override void Start()
+    {
+        if (GameManager.inst != null) GameManager.inst.IsTruck = true;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Collections;
+using System.Globalization;
+using Twisto.Platform;
+using Random = Twisto.Platform.Random;
+
+namespace Twisto.Level;
+
+/// <summary>
+/// The level result's coins: draws the reward and bonus amounts, shows the stars, counts the coins up
+/// one per frame and finally writes the balance.
+/// </summary>
+public sealed class ScoreManger : MonoBehaviour
+{
+    public Text? Reward;
+    public Text? Bonus;
+    public Text? GameScore;
+    public GameObject?[] Stars = new GameObject?[3];
+    public Text? FailedReward;
+    public Text? FailedBonus;
+    public Text? FailedGamecore;
+
+    public int gamescore;
+    public int TempScore;
+    public bool IsonlyOnce;
+    public bool IsCheckThreeStar;
+
+    // The counter's value when this scoring started; what the counts add on top of it is what was earned.
+    private int countStart;
+
+    private static readonly WaitForSeconds CountStep = new(0.00001f);
+    private static readonly WaitForSeconds AddValueWait = new(0.5f);
+    private static readonly WaitForSeconds Star2Wait = new(1.5f);
+    private static readonly WaitForSeconds Star3Wait = new(2.5f);
+
+    protected internal override void Start()
+    {
+        // The count starts from the real balance, not from a counter left behind by an earlier level,
+        // so coins granted by adverts or spent in the garage since then are neither lost nor re-earned.
+        countStart = PlayerPrefs.GetInt("TotalScore");
+        PlayerPrefs.SetInt("TempScore", countStart);
+
+        IsonlyOnce = true;
+        IsCheckThreeStar = false;
+        BonusCalculation();
+        if (GameScore != null) GameScore.text = Number(PlayerPrefs.GetInt("TotalScore"));
+        TempScore = PlayerPrefs.GetInt("TempScore");
+        Debug.Log("Bonus");
+    }
+
+    protected internal override void Update()
+    {
+        if (!IsCheckThreeStar) return;
+        var gm = GameManager.inst;
+        if (gm == null) return;
+        LevelOps.Show(GameManager.At(gm.ButtonForComp, 0), true);
+        LevelOps.Show(GameManager.At(gm.ButtonForComp, 1), true);
+    }
+
+    private void BonusCalculation()
+    {
+        var gm = GameManager.inst;
+        if (gm != null && gm.IsGameComplete)
+        {
+            AudioListener.volume = 0f;
+            int r1 = Random.Range(150, 200);
+            SetText(Reward, r1);
+            int b1 = Random.Range(300, 500);
+            SetText(Bonus, b1);
+            gamescore = b1 + r1;
+            StartCount();
+            LevelOps.Show(GameManager.At(Stars, 0), true);
+            StartStars();
+        }
+
+        int r2 = Random.Range(30, 100);
+        SetText(FailedReward, r2);
+        int b2 = Random.Range(30, 100);
+        SetText(FailedBonus, b2);
+        gamescore = b2 + r2;
+        StartCount();
+
+        // Without a countdown there is no time left to reward.
+        float left = Timer.inst != null ? Timer.inst.timeRemaining : 0f;
+        if (left > 180f) return;
+        Debug.Log("Runnnn");
+        AudioListener.volume = 0f;
+        int r3 = Random.Range(10, 50);
+        SetText(FailedReward, r3);
+        int b3 = Random.Range(10, 50);
+        SetText(FailedBonus, b3);
+        gamescore = b3 + r3;
+        StartCount();
+        Debug.Log("Runnnn");
+        int r4 = Random.Range(50, 150);
+        SetText(FailedReward, r4);
+        LevelOps.Show(GameManager.At(Stars, 0), true);
+        StartStars();
+
+        if (left > 120f) return;
+        Debug.Log("Runnnn");
+        AudioListener.volume = 0f;
+        int r5 = Random.Range(5, 40);
+        SetText(FailedReward, r5);
+        int b5 = Random.Range(5, 40);
+        SetText(FailedBonus, b5);
+        gamescore = b5 + r5;
+        StartCount();
+        int r6 = Random.Range(100, 150);
+        SetText(FailedReward, r6);
+        StartStars();
+    }
+
+    private void StartCount() => StartCoroutine(Count());
+
+    private void StartStars()
+    {
+        StartCoroutine(WaitForEnableBlinkStar2());
+        StartCoroutine(WaitForEnableBlinkStar3());
+    }
+
+    /// <summary>One coin count: one coin a frame until it passes the shared target.</summary>
+    private IEnumerator Count()
+    {
+        for (int i = 0; i <= gamescore; i++)
+        {
+            Debug.Log("Testttt");
+            yield return CountStep;
+            TempScore++;
+            PlayerPrefs.SetInt("TempScore", TempScore);
+            string shown = Number(TempScore);
+            if (GameScore != null) GameScore.text = shown;
+            if (FailedGamecore != null) FailedGamecore.text = shown;
+            if (i == gamescore) StartCoroutine(WaitForAddValue());
+        }
+    }
+
+    private IEnumerator WaitForAddValue()
+    {
+        yield return AddValueWait;
+        if (!IsonlyOnce) yield break;
+        // Add what the counts earned to the balance as it is now, so coins granted meanwhile stay.
+        int earned = PlayerPrefs.GetInt("TempScore") - countStart;
+        PlayerPrefs.SetInt("TotalScore", PlayerPrefs.GetInt("TotalScore") + earned);
+        IsonlyOnce = false;
+    }
+
+    private IEnumerator WaitForEnableBlinkStar2()
+    {
+        yield return Star2Wait;
+        LevelOps.Show(GameManager.At(Stars, 1), true);
+    }
+
+    private IEnumerator WaitForEnableBlinkStar3()
+    {
+        yield return Star3Wait;
+        LevelOps.Show(GameManager.At(Stars, 2), true);
+        IsCheckThreeStar = true;
+    }
+
+    private static void SetText(Text? t, int value)
+    {
+        if (t != null) t.text = Number(value);
+    }
+
+    private static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,52 @@
+using System.Collections;
+using System.Numerics;
+using Twisto.Platform;
+
+namespace Twisto.Level;
+
+/// <summary>Drives the waypoint car along its route once it has its go signal, then asks for its hand-over.</summary>
+public sealed class WaypointsManger : MonoBehaviour
+{
+    public List<GameObject?> waypoints = new();
+    public float speed;
+    public int index;
+
+    private CheckParkingPoints? checkpoint;
+    private static readonly WaitForSeconds Wait5 = new(5f);
+
+    protected internal override void Update()
+    {
+        checkpoint ??= GetComponent<CheckParkingPoints>();
+        if (checkpoint == null || !checkpoint.IsTouchWithTralerBox) return;
+
+        var waypoint = index >= 0 && index < waypoints.Count ? waypoints[index] : null;
+        if (waypoint != null)
+        {
+            var goal = waypoint.transform.position;
+            var pos = transform.position;
+            var to = goal - pos;
+            float dist = to.Length();
+            float step = speed * Time.deltaTime;
+            transform.position = dist <= step || dist == 0f ? goal : pos + to / dist * step;
+            if (Vector3.Distance(transform.position, goal) < 0.5f)
+            {
+                StartCoroutine(ActiveRRC_Again());
+                if (index <= 3) index++;
+            }
+        }
+
+        var hub = GameObject.Find("GameManager");
+        var gm = hub != null ? hub.GetComponent<GameManager>() : null;
+        var truck = gm != null ? gm.RccTruck_Controller : null;
+        var park = truck != null ? truck.GetComponent<TarelarPark>() : null;
+        if (park != null && park.IsTouchWithTraler) Debug.Log("Touch with traler");
+    }
+
+    private IEnumerator ActiveRRC_Again()
+    {
+        yield return Wait5;
+        var hub = GameObject.Find("GameManager");
+        var gm = hub != null ? hub.GetComponent<GameManager>() : null;
+        if (gm != null) gm.Rcc_Active();
+    }
+}

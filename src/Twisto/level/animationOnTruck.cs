@@ -1,0 +1,14 @@
+using Twisto.Platform;
+
+namespace Twisto.Level;
+
+/// <summary>Opens a transporter's door when level 2 starts.</summary>
+public sealed class animationOnTruck : MonoBehaviour
+{
+    public GameObject? Lifter;
+
+    protected internal override void Start()
+    {
+        if (PlayerPrefs.GetInt("LevelNum") == 2) LevelOps.Door(Lifter, "DoorAnim", true);
+    }
+}

@@ -1,0 +1,305 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Twisto.Platform;
+
+/// <summary>Trigger overlaps and collision contacts, turned into callbacks in a repeatable order.</summary>
+internal sealed partial class PhysicsSystem
+{
+    /// <summary>A world box: centre, axes and half sizes, with its axis-aligned bounds.</summary>
+    private struct Obb
+    {
+        public Vector3 center, ax, ay, az, half, aabbMin, aabbMax;
+        public bool valid;
+    }
+
+    private struct Pair
+    {
+        public long key;
+        public Collider a, b;
+    }
+
+    private struct Touch
+    {
+        public long key;
+        public Collider a, b;
+        public Vector3 point;
+    }
+
+    private Obb[] obbs = new Obb[64];
+    private Rigidbody?[] attached = new Rigidbody?[64];
+    private readonly List<Pair> pairsPrev = new();
+    private readonly List<Pair> pairsNow = new();
+    private readonly List<Touch> touchPrev = new();
+    private readonly List<Touch> touchNow = new();
+    private readonly List<Touch> touchEnter = new();
+    private readonly List<Pair> enters = new();
+    private readonly List<Pair> exits = new();
+    private static readonly Comparison<Pair> byPairKey = static (x, y) => x.key.CompareTo(y.key);
+    private static readonly Comparison<Touch> byTouchKey = static (x, y) => x.key.CompareTo(y.key);
+
+    private static long Key(int a, int b) => ((long)a << 32) | (uint)b;
+
+    // ---------------------------------------------------------------- triggers
+
+    private void DetectTriggers()
+    {
+        int n = colliders.Count;
+        if (obbs.Length < n) { obbs = new Obb[n * 2]; attached = new Rigidbody?[n * 2]; }
+        bool anyTrigger = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = colliders[i];
+            ref var o = ref obbs[i];
+            o.valid = c.registered && !c.destroyed && c is BoxCollider;
+            if (!o.valid) continue;
+            if (c.isTrigger) anyTrigger = true;
+            attached[i] = c.attachedRigidbody;
+            ComputeObb((BoxCollider)c, ref o);
+        }
+
+        SwapPairs();
+        pairsNow.Clear();
+        if (anyTrigger)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var t = colliders[i];
+                if (!obbs[i].valid || !t.isTrigger) continue;
+                var tb = attached[i];
+                for (int k = 0; k < n; k++)
+                {
+                    if (k == i || !obbs[k].valid) continue;
+                    var c = colliders[k];
+                    // Two triggers make one pair, not two.
+                    if (c.isTrigger && c.serial < t.serial) continue;
+                    var cb = attached[k];
+                    if (tb is null && cb is null) continue;
+                    if (tb is not null && ReferenceEquals(tb, cb)) continue;
+                    if (!Overlap(ref obbs[i], ref obbs[k])) continue;
+                    pairsNow.Add(new Pair { key = Key(t.serial, c.serial), a = t, b = c });
+                }
+            }
+            pairsNow.Sort(byPairKey);
+        }
+
+        // Merge the sorted lists: only in the old one exits, only in the new one enters.
+        enters.Clear();
+        exits.Clear();
+        int p = 0, q = 0;
+        while (p < pairsPrev.Count || q < pairsNow.Count)
+        {
+            if (q >= pairsNow.Count || (p < pairsPrev.Count && pairsPrev[p].key < pairsNow[q].key))
+            {
+                exits.Add(pairsPrev[p++]);
+            }
+            else if (p >= pairsPrev.Count || pairsNow[q].key < pairsPrev[p].key)
+            {
+                enters.Add(pairsNow[q++]);
+            }
+            else
+            {
+                p++;
+                q++;
+            }
+        }
+    }
+
+    private void SwapPairs()
+    {
+        pairsPrev.Clear();
+        for (int i = 0; i < pairsNow.Count; i++) pairsPrev.Add(pairsNow[i]);
+    }
+
+    private static void ComputeObb(BoxCollider box, ref Obb o)
+    {
+        var t = box.transform;
+        var r = t.rotation;
+        o.center = t.TransformPoint(box.center);
+        o.ax = Vector3.Transform(Vector3.UnitX, r);
+        o.ay = Vector3.Transform(Vector3.UnitY, r);
+        o.az = Vector3.Transform(Vector3.UnitZ, r);
+        o.half = Vector3.Abs(box.size * t.lossyScale) * 0.5f;
+        var ext = Vector3.Abs(o.ax) * o.half.X + Vector3.Abs(o.ay) * o.half.Y + Vector3.Abs(o.az) * o.half.Z;
+        o.aabbMin = o.center - ext;
+        o.aabbMax = o.center + ext;
+    }
+
+    /// <summary>Separating-axis test of two boxes.</summary>
+    private static bool Overlap(ref Obb a, ref Obb b)
+    {
+        if (a.aabbMax.X < b.aabbMin.X || b.aabbMax.X < a.aabbMin.X) return false;
+        if (a.aabbMax.Y < b.aabbMin.Y || b.aabbMax.Y < a.aabbMin.Y) return false;
+        if (a.aabbMax.Z < b.aabbMin.Z || b.aabbMax.Z < a.aabbMin.Z) return false;
+        var d = b.center - a.center;
+        Span<Vector3> aa = stackalloc Vector3[3] { a.ax, a.ay, a.az };
+        Span<Vector3> ba = stackalloc Vector3[3] { b.ax, b.ay, b.az };
+        for (int i = 0; i < 3; i++)
+        {
+            if (Separated(aa[i], d, ref a, ref b)) return false;
+            if (Separated(ba[i], d, ref a, ref b)) return false;
+        }
+        for (int i = 0; i < 3; i++)
+            for (int k = 0; k < 3; k++)
+            {
+                var axis = Vector3.Cross(aa[i], ba[k]);
+                if (axis.LengthSquared() < 1e-8f) continue;
+                if (Separated(axis, d, ref a, ref b)) return false;
+            }
+        return true;
+    }
+
+    private static bool Separated(Vector3 axis, Vector3 d, ref Obb a, ref Obb b)
+    {
+        float ra = a.half.X * MathF.Abs(Vector3.Dot(a.ax, axis)) + a.half.Y * MathF.Abs(Vector3.Dot(a.ay, axis)) + a.half.Z * MathF.Abs(Vector3.Dot(a.az, axis));
+        float rb = b.half.X * MathF.Abs(Vector3.Dot(b.ax, axis)) + b.half.Y * MathF.Abs(Vector3.Dot(b.ay, axis)) + b.half.Z * MathF.Abs(Vector3.Dot(b.az, axis));
+        return MathF.Abs(Vector3.Dot(d, axis)) > ra + rb;
+    }
+
+    // ---------------------------------------------------------------- collisions
+
+    bool Jitter2.Collision.INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB,
+        ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        // Predicted contacts (a gap still open) are not touches yet.
+        if (penetration < -0.002f) return true;
+        if (!byShape.TryGetValue(shapeA.ShapeId, out var a) || !byShape.TryGetValue(shapeB.ShapeId, out var b)) return true;
+        if (a.serial > b.serial) (a, b) = (b, a);
+        var point = (ToV(pointA) + ToV(pointB)) * 0.5f;
+        touchNow.Add(new Touch { key = Key(a.serial, b.serial), a = a, b = b, point = point });
+        return true;
+    }
+
+    private void DetectCollisions()
+    {
+        touchNow.Sort(byTouchKey);
+        // The filter may see one pair several times a step.
+        int w = 0;
+        for (int i = 0; i < touchNow.Count; i++)
+        {
+            if (w > 0 && touchNow[w - 1].key == touchNow[i].key) continue;
+            touchNow[w++] = touchNow[i];
+        }
+        if (w < touchNow.Count) touchNow.RemoveRange(w, touchNow.Count - w);
+
+        touchEnter.Clear();
+        int p = 0, q = 0;
+        int before = touchNow.Count;
+        while (p < touchPrev.Count || q < before)
+        {
+            if (q >= before || (p < touchPrev.Count && touchPrev[p].key < touchNow[q].key))
+            {
+                // A resting pair whose bodies sleep is not re-tested; it still touches.
+                var old = touchPrev[p++];
+                if (old.a.registered && old.b.registered && !Awake(old.a) && !Awake(old.b)) touchNow.Add(old);
+            }
+            else if (p >= touchPrev.Count || touchNow[q].key < touchPrev[p].key)
+            {
+                touchEnter.Add(touchNow[q++]);
+            }
+            else
+            {
+                p++;
+                q++;
+            }
+        }
+        if (touchNow.Count != before) touchNow.Sort(byTouchKey);
+        touchPrev.Clear();
+        for (int i = 0; i < touchNow.Count; i++) touchPrev.Add(touchNow[i]);
+    }
+
+    private static bool Awake(Collider c)
+    {
+        var b = c.owner?.body;
+        return b is not null && b.MotionType != MotionType.Static && b.IsActive;
+    }
+
+    // ---------------------------------------------------------------- delivery
+
+    private void DeliverEvents()
+    {
+        for (int i = 0; i < enters.Count; i++) Deliver(enters[i], EventKind.Enter);
+        for (int i = 0; i < pairsNow.Count; i++) Deliver(pairsNow[i], EventKind.Stay);
+        for (int i = 0; i < exits.Count; i++) Deliver(exits[i], EventKind.Exit);
+        for (int i = 0; i < touchEnter.Count; i++)
+        {
+            var t = touchEnter[i];
+            var va = t.a.attachedRigidbody?.GetPointVelocity(t.point) ?? Vector3.Zero;
+            var vb = t.b.attachedRigidbody?.GetPointVelocity(t.point) ?? Vector3.Zero;
+            SendCollision(t.a, new Collision(t.b, va - vb, t.point));
+            SendCollision(t.b, new Collision(t.a, vb - va, t.point));
+        }
+    }
+
+    private enum EventKind { Enter, Stay, Exit }
+
+    private static void Deliver(in Pair pair, EventKind kind)
+    {
+        SendTrigger(pair.a, pair.b, kind);
+        SendTrigger(pair.b, pair.a, kind);
+    }
+
+    /// <summary>Tells the components of a collider's object, and of its body's object, about the other collider.</summary>
+    private static void SendTrigger(Collider self, Collider other, EventKind kind)
+    {
+        if (self.destroyed) return;
+        var go = self.gameObject;
+        SendTriggerTo(go, other, kind);
+        var rb = self.attachedRigidbody;
+        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) SendTriggerTo(rb.gameObject, other, kind);
+    }
+
+    private static void SendTriggerTo(GameObject go, Collider other, EventKind kind)
+    {
+        if (go.destroyed || !go.activeInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !Receives(b)) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.Enter: b.OnTriggerEnter(other); break;
+                    case EventKind.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    private static void SendCollision(Collider self, Collision collision)
+    {
+        if (self.destroyed) return;
+        var go = self.gameObject;
+        SendCollisionTo(go, collision);
+        var rb = self.attachedRigidbody;
+        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) SendCollisionTo(rb.gameObject, collision);
+    }
+
+    private static void SendCollisionTo(GameObject go, Collision collision)
+    {
+        if (go.destroyed || !go.activeInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !Receives(b)) continue;
+            try
+            {
+                b.OnCollisionEnter(collision);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    private static bool Receives(Behaviour b) => !b.destroyed && b.enabled && b.awakeCalled && b.gameObject.activeInHierarchy;
+}

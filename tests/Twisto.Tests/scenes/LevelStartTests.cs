@@ -1,0 +1,43 @@
+using Twisto.Level;
+using Twisto.Platform;
+using Twisto.Scenes;
+using Timer = Twisto.Level.Timer;
+
+namespace Twisto.Tests.Scenes;
+
+/// <summary>Every level of the real scene starts with every truck: its root, its truck and its countdown run, and nothing throws.</summary>
+public class LevelStartTests
+{
+    public static TheoryData<int> Levels()
+    {
+        var d = new TheoryData<int>();
+        for (int l = 0; l < 20; l++) d.Add(l);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_level_starts_with_each_truck(int level)
+    {
+        for (int truck = 0; truck < 5; truck++)
+        {
+            using var host = TestHost.Create(SceneCatalog.Build);
+            Twisto.GameStartup.WireGame();
+            PlayerPrefs.SetInt("LevelNum", level);
+            PlayerPrefs.SetInt("CurrnetTruck", truck);
+            host.Start(SceneCatalog.Level);
+            host.RunSeconds(1f);
+            var gm = GameManager.inst!;
+            Assert.True(gm.Levels[level]!.activeInHierarchy);
+            Assert.True(gm.ObjectivePanel[level]!.activeSelf);
+            var variant = gm.Trukcs[level]!.transform.GetChild(truck).gameObject;
+            Assert.True(variant.activeInHierarchy, $"level {level}: truck {truck} is not on");
+            if (level > 0) Assert.Same(variant, gm.CurrnetTruck);
+            var timer = Timer.inst!;
+            Assert.True(timer.transform.parent == gm.Levels[level]!.transform, "the running countdown is another level's");
+            Assert.True(timer.timerIsRunning);
+            Assert.DoesNotContain(host.Log, line => line.Contains("Exception", StringComparison.Ordinal));
+            Assert.False(gm.IsGameComplete, $"level {level} truck {truck} ended by itself");
+        }
+    }
+}
