@@ -99,7 +99,9 @@ internal sealed class UiDrawer : IDisposable
         {
             var ic = img.iconColor;
             if (sel is not null && !sel.interactable) ic = Grey(ic);
-            Icons.Draw(img.icon, Center(r), MathF.Min(r.Width, r.Height) * 0.72f, SceneRenderer.ToRl(ic));
+            // A wide badge carries its icon at the left end, clear of a centred label.
+            if (r.Width > r.Height * 1.6f) Icons.Draw(img.icon, new Vector2(r.X + r.Height * 0.48f, r.Y + r.Height * 0.5f), r.Height * 0.5f, SceneRenderer.ToRl(ic));
+            else Icons.Draw(img.icon, Center(r), MathF.Min(r.Width, r.Height) * 0.72f, SceneRenderer.ToRl(ic));
         }
     }
 
