@@ -11,6 +11,7 @@ internal static class Icons
     {
         "lock", "star", "coin", "arrow", "left", "arrow-left", "gear", "play", "pause", "home", "retry", "refresh", "next",
         "plus", "close", "music", "sound", "speaker", "mute", "check", "clock", "spinner", "video", "truck", "grid", "cart", "garage",
+        "arrow-right", "right", "back", "share", "power",
     };
 
     /// <summary>Draws an icon centred at <paramref name="c"/>, <paramref name="s"/> pixels across.</summary>
@@ -22,8 +23,22 @@ internal static class Icons
             case "star": Star(c, r, col); break;
             case "coin": Coin(c, r, col); break;
             case "lock": Lock(c, r, col); break;
-            case "arrow": Arrow(c, r, col, 1); break;
-            case "left": case "arrow-left": Arrow(c, r, col, -1); break;
+            case "arrow": case "arrow-right": case "right": Arrow(c, r, col, 1); break;
+            case "left": case "arrow-left": case "back": Arrow(c, r, col, -1); break;
+            case "share":
+                {
+                    var a = c + new Vector2(-0.45f * r, 0); var b = c + new Vector2(0.4f * r, -0.45f * r); var d = c + new Vector2(0.4f * r, 0.45f * r);
+                    Raylib.DrawLineEx(a, b, 0.12f * r, col);
+                    Raylib.DrawLineEx(a, d, 0.12f * r, col);
+                    Raylib.DrawCircleV(a, 0.22f * r, col);
+                    Raylib.DrawCircleV(b, 0.22f * r, col);
+                    Raylib.DrawCircleV(d, 0.22f * r, col);
+                    break;
+                }
+            case "power":
+                Raylib.DrawRing(c + new Vector2(0, 0.06f * r), 0.5f * r, 0.66f * r, -50, 230, 28, col);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - 0.08f * r, c.Y - 0.72f * r, 0.16f * r, 0.7f * r), 0.8f, 4, col);
+                break;
             case "gear": Gear(c, r, col); break;
             case "play": Raylib.DrawTriangle(c + new Vector2(-0.45f * r, -0.62f * r), c + new Vector2(-0.45f * r, 0.62f * r), c + new Vector2(0.62f * r, 0), col); break;
             case "pause":

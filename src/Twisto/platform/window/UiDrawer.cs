@@ -232,12 +232,14 @@ internal sealed class UiDrawer : IDisposable
         var sh = t.shadow;
         var shadow = SceneRenderer.ToRl(sh.WithAlpha(sh.a * color.a));
         float off = MathF.Max(1f, px * 0.06f);
+        // A drop shadow lifts light text off a busy background; under dark text it only smudges.
+        bool drawShadow = sh.a > 0.003f && 0.3f * color.r + 0.59f * color.g + 0.11f * color.b > 0.45f;
         for (int i = 0; i < layout.lines.Count; i++)
         {
             float w = layout.widths[i];
             float x = (a % 3) switch { 0 => r.X, 1 => r.X + (r.Width - w) * 0.5f, _ => r.X + r.Width - w };
             var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
-            if (sh.a > 0.003f) fonts.Draw(layout.lines[i], at + new Vector2(0, off), px, t.bold, shadow);
+            if (drawShadow) fonts.Draw(layout.lines[i], at + new Vector2(0, off), px, t.bold, shadow);
             fonts.Draw(layout.lines[i], at, px, t.bold, main);
         }
     }
