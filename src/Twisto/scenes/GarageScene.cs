@@ -45,13 +45,13 @@ public static class GarageScene
         Ui.Text("Title", c, "GARAGE", 48, color: MenuUi.Gold, bold: true).At(0.5f, 0, 0, 24, 500, 64);
 
         KeyShortcut.Bind(MenuUi.BigButton("MenuButton", c, "MENU", garage.LoadScene, Color.Hex(0x546E7A), 26, icon: "home").At(0, 0, 30, 28, 170, 58), Key.Escape);
-        MenuUi.BigButton("LevelsButton", c, "LEVELS", garage.LoadSceneBacktoLevel, Color.Hex(0x546E7A), 26, icon: "grid").At(0, 0, 215, 28, 190, 58);
+        MenuUi.BigButton("LevelsButton", c, "LEVELS", garage.LoadSceneBacktoLevel, Color.Hex(0x546E7A), 26, icon: "star").At(0, 0, 215, 28, 190, 58);
 
         garage.GarageText = MenuUi.CoinCounter(c, 1, 0, -30, 30);
-        MenuUi.BigButton("FreeCoinsButton", c, "+500", garage.addRewardThroughAdds, MenuUi.Blue, 26, icon: "video").At(1, 0, -30, 100, 200, 56);
+        MenuUi.BigButton("FreeCoinsButton", c, "+500", garage.addRewardThroughAdds, MenuUi.Blue, 26, icon: "play").At(1, 0, -30, 100, 200, 56);
 
-        var prev = KeyShortcut.Bind(MenuUi.RoundButton("PreviousButton", c, "arrow-left", "", () => garage.ChangeCAr(-1), MenuUi.Orange).At(0, 0.5f, 60, 0, 100, 100), Key.Left);
-        var next = KeyShortcut.Bind(MenuUi.RoundButton("NextButton", c, "arrow-right", "", () => garage.ChangeCAr(1), MenuUi.Orange).At(1, 0.5f, -60, 0, 100, 100), Key.Right);
+        var prev = KeyShortcut.Bind(MenuUi.RoundButton("PreviousButton", c, "left", "", () => garage.ChangeCAr(-1), MenuUi.Orange).At(0, 0.5f, 60, 0, 100, 100), Key.Left);
+        var next = KeyShortcut.Bind(MenuUi.RoundButton("NextButton", c, "arrow", "", () => garage.ChangeCAr(1), MenuUi.Orange).At(1, 0.5f, -60, 0, 100, 100), Key.Right);
         garage.PreviousBTn = prev;
         garage.NextBtn = next;
 
@@ -77,7 +77,7 @@ public static class GarageScene
             garage.Truks[i] = new TruckBluePrint { Name = Trucks[i].Name, price = Trucks[i].Price, Prices = price };
         }
 
-        var buy = MenuUi.BigButton("BuyButton", c, "BUY", garage.unlockBus, Color.Hex(0x43A047), 36, icon: "cart").At(0.5f, 1, 0, -50, 300, 80);
+        var buy = MenuUi.BigButton("BuyButton", c, "BUY", garage.unlockBus, Color.Hex(0x43A047), 36, icon: "coin").At(0.5f, 1, 0, -50, 300, 80);
         garage.BuyBtn = buy;
         var start = KeyShortcut.Bind(MenuUi.BigButton("StartButton", c, "START", garage.StartGamePlay, MenuUi.Orange, 40).At(0.5f, 1, 0, -50, 300, 80), Key.Enter);
         garage.StartButton = start.gameObject;
