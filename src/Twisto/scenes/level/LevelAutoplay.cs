@@ -69,7 +69,16 @@ public sealed class LevelAutoplay : MonoBehaviour
         var timer = Timer.inst;
         if (timer != null && timer.LevelFailed && !gm.IsGameComplete) return;
         Drive(gm);
+        if (Trace && (traceTick++ % 60) == 0)
+        {
+            var v = pilot.vehicle;
+            string where = v == null ? "-" : $"{v.gameObject.name} {v.transform.position} v={v.speed:0.0} leg={pilot.legIndex}/{pilot.Legs.Count} done={pilot.done} frozen={v.Body?.constraints}";
+            EngineLog.Log($"trace t={playTime:0.0} next={next} driving={driving} {where} park={gm.IsCarBAckParking}/{gm.IsparkingCompletely}/{gm.isParkingWithTarelar}");
+        }
     }
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("TWISTO_TRACE") == "1";
+    private int traceTick;
 
     private void Drive(GameManager gm)
     {
