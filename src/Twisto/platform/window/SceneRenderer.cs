@@ -98,8 +98,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         var sky = cam?.backgroundColor ?? Color.Hex(0x22303F);
-        Raylib.ClearBackground(ToRl(sky));
-        if (cam is null) return;
+        if (cam is null)
+        {
+            Raylib.ClearBackground(ToRl(sky));
+            return;
+        }
+        Raylib.ClearBackground(ToRl(HorizonColor(sky)));
 
         var t = cam.transform;
         camPos = t.position;
@@ -168,22 +172,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The sky's gradient on a quad at the far end of the view, drawn after the opaque world so
-    /// that only the pixels still showing sky are shaded.
+    /// that only pixels still showing sky are shaded, and only down to the horizon: below it the
+    /// cleared background (the horizon's colour) shows.
     /// </summary>
     private void DrawSky(Quaternion rot, Color sky)
     {
-        if (RenderSettings.fogColor.a <= 0f) return;
-        float z = far * 0.98f, x = z * tanH * 1.02f, y = z * tanV * 1.02f;
-        var top = ToRl(sky);
-        var bottom = ToRl(Color.Lerp(sky, RenderSettings.fogColor, 0.85f));
-        Vector3 P(float lx, float ly) => ToGl(camPos + Vector3.Transform(new Vector3(lx, ly, z), rot));
+        float z = far * 0.98f, x = z * tanH * 1.02f, top = tanV * 1.02f;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        // Where a level line of sight crosses the screen's centre line, as a slope of the view.
+        float horizon = MathF.Abs(up.Y) > 1e-4f ? -fwd.Y / up.Y : -top;
+        float bottom = Math.Clamp(horizon - 0.04f, -top, top);
+        if (bottom >= top) return;
+        var topColor = ToRl(sky);
+        var bottomColor = ToRl(HorizonColor(sky));
+        Vector3 P(float lx, float ly) => ToGl(camPos + Vector3.Transform(new Vector3(lx, ly * z, z), rot));
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); Vertex(P(-x, -y));
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); Vertex(P(x, -y));
-        Rlgl.Color4ub(top.R, top.G, top.B, 255); Vertex(P(x, y));
-        Rlgl.Color4ub(top.R, top.G, top.B, 255); Vertex(P(-x, y));
+        Rlgl.Color4ub(bottomColor.R, bottomColor.G, bottomColor.B, 255); Vertex(P(-x, bottom));
+        Rlgl.Color4ub(bottomColor.R, bottomColor.G, bottomColor.B, 255); Vertex(P(x, bottom));
+        Rlgl.Color4ub(topColor.R, topColor.G, topColor.B, 255); Vertex(P(x, top));
+        Rlgl.Color4ub(topColor.R, topColor.G, topColor.B, 255); Vertex(P(-x, top));
         Rlgl.End();
     }
+
+    private static Color HorizonColor(Color sky) => Color.Lerp(sky, RenderSettings.fogColor, 0.85f);
 
     private void CollectBatches()
     {
