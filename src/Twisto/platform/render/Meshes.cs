@@ -173,7 +173,25 @@ public static class Meshes
 
         public Mesh Build(string name)
         {
-            var m = new Mesh { name = name, vertices = v.ToArray(), normals = n.ToArray(), uv = uv.ToArray(), triangles = t.ToArray() };
+            // Corners shared by neighbouring faces (same place, normal and texture point) become one
+            // vertex, so the renderer lights each once.
+            var index = new Dictionary<(Vector3, Vector3, Vector2), int>();
+            var remap = new int[v.Count];
+            var vv = new List<Vector3>(); var nn = new List<Vector3>(); var uu = new List<Vector2>();
+            for (int i = 0; i < v.Count; i++)
+            {
+                var key = (v[i], n[i], uv[i]);
+                if (!index.TryGetValue(key, out int k))
+                {
+                    k = vv.Count;
+                    index[key] = k;
+                    vv.Add(v[i]); nn.Add(n[i]); uu.Add(uv[i]);
+                }
+                remap[i] = k;
+            }
+            var tris = new int[t.Count];
+            for (int i = 0; i < tris.Length; i++) tris[i] = remap[t[i]];
+            var m = new Mesh { name = name, vertices = vv.ToArray(), normals = nn.ToArray(), uv = uu.ToArray(), triangles = tris };
             m.RecalculateBounds();
             return m;
         }

@@ -36,7 +36,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float radius;
     }
 
-    private const float ChunkSize = 96f;
+    // Large areas: a software rasteriser pays more per draw than for the few extra off-screen triangles.
+    private const float ChunkSize = 200f;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
     private readonly Shader plain, instanced;
@@ -97,8 +98,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         var sky = cam?.backgroundColor ?? Color.Hex(0x22303F);
-        Raylib.ClearBackground(ToRl(sky));
-        if (cam is null) return;
+        if (cam is null)
+        {
+            Raylib.ClearBackground(ToRl(sky));
+            return;
+        }
+        Raylib.ClearBackground(ToRl(HorizonColor(sky)));
 
         var t = cam.transform;
         camPos = t.position;
@@ -118,6 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.fieldOfView * MathUtil.Deg2Rad, aspect, near, far));
         SetFrameUniforms(plain, plainLocs, eye);
         SetFrameUniforms(instanced, instancedLocs, eye);
+        plainSent.valid = instancedSent.valid = false;
 
         if (builtStaticVersion != RenderRegistry.StaticVersion || !ReferenceEquals(builtScene, Engine.ActiveScene)) RebuildStatic();
         CollectBatches();
@@ -166,22 +172,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The sky's gradient on a quad at the far end of the view, drawn after the opaque world so
-    /// that only the pixels still showing sky are shaded.
+    /// that only pixels still showing sky are shaded, and only down to the horizon: below it the
+    /// cleared background (the horizon's colour) shows.
     /// </summary>
     private void DrawSky(Quaternion rot, Color sky)
     {
-        if (RenderSettings.fogColor.a <= 0f) return;
-        float z = far * 0.98f, x = z * tanH * 1.02f, y = z * tanV * 1.02f;
-        var top = ToRl(sky);
-        var bottom = ToRl(Color.Lerp(sky, RenderSettings.fogColor, 0.85f));
-        Vector3 P(float lx, float ly) => ToGl(camPos + Vector3.Transform(new Vector3(lx, ly, z), rot));
+        float z = far * 0.98f, x = z * tanH * 1.02f, top = tanV * 1.02f;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        // Where a level line of sight crosses the screen's centre line, as a slope of the view.
+        float horizon = MathF.Abs(up.Y) > 1e-4f ? -fwd.Y / up.Y : -top;
+        float bottom = Math.Clamp(horizon - 0.04f, -top, top);
+        if (bottom >= top) return;
+        var topColor = ToRl(sky);
+        var bottomColor = ToRl(HorizonColor(sky));
+        Vector3 P(float lx, float ly) => ToGl(camPos + Vector3.Transform(new Vector3(lx, ly * z, z), rot));
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); Vertex(P(-x, -y));
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); Vertex(P(x, -y));
-        Rlgl.Color4ub(top.R, top.G, top.B, 255); Vertex(P(x, y));
-        Rlgl.Color4ub(top.R, top.G, top.B, 255); Vertex(P(-x, y));
+        Rlgl.Color4ub(bottomColor.R, bottomColor.G, bottomColor.B, 255); Vertex(P(-x, bottom));
+        Rlgl.Color4ub(bottomColor.R, bottomColor.G, bottomColor.B, 255); Vertex(P(x, bottom));
+        Rlgl.Color4ub(topColor.R, topColor.G, topColor.B, 255); Vertex(P(x, top));
+        Rlgl.Color4ub(topColor.R, topColor.G, topColor.B, 255); Vertex(P(-x, top));
         Rlgl.End();
     }
+
+    private static Color HorizonColor(Color sky) => Color.Lerp(sky, RenderSettings.fogColor, 0.85f);
 
     private void CollectBatches()
     {
@@ -219,21 +233,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    // What each shader last received, so unchanged uniforms are not sent again.
+    private struct Sent
+    {
+        public bool valid;
+        public Vector3 emission;
+        public Vector4 uv;
+        public float specular, unlit, textured;
+    }
+
+    private Sent plainSent, instancedSent;
+
     private void Apply(ref RlMaterial mat, Shader shader, in Locations loc, Material m)
     {
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         var tex = textures.Get(m.mainTexture);
         mat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        float textured = tex.Id == textures.White.Id ? 0f : 1f;
-        Raylib.SetShaderValue(shader, loc.textured, &textured, ShaderUniformDataType.Float);
         var e = m.emissionColor;
-        var em = new Vector3(e.r, e.g, e.b);
-        var uv = new Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
-        float spec = m.specular, unlit = m.unlit ? 1f : 0f;
-        Raylib.SetShaderValue(shader, loc.emission, &em, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, loc.uv, &uv, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, loc.specular, &spec, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, loc.unlit, &unlit, ShaderUniformDataType.Float);
+        var want = new Sent
+        {
+            valid = true,
+            emission = new Vector3(e.r, e.g, e.b),
+            uv = new Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y),
+            specular = m.specular,
+            unlit = m.unlit ? 1f : 0f,
+            textured = tex.Id == textures.White.Id ? 0f : 1f,
+        };
+        ref var sent = ref shader.Id == plain.Id ? ref plainSent : ref instancedSent;
+        if (sent.valid && sent.emission == want.emission && sent.uv == want.uv && sent.specular == want.specular
+            && sent.unlit == want.unlit && sent.textured == want.textured) return;
+        // One program switch for the lot; the draw that follows binds the same program.
+        Rlgl.EnableShader(shader.Id);
+        if (!sent.valid || sent.emission != want.emission) Rlgl.SetUniform(loc.emission, &want.emission, (int)ShaderUniformDataType.Vec3, 1);
+        if (!sent.valid || sent.uv != want.uv) Rlgl.SetUniform(loc.uv, &want.uv, (int)ShaderUniformDataType.Vec4, 1);
+        if (!sent.valid || sent.specular != want.specular) Rlgl.SetUniform(loc.specular, &want.specular, (int)ShaderUniformDataType.Float, 1);
+        if (!sent.valid || sent.unlit != want.unlit) Rlgl.SetUniform(loc.unlit, &want.unlit, (int)ShaderUniformDataType.Float, 1);
+        if (!sent.valid || sent.textured != want.textured) Rlgl.SetUniform(loc.textured, &want.textured, (int)ShaderUniformDataType.Float, 1);
+        sent = want;
     }
 
     private static void SetFrameUniforms(Shader s, in Locations loc, Vector3 eyeGl)

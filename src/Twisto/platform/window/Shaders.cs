@@ -14,13 +14,15 @@ internal static class Shaders
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec2 fogRange;
+        uniform vec3 fogColor;
         uniform vec3 viewPos;
+        uniform vec3 emission;
         uniform float specular;
         uniform float unlit;
         out vec2 fragTexCoord;
-        out vec3 fragLight;
-        out vec3 fragSpecular;
-        out float fragFog;
+        out vec3 fragScale;
+        out vec3 fragAdd;
+        // The pixel's colour is surface × fragScale + fragAdd: light, glow and fog folded together.
         void light(vec3 world, vec3 n)
         {
             vec3 toSun = -sunDirection;
@@ -30,9 +32,11 @@ internal static class Shaders
             float dist = length(toEye);
             vec3 h = normalize(toSun + toEye / max(dist, 0.0001));
             float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 24.0) * specular : 0.0;
-            fragLight = mix(ambient + sunColor * diffuse, vec3(1.0), unlit);
-            fragSpecular = sunColor * spec * (1.0 - unlit);
-            fragFog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            vec3 lightColor = mix(ambient + sunColor * diffuse, vec3(1.0), unlit);
+            vec3 added = sunColor * spec * (1.0 - unlit) + emission;
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragScale = lightColor * (1.0 - fog);
+            fragAdd = added * (1.0 - fog) + fogColor * fog;
         }
         """;
 
@@ -64,7 +68,11 @@ internal static class Shaders
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            light(world.xyz, normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal));
+            // For rotation × scale, the inverse transpose equals the matrix applied to the normal
+            // divided by each axis's squared scale: no matrix inverse per vertex.
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            light(world.xyz, normalize(m * (vertexNormal / s2)));
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             gl_Position = mvp * world;
         }
@@ -73,13 +81,10 @@ internal static class Shaders
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec3 fragLight;
-        in vec3 fragSpecular;
-        in float fragFog;
+        in vec3 fragScale;
+        in vec3 fragAdd;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform vec3 fogColor;
         uniform float textured;
         out vec4 finalColor;
         void main()
@@ -87,8 +92,7 @@ internal static class Shaders
             // A uniform branch: untextured surfaces skip the texture fetch altogether.
             vec4 base = colDiffuse;
             if (textured > 0.5) base *= texture(texture0, fragTexCoord);
-            vec3 color = base.rgb * fragLight + fragSpecular + emission;
-            finalColor = vec4(mix(color, fogColor, fragFog), base.a);
+            finalColor = vec4(base.rgb * fragScale + fragAdd, base.a);
         }
         """;
 }
