@@ -10,3 +10,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!WindowHost.DisplayAvailable()) Skip = "no display: run the tests under xvfb-run";
     }
 }
+
+/// <summary>A table of cases that need a display, skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowHost.DisplayAvailable()) Skip = "no display: run the tests under xvfb-run";
+    }
+}

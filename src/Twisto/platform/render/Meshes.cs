@@ -69,26 +69,12 @@ public static class Meshes
         return m;
     }
 
-    /// <summary>
-    /// A flat square of side 1 at y = 0, facing up, as a 16×16 grid: ground planes are scaled large,
-    /// and per-vertex light and fog need vertices across them.
-    /// </summary>
+    /// <summary>A flat square of side 1 at y = 0, facing up.</summary>
     public static Mesh Plane()
     {
         if (plane is not null) return plane;
-        const int n = 16;
         var b = new Builder();
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
-            {
-                float x0 = x / (float)n - 0.5f, x1 = (x + 1) / (float)n - 0.5f;
-                float z0 = z / (float)n - 0.5f, z1 = (z + 1) / (float)n - 0.5f;
-                b.Vertex(new(x0, 0, z0), Vector3.UnitY, new(x0 + 0.5f, z0 + 0.5f));
-                b.Vertex(new(x1, 0, z0), Vector3.UnitY, new(x1 + 0.5f, z0 + 0.5f));
-                b.Vertex(new(x1, 0, z1), Vector3.UnitY, new(x1 + 0.5f, z1 + 0.5f));
-                b.Vertex(new(x0, 0, z1), Vector3.UnitY, new(x0 + 0.5f, z1 + 0.5f));
-                b.Faces(4, Vector3.UnitY);
-            }
+        b.Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Vector3.UnitY);
         return plane = b.Build("plane");
     }
 

@@ -40,7 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ChunkSize = 200f;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-    private readonly Shader plain, instanced;
+    private readonly Shader plain, instanced, flat;
     private RlMaterial plainMaterial, instancedMaterial;
     private readonly Locations plainLocs, instancedLocs;
     private readonly Textures textures = new();
@@ -84,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         plain = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         instanced = Raylib.LoadShaderFromMemory(Shaders.VertexInstanced, Shaders.Fragment);
+        flat = Raylib.LoadShaderFromMemory(null, Shaders.Flat);
         // Raylib sends per-instance matrices to the attribute at the model-matrix slot.
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
         plainLocs = new Locations(plain);
@@ -132,8 +133,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         DrawPass(transparent: false);
+        Raylib.BeginShaderMode(flat);
         DrawSky(rot, sky);
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         DrawPass(transparent: true);
         DrawParticles();
@@ -298,7 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var ps = all[s];
             var parts = ps.Particles;
             if (parts.Length == 0) continue;
-            if (!any) { Rlgl.DisableBackfaceCulling(); any = true; }
+            if (!any) { Rlgl.DisableBackfaceCulling(); Raylib.BeginShaderMode(flat); any = true; }
             float h = ps.size * 0.5f;
             Rlgl.Begin(DrawMode.Quads);
             for (int i = 0; i < parts.Length; i++)
@@ -319,7 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (any)
         {
-            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -473,5 +475,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textures.Dispose();
         Raylib.UnloadShader(plain);
         Raylib.UnloadShader(instanced);
+        Raylib.UnloadShader(flat);
     }
 }

@@ -2,9 +2,9 @@ namespace Twisto.Platform.Window;
 
 /// <summary>
 /// The one lighting shader, in a plain and an instanced form: sun, sky and ground ambient, a little
-/// specular and distance fog. Light is worked out per vertex and the pixel stage only samples
-/// and blends, which is what keeps software rasterisers at full frame rate; meshes that cover
-/// large areas carry enough vertices for it.
+/// specular and distance fog. Light is worked out per vertex, which is exact on the flat faces the
+/// world is built of; fog is worked out per pixel from the interpolated eye vector, since it changes
+/// with distance across a face and long ground boxes would otherwise fog from their far corners.
 /// </summary>
 internal static class Shaders
 {
@@ -13,8 +13,6 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        uniform vec2 fogRange;
-        uniform vec3 fogColor;
         uniform vec3 viewPos;
         uniform vec3 emission;
         uniform float specular;
@@ -22,21 +20,19 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec3 fragScale;
         out vec3 fragAdd;
-        // The pixel's colour is surface × fragScale + fragAdd: light, glow and fog folded together.
+        out vec3 fragEye;
+        // The lit colour is surface × fragScale + fragAdd: light and glow folded together.
         void light(vec3 world, vec3 n)
         {
             vec3 toSun = -sunDirection;
             float diffuse = max(dot(n, toSun), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 toEye = viewPos - world;
-            float dist = length(toEye);
-            vec3 h = normalize(toSun + toEye / max(dist, 0.0001));
+            vec3 h = normalize(toSun + toEye / max(length(toEye), 0.0001));
             float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 24.0) * specular : 0.0;
-            vec3 lightColor = mix(ambient + sunColor * diffuse, vec3(1.0), unlit);
-            vec3 added = sunColor * spec * (1.0 - unlit) + emission;
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragScale = lightColor * (1.0 - fog);
-            fragAdd = added * (1.0 - fog) + fogColor * fog;
+            fragScale = mix(ambient + sunColor * diffuse, vec3(1.0), unlit);
+            fragAdd = sunColor * spec * (1.0 - unlit) + emission;
+            fragEye = toEye;
         }
         """;
 
@@ -83,16 +79,35 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec3 fragScale;
         in vec3 fragAdd;
+        in vec3 fragEye;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float textured;
+        uniform vec2 fogRange;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             // A uniform branch: untextured surfaces skip the texture fetch altogether.
             vec4 base = colDiffuse;
             if (textured > 0.5) base *= texture(texture0, fragTexCoord);
-            finalColor = vec4(base.rgb * fragScale + fragAdd, base.a);
+            float fog = clamp((length(fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(base.rgb * fragScale + fragAdd, fogColor, fog), base.a);
+        }
+        """;
+
+    /// <summary>
+    /// Vertex colour only, for flat shapes drawn through raylib's batch (user-interface panels, the
+    /// sky): the default shader would fetch its white texture for every pixel, which on a software
+    /// rasteriser costs as much again as the rest of a blended fill.
+    /// </summary>
+    public const string Flat = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 }

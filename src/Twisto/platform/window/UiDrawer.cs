@@ -13,6 +13,10 @@ internal sealed class UiDrawer : IDisposable
 {
     private readonly Fonts fonts = new();
     private readonly List<int> scratch = new();
+    // Shapes go through the colour-only shader and text through raylib's textured one; each
+    // switch flushes the batch, so it happens only where the two alternate.
+    private readonly Shader flat = Raylib.LoadShaderFromMemory(null, Shaders.Flat);
+    private bool flatOn;
 
     private sealed class TextLayout
     {
@@ -36,9 +40,18 @@ internal sealed class UiDrawer : IDisposable
             var cr = rt.WorldRect;
             var r = new Rectangle(cr.x * k, cr.y * k, cr.width * k, cr.height * k);
             if (r.Width <= 0 || r.Height <= 0) continue;
-            if (g is Image img) DrawImage(img, r, k);
-            else if (g is Text t) DrawText(t, r, k);
+            if (g is Image img)
+            {
+                Flat(true);
+                DrawImage(img, r, k);
+            }
+            else if (g is Text t)
+            {
+                Flat(false);
+                DrawText(t, r, k);
+            }
         }
+        Flat(false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -73,7 +86,7 @@ internal sealed class UiDrawer : IDisposable
             {
                 // A soft gloss on the upper half.
                 var gloss = new Rectangle(r.X + r.Width * 0.04f, r.Y + r.Height * 0.06f, r.Width * 0.92f, r.Height * 0.42f);
-                Raylib.DrawRectangleRounded(gloss, roundness, 8, new RlColor(255, 255, 255, (int)(34 * c.a)));
+                Round(gloss, roundness, new RlColor(255, 255, 255, (int)(34 * c.a)));
             }
         }
         else
@@ -84,7 +97,7 @@ internal sealed class UiDrawer : IDisposable
                 // opaque panel would be wasted work.
                 float rad = roundness * MathF.Min(r.Width, r.Height) * 0.5f;
                 float sh = 2 * rad + 6 * k;
-                Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height + 6 * k - sh, r.Width, sh), Math.Clamp(2 * rad / sh, 0f, 1f), 8, new RlColor(0, 0, 0, 70));
+                Round(new Rectangle(r.X, r.Y + r.Height + 6 * k - sh, r.Width, sh), Math.Clamp(2 * rad / sh, 0f, 1f), new RlColor(0, 0, 0, 70));
             }
             FillShape(img, r, roundness, c);
         }
@@ -146,12 +159,8 @@ internal sealed class UiDrawer : IDisposable
     {
         if (img.gradientBottom.a > 0.003f && img.shape != ImageShape.Circle)
         {
-            var top = SceneRenderer.ToRl(c);
-            var bottom = SceneRenderer.ToRl(img.gradientBottom);
-            float rad = roundness * MathF.Min(r.Width, r.Height) * 0.5f;
-            Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height * 0.5f + rad), roundness * r.Height / (r.Height * 0.5f + rad) * 0.5f, 8, top);
-            Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height * 0.5f - rad, r.Width, r.Height * 0.5f + rad), roundness * r.Height / (r.Height * 0.5f + rad) * 0.5f, 8, bottom);
-            Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + rad), (int)MathF.Ceiling(r.Width), (int)(r.Height - 2 * rad), top, bottom);
+            float rad = img.shape == ImageShape.Rounded ? roundness * MathF.Min(r.Width, r.Height) * 0.5f : 0f;
+            GradientRound(r, rad, SceneRenderer.ToRl(c), SceneRenderer.ToRl(img.gradientBottom));
             return;
         }
         Shape(img.shape, r, roundness, SceneRenderer.ToRl(c));
@@ -161,8 +170,8 @@ internal sealed class UiDrawer : IDisposable
     {
         switch (shape)
         {
-            case ImageShape.Circle: Raylib.DrawCircleV(Center(r), MathF.Min(r.Width, r.Height) * 0.5f, c); break;
-            case ImageShape.Rounded when roundness > 0.001f: Raylib.DrawRectangleRounded(r, roundness, 8, c); break;
+            case ImageShape.Circle: Disc(Center(r), MathF.Min(r.Width, r.Height) * 0.5f, c); break;
+            case ImageShape.Rounded when roundness > 0.001f: Round(r, roundness, c); break;
             default: Raylib.DrawRectangleRec(r, c); break;
         }
     }
@@ -176,15 +185,15 @@ internal sealed class UiDrawer : IDisposable
         float th = MathF.Max(6f, r.Height * 0.34f);
         var bar = new Rectangle(r.X, r.Y + (r.Height - th) * 0.5f, r.Width, th);
         var tc = track.color.a > 0.003f ? track.color : new Color(1, 1, 1, 0.25f);
-        Raylib.DrawRectangleRounded(bar, 1f, 8, SceneRenderer.ToRl(on ? tc : Grey(tc)));
+        Round(bar, 1f, SceneRenderer.ToRl(on ? tc : Grey(tc)));
         float t = s.normalizedValue;
         var fill = on ? s.fillColor : Grey(s.fillColor);
-        if (t > 0f) Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, MathF.Max(th, bar.Width * t), th), 1f, 8, SceneRenderer.ToRl(fill));
+        if (t > 0f) Round(new Rectangle(bar.X, bar.Y, MathF.Max(th, bar.Width * t), th), 1f, SceneRenderer.ToRl(fill));
         float knob = MathF.Max(8f, r.Height * 0.44f);
         var c = new Vector2(bar.X + bar.Width * t, r.Y + r.Height * 0.5f);
-        Raylib.DrawCircleV(c + new Vector2(0, 3 * k), knob, new RlColor(0, 0, 0, 70));
-        Raylib.DrawCircleV(c, knob, on ? (s.IsPressed ? new RlColor(235, 235, 235, 255) : RlColor.White) : new RlColor(190, 190, 190, 255));
-        Raylib.DrawCircleV(c, knob * 0.45f, SceneRenderer.ToRl(fill));
+        Disc(c + new Vector2(0, 3 * k), knob, new RlColor(0, 0, 0, 70));
+        Disc(c, knob, on ? (s.IsPressed ? new RlColor(235, 235, 235, 255) : RlColor.White) : new RlColor(190, 190, 190, 255));
+        Disc(c, knob * 0.45f, SceneRenderer.ToRl(fill));
     }
 
     private static void DrawToggle(Image back, Toggle t, Rectangle r, float k)
@@ -197,17 +206,17 @@ internal sealed class UiDrawer : IDisposable
         {
             float h = MathF.Min(r.Height, r.Width / 1.8f);
             var pill = new Rectangle(r.X + (r.Width - h * 1.8f) * 0.5f, r.Y + (r.Height - h) * 0.5f, h * 1.8f, h);
-            Raylib.DrawRectangleRounded(pill, 1f, 12, SceneRenderer.ToRl(c));
+            Round(pill, 1f, SceneRenderer.ToRl(c));
             float kr = h * 0.42f;
             var kc = new Vector2(t.isOn ? pill.X + pill.Width - h * 0.5f : pill.X + h * 0.5f, pill.Y + h * 0.5f);
-            Raylib.DrawCircleV(kc + new Vector2(0, 2 * k), kr, new RlColor(0, 0, 0, 60));
-            Raylib.DrawCircleV(kc, kr, enabled ? RlColor.White : new RlColor(200, 200, 200, 255));
+            Disc(kc + new Vector2(0, 2 * k), kr, new RlColor(0, 0, 0, 60));
+            Disc(kc, kr, enabled ? RlColor.White : new RlColor(200, 200, 200, 255));
         }
         else
         {
             float s = MathF.Min(r.Width, r.Height);
             var box = new Rectangle(r.X + (r.Width - s) * 0.5f, r.Y + (r.Height - s) * 0.5f, s, s);
-            Raylib.DrawRectangleRounded(box, 0.3f, 8, SceneRenderer.ToRl(c));
+            Round(box, 0.3f, SceneRenderer.ToRl(c));
             if (t.isOn) Icons.Draw("check", Center(box), s * 0.7f, RlColor.White);
         }
     }
@@ -289,6 +298,72 @@ internal sealed class UiDrawer : IDisposable
 
     // ------------------------------------------------------------ helpers
 
+    private void Flat(bool on)
+    {
+        if (on == flatOn) return;
+        flatOn = on;
+        if (on) Raylib.BeginShaderMode(flat);
+        else Raylib.EndShaderMode();
+    }
+
+    // Corners and discs get as many segments as their size needs: every triangle costs a
+    // software rasteriser set-up time on one thread.
+    private static void Round(Rectangle r, float roundness, RlColor c)
+    {
+        float radius = Math.Clamp(roundness, 0f, 1f) * MathF.Min(r.Width, r.Height) * 0.5f;
+        if (radius < 0.75f) { Raylib.DrawRectangleRec(r, c); return; }
+        Raylib.DrawRectangleRounded(r, roundness, Math.Clamp((int)(radius / 5f) + 2, 3, 10), c);
+    }
+
+    /// <summary>
+    /// A rounded rectangle shaded from top to bottom, as horizontal slabs that never overlap: a
+    /// translucent panel shows no seams and every pixel is blended once.
+    /// </summary>
+    private static void GradientRound(Rectangle r, float radius, RlColor top, RlColor bottom)
+    {
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
+        int seg = radius < 0.75f ? 0 : Math.Clamp((int)(radius / 5f) + 2, 3, 10);
+        float x0 = r.X, x1 = r.X + r.Width;
+        Rlgl.Begin(DrawMode.Quads);
+        if (seg == 0) Slab(r, x0, x1, 0f, 0f, r.Y, r.Y + r.Height, top, bottom);
+        else
+        {
+            // Corner rows from the top edge down to the straight sides, then the same mirrored.
+            for (int i = 0; i < seg; i++)
+            {
+                float a0 = MathF.PI * 0.5f * i / seg, a1 = MathF.PI * 0.5f * (i + 1) / seg;
+                float in0 = radius * (1f - MathF.Sin(a0)), in1 = radius * (1f - MathF.Sin(a1));
+                float ya = radius * (1f - MathF.Cos(a0)), yb = radius * (1f - MathF.Cos(a1));
+                Slab(r, x0, x1, in0, in1, r.Y + ya, r.Y + yb, top, bottom);
+                Slab(r, x0, x1, in1, in0, r.Y + r.Height - yb, r.Y + r.Height - ya, top, bottom);
+            }
+            Slab(r, x0, x1, 0f, 0f, r.Y + radius, r.Y + r.Height - radius, top, bottom);
+        }
+        Rlgl.End();
+    }
+
+    // One quad from y0 to y1, inset from the sides by in0 at the top and in1 at the bottom.
+    private static void Slab(Rectangle r, float x0, float x1, float in0, float in1, float y0, float y1, RlColor top, RlColor bottom)
+    {
+        if (y1 <= y0) return;
+        var c0 = Mix(top, bottom, (y0 - r.Y) / r.Height);
+        var c1 = Mix(top, bottom, (y1 - r.Y) / r.Height);
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A); Rlgl.Vertex2f(x0 + in0, y0);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A); Rlgl.Vertex2f(x0 + in1, y1);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A); Rlgl.Vertex2f(x1 - in1, y1);
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A); Rlgl.Vertex2f(x1 - in0, y0);
+    }
+
+    private static RlColor Mix(RlColor a, RlColor b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new RlColor((byte)(a.R + (b.R - a.R) * t + 0.5f), (byte)(a.G + (b.G - a.G) * t + 0.5f),
+            (byte)(a.B + (b.B - a.B) * t + 0.5f), (byte)(a.A + (b.A - a.A) * t + 0.5f));
+    }
+
+    private static void Disc(Vector2 center, float radius, RlColor c) =>
+        Raylib.DrawCircleSector(center, radius, 0f, 360f, Math.Clamp((int)(radius / 2f) + 8, 12, 40), c);
+
     private static Color Grey(Color c)
     {
         float lum = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
@@ -299,7 +374,11 @@ internal sealed class UiDrawer : IDisposable
     private static Vector2 Center(Rectangle r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
     private static Rectangle Inset(Rectangle r, float d) => new(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        fonts.Dispose();
+        Raylib.UnloadShader(flat);
+    }
 }
 
 internal static class CharExtensions
