@@ -24,6 +24,29 @@ public class DrawingTests
         return Png.Read(shot);
     }
 
+    // A camera 10 m above the origin looking straight down; the window shows about 20 × 11.5 m.
+    private static void LookDown()
+    {
+        var cam = new GameObject("Main Camera");
+        cam.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 10, 0);
+        cam.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+    }
+
+    private static MeshRenderer StaticBox(Vector3 position, Vector3 size, Material material)
+    {
+        var go = new GameObject(material.name);
+        go.transform.position = position;
+        go.transform.localScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = Meshes.Box();
+        r.material = material;
+        r.isStatic = true;
+        return r;
+    }
+
+    private static (byte, byte, byte) Rgb(float r, float g, float b) => ((byte)(r * 255 + 0.5f), (byte)(g * 255 + 0.5f), (byte)(b * 255 + 0.5f));
+
     private static void Near((byte r, byte g, byte b) got, (byte r, byte g, byte b) want, int tolerance, string where) =>
         Assert.True(Math.Abs(got.r - want.r) <= tolerance && Math.Abs(got.g - want.g) <= tolerance && Math.Abs(got.b - want.b) <= tolerance,
             $"{where}: {got}, expected about {want}");
@@ -74,19 +97,56 @@ public class DrawingTests
             RenderSettings.fogStart = fogStart;
             RenderSettings.fogEnd = fogEnd;
             RenderSettings.fogColor = new Color(0, 0, 1);
-            var cam = new GameObject("Main Camera");
-            cam.AddComponent<Camera>();
-            cam.transform.position = new Vector3(0, 10, 0);
-            cam.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-            var ground = new GameObject("Ground");
-            ground.transform.position = new Vector3(0, -0.5f, 0);
-            ground.transform.localScale = new Vector3(3000, 1, 3000);
-            var r = ground.AddComponent<MeshRenderer>();
-            r.mesh = Meshes.Box();
-            r.material = new Material("red", new Color(1, 0, 0)) { unlit = true, specular = 0 };
-            r.isStatic = true;
+            LookDown();
+            StaticBox(new Vector3(0, -0.5f, 0), new Vector3(3000, 1, 3000), new Material("red", new Color(1, 0, 0)) { unlit = true, specular = 0 });
         });
         byte red = (byte)(255 * (1 - fog) + 0.5f), blue = (byte)(255 * fog + 0.5f);
         Near(png[640, 360], (red, 0, blue), 4, "under the camera");
+    }
+
+    [WindowFact]
+    public void Static_boxes_of_different_plain_materials_each_keep_their_colour_and_glow()
+    {
+        var png = Shoot(() =>
+        {
+            LookDown();
+            StaticBox(new Vector3(-3, -0.5f, 0), new Vector3(4, 1, 8), new Material("red", new Color(1, 0, 0)) { unlit = true, specular = 0 });
+            StaticBox(new Vector3(3, -0.5f, 0), new Vector3(4, 1, 8), new Material("glow", new Color(0, 0, 0)) { unlit = true, specular = 0, emissionColor = new Color(0, 0.6f, 0.2f) });
+            // Lit, beside them: brighter on top than its own colour's ambient share, never pure black.
+            StaticBox(new Vector3(0, -0.5f, 4), new Vector3(1.5f, 1, 1.5f), new Material("grey", new Color(0.5f, 0.5f, 0.5f)) { specular = 0 });
+        });
+        var sides = new[] { png[453, 360], png[827, 360] };
+        Assert.Contains(sides, p => Math.Abs(p.r - 255) <= 3 && p.g <= 3 && p.b <= 3);
+        Assert.Contains(sides, p => p.r <= 3 && Math.Abs(p.g - 153) <= 3 && Math.Abs(p.b - 51) <= 3);
+        var lit = png[640, 360 - 4 * 360 / 6];
+        Assert.True(lit.r > 60 && lit.r < 250 && Math.Abs(lit.r - lit.b) < 40, $"lit grey box: {lit}");
+    }
+
+    [WindowFact]
+    public void A_static_surface_whose_material_changes_after_it_was_drawn_shows_the_change()
+    {
+        EngineLog.ToConsole = false;
+        string dir = Path.Combine(Path.GetTempPath(), "twisto-draw-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "shot.png");
+        var options = new HostOptions { Input = new ScriptedInput(), LogToFile = false };
+        Material bay = null!;
+        using (var host = new WindowHost(options, new WindowOptions { VSync = false, ScreenshotFrame = 6, ScreenshotPath = shot }))
+        {
+            host.Scene(() =>
+            {
+                LookDown();
+                bay = new Material("bay", new Color(1, 0, 0)) { unlit = true, specular = 0 };
+                StaticBox(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), bay);
+                StaticBox(new Vector3(30, -0.5f, 0), new Vector3(4, 1, 4), new Material("other", new Color(0, 0, 1)) { unlit = true, specular = 0 });
+            });
+            host.Run(3);
+            // A bay lighting up when a vehicle stands in it.
+            bay.color = new Color(0, 0, 0);
+            bay.emissionColor = new Color(0, 1, 0);
+            host.Run(3);
+            Assert.True(host.ScreenshotSaved);
+        }
+        Near(Png.Read(shot)[640, 360], Rgb(0, 1, 0), 3, "the bay");
     }
 }

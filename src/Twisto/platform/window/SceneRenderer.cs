@@ -7,8 +7,9 @@ namespace Twisto.Platform.Window;
 
 /// <summary>
 /// Draws the world through the active camera with the lighting shader. Static renderers are merged
-/// per material and area into a few large meshes; moving ones sharing a mesh and material are drawn
-/// instanced; whatever lies outside the view is skipped. The game's frame mirrors z into GL's.
+/// into a few large meshes per area (plain opaque materials together, the others one mesh each);
+/// moving ones sharing a mesh and material are drawn instanced; whatever lies outside the view is
+/// skipped. The game's frame mirrors z into GL's.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -31,18 +32,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class Chunk
     {
         public RlMesh mesh;
-        public Material material = null!;
+        /// <summary>Null for a merged chunk of plain materials carried per vertex.</summary>
+        public Material? material;
         public Vector3 center;
         public float radius;
     }
 
-    // Large areas: a software rasteriser pays more per draw than for the few extra off-screen triangles.
-    private const float ChunkSize = 200f;
+    // Large areas: a software rasteriser pays more per draw than for the extra off-screen triangles.
+    private const float ChunkSize = 1000f;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-    private readonly Shader plain, instanced, flat;
-    private RlMaterial plainMaterial, instancedMaterial;
-    private readonly Locations plainLocs, instancedLocs;
+    private readonly Shader plain, instanced, merged, flat;
+    private RlMaterial plainMaterial, instancedMaterial, mergedMaterial;
+    private readonly Locations plainLocs, instancedLocs, mergedLocs;
+    // A merged chunk's uniforms: white and plain, since its vertices carry the materials.
+    private static readonly Material Neutral = new("merged", Color.white) { specular = 0f };
+
+    // How each material merged into a chunk looked when merged. One that changes later (a
+    // blinking light, a bay that lights up) is left out of merging from then on.
+    private sealed class Look
+    {
+        public Material material = null!;
+        public Color color, emission;
+        public float specular;
+        public bool unlit;
+        public string? texture;
+    }
+
+    private readonly List<Look> looks = new();
+    private readonly HashSet<Material> changing = new(ReferenceEqualityComparer.Instance);
     private readonly Textures textures = new();
     private readonly Dictionary<Mesh, GpuMesh> gpuMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(GpuMesh, Material), Batch> batchIndex = new();
@@ -84,15 +102,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         plain = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         instanced = Raylib.LoadShaderFromMemory(Shaders.VertexInstanced, Shaders.Fragment);
+        merged = Raylib.LoadShaderFromMemory(Shaders.VertexMerged, Shaders.Fragment);
         flat = Raylib.LoadShaderFromMemory(null, Shaders.Flat);
         // Raylib sends per-instance matrices to the attribute at the model-matrix slot.
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
         plainLocs = new Locations(plain);
         instancedLocs = new Locations(instanced);
+        mergedLocs = new Locations(merged);
         plainMaterial = Raylib.LoadMaterialDefault();
         plainMaterial.Shader = plain;
         instancedMaterial = Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = instanced;
+        mergedMaterial = Raylib.LoadMaterialDefault();
+        mergedMaterial.Shader = merged;
     }
 
     public void Draw(Camera? cam, int width, int height)
@@ -124,9 +146,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.fieldOfView * MathUtil.Deg2Rad, aspect, near, far));
         SetFrameUniforms(plain, plainLocs, eye);
         SetFrameUniforms(instanced, instancedLocs, eye);
-        plainSent.valid = instancedSent.valid = false;
+        SetFrameUniforms(merged, mergedLocs, eye);
+        plainSent.valid = instancedSent.valid = mergedSent.valid = false;
 
-        if (builtStaticVersion != RenderRegistry.StaticVersion || !ReferenceEquals(builtScene, Engine.ActiveScene)) RebuildStatic();
+        if (builtStaticVersion != RenderRegistry.StaticVersion || !ReferenceEquals(builtScene, Engine.ActiveScene) || LooksChanged()) RebuildStatic();
         CollectBatches();
         // Opaque surfaces need no blending; leaving it on costs a software rasteriser a read of
         // every pixel it writes.
@@ -152,12 +175,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (b.count == 0 || b.material.transparent != transparent) continue;
             if (b.count == 1)
             {
-                Apply(ref plainMaterial, plain, plainLocs, b.material);
+                Apply(ref plainMaterial, plain, plainLocs, b.material, ref plainSent);
                 Raylib.DrawMesh(b.mesh.mesh, plainMaterial, b.transforms[0]);
             }
             else
             {
-                Apply(ref instancedMaterial, instanced, instancedLocs, b.material);
+                Apply(ref instancedMaterial, instanced, instancedLocs, b.material, ref instancedSent);
                 fixed (Matrix4x4* m = b.transforms) Raylib.DrawMeshInstanced(b.mesh.mesh, instancedMaterial, m, b.count);
             }
             DrawCalls++;
@@ -165,9 +188,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
-            if (c.material.transparent != transparent || !Visible(c.center, c.radius)) continue;
-            Apply(ref plainMaterial, plain, plainLocs, c.material);
-            Raylib.DrawMesh(c.mesh, plainMaterial, Matrix4x4.Identity);
+            if ((c.material?.transparent ?? false) != transparent || !Visible(c.center, c.radius)) continue;
+            if (c.material is null)
+            {
+                Apply(ref mergedMaterial, merged, mergedLocs, Neutral, ref mergedSent);
+                Raylib.DrawMesh(c.mesh, mergedMaterial, Matrix4x4.Identity);
+            }
+            else
+            {
+                Apply(ref plainMaterial, plain, plainLocs, c.material, ref plainSent);
+                Raylib.DrawMesh(c.mesh, plainMaterial, Matrix4x4.Identity);
+            }
             DrawCalls++;
         }
     }
@@ -244,9 +275,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float specular, unlit, textured;
     }
 
-    private Sent plainSent, instancedSent;
+    private Sent plainSent, instancedSent, mergedSent;
 
-    private void Apply(ref RlMaterial mat, Shader shader, in Locations loc, Material m)
+    private void Apply(ref RlMaterial mat, Shader shader, in Locations loc, Material m, ref Sent sent)
     {
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         var tex = textures.Get(m.mainTexture);
@@ -261,7 +292,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             unlit = m.unlit ? 1f : 0f,
             textured = tex.Id == textures.White.Id ? 0f : 1f,
         };
-        ref var sent = ref shader.Id == plain.Id ? ref plainSent : ref instancedSent;
         if (sent.valid && sent.emission == want.emission && sent.uv == want.uv && sent.specular == want.specular
             && sent.unlit == want.unlit && sent.textured == want.textured) return;
         // One program switch for the lot; the draw that follows binds the same program.
@@ -350,7 +380,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Uploads geometry given in the game's frame, placed by a matrix, as a GL mesh.</summary>
-    private static RlMesh Upload(Vector3[] v, Vector3[] n, Vector2[] uv, int[] tris, Matrix4x4 place, out Vector3 min, out Vector3 max)
+    private static RlMesh Upload(Vector3[] v, Vector3[] n, Vector2[] uv, int[] tris, Matrix4x4 place, out Vector3 min, out Vector3 max,
+        Raylib_cs.Color[]? colours = null, Vector4[]? glow = null, Vector2[]? flags = null)
     {
         int vc = Math.Min(v.Length, 65535);
         var mesh = new RlMesh(vc, tris.Length / 3);
@@ -358,6 +389,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
+        if (colours is not null && glow is not null && flags is not null)
+        {
+            // Material values ride in the colour, tangent and second texture-coordinate slots.
+            mesh.AllocColors();
+            mesh.AllocTangents();
+            mesh.AllocTexCoords2();
+            var pc = mesh.ColorsAs<Raylib_cs.Color>();
+            var pg = mesh.TangentsAs<Vector4>();
+            var pf = mesh.TexCoords2As<Vector2>();
+            for (int i = 0; i < vc; i++)
+            {
+                pc[i] = colours[i];
+                pg[i] = glow[i];
+                pf[i] = flags[i];
+            }
+        }
         Matrix4x4.Invert(place, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         var pv = mesh.VerticesAs<Vector3>();
@@ -395,47 +442,99 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly List<Vector3> n = new();
         public readonly List<Vector2> uv = new();
         public readonly List<int> t = new();
+        // Per-vertex material of a merged chunk: colour; glow and shine; unlit.
+        public readonly List<Raylib_cs.Color> colour = new();
+        public readonly List<Vector4> glow = new();
+        public readonly List<Vector2> flags = new();
     }
 
-    /// <summary>Merges every static renderer into one mesh per material and area.</summary>
+    /// <summary>
+    /// Opaque untextured materials that have not changed since they were merged share one mesh per
+    /// area, their looks carried per vertex: every draw costs a software rasteriser's one thread
+    /// as much as thousands of triangles. The rest get one mesh per material and area.
+    /// </summary>
+    private bool Mergeable(Material m) =>
+        !m.transparent && textures.Get(m.mainTexture).Id == textures.White.Id && !changing.Contains(m);
+
+    /// <summary>Has a merged material changed since? Then it is drawn on its own from now on.</summary>
+    private bool LooksChanged()
+    {
+        bool any = false;
+        for (int i = 0; i < looks.Count; i++)
+        {
+            var l = looks[i];
+            var m = l.material;
+            if (m.color == l.color && m.emissionColor == l.emission && m.specular == l.specular && m.unlit == l.unlit
+                && ReferenceEquals(m.mainTexture, l.texture)) continue;
+            changing.Add(m);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Merges every static renderer into a few meshes per area.</summary>
     private void RebuildStatic()
     {
         foreach (var c in chunks) Raylib.UnloadMesh(c.mesh);
         chunks.Clear();
+        looks.Clear();
         if (!ReferenceEquals(builtScene, Engine.ActiveScene))
         {
             batches.Clear();
             batchIndex.Clear();
+            changing.Clear();
         }
         builtStaticVersion = RenderRegistry.StaticVersion;
         builtScene = Engine.ActiveScene;
 
-        var open = new Dictionary<(Material, int, int), ChunkBuilder>();
-        var done = new List<(Material, ChunkBuilder)>();
+        // Small things first within each mesh, so the depth test spares the ground beneath them.
+        var statics = new List<(MeshRenderer r, float size)>();
         var all = RenderRegistry.Renderers.Items;
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
             if (!r.isStatic || r.mesh is null || r.material is null || !r.isActiveAndEnabled) continue;
-            var mesh = r.mesh;
+            var s = r.transform.lossyScale * (r.mesh.boundsMax - r.mesh.boundsMin);
+            statics.Add((r, s.LengthSquared()));
+        }
+        statics.Sort(static (a, b) => a.size.CompareTo(b.size));
+
+        var open = new Dictionary<(Material?, int, int), ChunkBuilder>();
+        var done = new List<(Material?, ChunkBuilder)>();
+        var seen = new HashSet<Material>(ReferenceEqualityComparer.Instance);
+        foreach (var (r, _) in statics)
+        {
+            var mesh = r.mesh!;
+            var material = r.material!;
             var m = r.transform.localToWorldMatrix;
             var p = r.transform.position;
-            var key = (r.material, (int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
+            bool mergeable = Mergeable(material);
+            if (mergeable && seen.Add(material))
+                looks.Add(new Look { material = material, color = material.color, emission = material.emissionColor, specular = material.specular, unlit = material.unlit, texture = material.mainTexture });
+            var key = (mergeable ? null : material, (int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
             if (!open.TryGetValue(key, out var b) || b.v.Count + mesh.vertices.Length > 65000)
             {
-                if (b is not null) done.Add((r.material, b));
+                if (b is not null) done.Add((key.Item1, b));
                 b = new ChunkBuilder();
                 open[key] = b;
             }
             Matrix4x4.Invert(m, out var inv);
             var nm = Matrix4x4.Transpose(inv);
             int baseIndex = b.v.Count;
+            var e = material.emissionColor;
+            var colour = ToRl(material.color);
+            var glow = new Vector4(e.r, e.g, e.b, material.specular);
+            var flags = new Vector2(material.unlit ? 1f : 0f, 0f);
             for (int k = 0; k < mesh.vertices.Length; k++)
             {
                 b.v.Add(Vector3.Transform(mesh.vertices[k], m));
                 var nn = k < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[k], nm) : Vector3.UnitY;
                 b.n.Add(nn);
                 b.uv.Add(k < mesh.uv.Length ? mesh.uv[k] : Vector2.Zero);
+                if (!mergeable) continue;
+                b.colour.Add(colour);
+                b.glow.Add(glow);
+                b.flags.Add(flags);
             }
             // A mirrored placement (negative scale) turns the winding round too.
             bool flip = m.GetDeterminant() < 0;
@@ -450,7 +549,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (material, b) in done)
         {
             if (b.v.Count == 0) continue;
-            var gl = Upload(b.v.ToArray(), b.n.ToArray(), b.uv.ToArray(), b.t.ToArray(), Matrix4x4.Identity, out var mn, out var mx);
+            var gl = Upload(b.v.ToArray(), b.n.ToArray(), b.uv.ToArray(), b.t.ToArray(), Matrix4x4.Identity, out var mn, out var mx,
+                material is null ? b.colour.ToArray() : null, material is null ? b.glow.ToArray() : null, material is null ? b.flags.ToArray() : null);
             chunks.Add(new Chunk { mesh = gl, material = material, center = (mn + mx) * 0.5f, radius = ((mx - mn) * 0.5f).Length() });
         }
         chunks.Sort(static (a, b) => a.radius.CompareTo(b.radius));
@@ -475,6 +575,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textures.Dispose();
         Raylib.UnloadShader(plain);
         Raylib.UnloadShader(instanced);
+        Raylib.UnloadShader(merged);
         Raylib.UnloadShader(flat);
     }
 }

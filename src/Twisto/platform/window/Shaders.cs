@@ -22,16 +22,16 @@ internal static class Shaders
         out vec3 fragAdd;
         out vec3 fragEye;
         // The lit colour is surface × fragScale + fragAdd: light and glow folded together.
-        void light(vec3 world, vec3 n)
+        void light(vec3 world, vec3 n, float shine, float noLight, vec3 glow)
         {
             vec3 toSun = -sunDirection;
             float diffuse = max(dot(n, toSun), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 toEye = viewPos - world;
             vec3 h = normalize(toSun + toEye / max(length(toEye), 0.0001));
-            float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 24.0) * specular : 0.0;
-            fragScale = mix(ambient + sunColor * diffuse, vec3(1.0), unlit);
-            fragAdd = sunColor * spec * (1.0 - unlit) + emission;
+            float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 24.0) * shine : 0.0;
+            fragScale = mix(ambient + sunColor * diffuse, vec3(1.0), noLight);
+            fragAdd = sunColor * spec * (1.0 - noLight) + glow;
             fragEye = toEye;
         }
         """;
@@ -52,7 +52,7 @@ internal static class Shaders
         void main()
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
-            light(world, normalize(mat3(matNormal) * vertexNormal));
+            light(world, normalize(mat3(matNormal) * vertexNormal), specular, unlit, emission);
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -68,9 +68,27 @@ internal static class Shaders
             // divided by each axis's squared scale: no matrix inverse per vertex.
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            light(world.xyz, normalize(m * (vertexNormal / s2)));
+            light(world.xyz, normalize(m * (vertexNormal / s2)), specular, unlit, emission);
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>
+    /// Merged static geometry of many plain materials: each vertex carries its material's colour,
+    /// glow, shine and unlit flag, so one draw covers them all. Positions are already in the world.
+    /// </summary>
+    public const string VertexMerged = VertexInputs + Lighting + """
+
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
+        in vec2 vertexTexCoord2;
+        void main()
+        {
+            light(vertexPosition, normalize(vertexNormal), vertexTangent.w, vertexTexCoord2.x, vertexTangent.xyz);
+            fragScale *= vertexColor.rgb;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
