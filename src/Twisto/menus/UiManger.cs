@@ -123,7 +123,10 @@ public class UiManger : MonoBehaviour
     private void RewardthroughPlusSign() => PlayerPrefs.SetInt("TotalScore", PlayerPrefs.GetInt("TotalScore") + 250);
 
     /// <summary>Opens the game's page in the store, when the configured address is an https address.</summary>
-    public void RateUs() => SystemBrowser.Open(StoreSettings.ListingUrl);
+    public void RateUs()
+    {
+        if (SystemBrowser.Open(StoreSettings.ListingUrl)) ScreenNotice.Show("Opening the store page in your browser");
+    }
 
     private IEnumerator DisableLoading()
     {

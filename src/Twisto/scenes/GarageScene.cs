@@ -12,15 +12,18 @@ namespace Twisto.Scenes;
 /// </summary>
 public static class GarageScene
 {
-    /// <summary>The five trucks: display names (also their store keys for "bought") and prices. Truck 0 is free.</summary>
-    public static readonly (string Name, int Price)[] Trucks =
+    /// <summary>Prices in coins, in truck order. Truck 0 is free.</summary>
+    public static readonly int[] Prices = { 0, 1500, 3000, 5000, 8000 };
+
+    /// <summary>The five trucks: their names (also their store keys for "bought", so they must stay unique) and prices.</summary>
+    public static readonly (string Name, int Price)[] Trucks = MakeTrucks();
+
+    private static (string, int)[] MakeTrucks()
     {
-        ("Roadrunner", 0),
-        ("Workhorse", 1500),
-        ("Ironclad", 3000),
-        ("Thunderbolt", 5000),
-        ("Goliath", 8000),
-    };
+        var t = new (string, int)[TruckModels.Count];
+        for (int i = 0; i < t.Length; i++) t[i] = (TruckModels.Spec(i).Name, Prices[i]);
+        return t;
+    }
 
     public static void Build()
     {
@@ -45,13 +48,13 @@ public static class GarageScene
         Ui.Text("Title", c, "GARAGE", 48, color: MenuUi.Gold, bold: true).At(0.5f, 0, 0, 24, 500, 64);
 
         KeyShortcut.Bind(MenuUi.BigButton("MenuButton", c, "MENU", garage.LoadScene, Color.Hex(0x546E7A), 26, icon: "home").At(0, 0, 30, 28, 170, 58), Key.Escape);
-        MenuUi.BigButton("LevelsButton", c, "LEVELS", garage.LoadSceneBacktoLevel, Color.Hex(0x546E7A), 26, icon: "grid").At(0, 0, 215, 28, 190, 58);
+        MenuUi.BigButton("LevelsButton", c, "LEVELS", garage.LoadSceneBacktoLevel, Color.Hex(0x546E7A), 26, icon: "star").At(0, 0, 215, 28, 190, 58);
 
         garage.GarageText = MenuUi.CoinCounter(c, 1, 0, -30, 30);
-        MenuUi.BigButton("FreeCoinsButton", c, "+500", garage.addRewardThroughAdds, MenuUi.Blue, 26, icon: "video").At(1, 0, -30, 100, 200, 56);
+        MenuUi.BigButton("FreeCoinsButton", c, "+500", garage.addRewardThroughAdds, MenuUi.Blue, 26, icon: "play").At(1, 0, -30, 100, 200, 56);
 
-        var prev = KeyShortcut.Bind(MenuUi.RoundButton("PreviousButton", c, "arrow-left", "", () => garage.ChangeCAr(-1), MenuUi.Orange).At(0, 0.5f, 60, 0, 100, 100), Key.Left);
-        var next = KeyShortcut.Bind(MenuUi.RoundButton("NextButton", c, "arrow-right", "", () => garage.ChangeCAr(1), MenuUi.Orange).At(1, 0.5f, -60, 0, 100, 100), Key.Right);
+        var prev = KeyShortcut.Bind(MenuUi.RoundButton("PreviousButton", c, "left", "", () => garage.ChangeCAr(-1), MenuUi.Orange).At(0, 0.5f, 60, 0, 100, 100), Key.Left);
+        var next = KeyShortcut.Bind(MenuUi.RoundButton("NextButton", c, "arrow", "", () => garage.ChangeCAr(1), MenuUi.Orange).At(1, 0.5f, -60, 0, 100, 100), Key.Right);
         garage.PreviousBTn = prev;
         garage.NextBtn = next;
 
@@ -72,18 +75,22 @@ public static class GarageScene
             pi.outline = MenuUi.Gold.WithAlpha(0.8f);
             var coin = Ui.Image("Coin", price.transform, MenuUi.Gold, ImageShape.Circle).At(0, 0.5f, 8, 0, 40, 40);
             coin.GetComponent<Image>()!.icon = "coin";
-            Ui.Text("Amount", price.transform, Trucks[i].Price.ToString("N0", CultureInfo.InvariantCulture), 30, TextAnchor.MiddleCenter, MenuUi.Gold, bold: true).At(0, 0.5f, 56, 0, 150, 48);
+            Ui.Text("Amount", price.transform, Trucks[i].Price.ToString("N0", CultureInfo.InvariantCulture), 30, TextAnchor.MiddleCenter, MenuUi.Gold, bold: true).At(0, 0.5f, 50, 0, 130, 48);
+            var padlock = Ui.Image("Lock", price.transform, new Color(1, 1, 1, 0.15f), ImageShape.Circle).At(1, 0.5f, -8, 0, 40, 40);
+            var li = padlock.GetComponent<Image>()!;
+            li.icon = "lock";
+            li.iconColor = Color.white;
             price.SetActive(false);
             garage.Truks[i] = new TruckBluePrint { Name = Trucks[i].Name, price = Trucks[i].Price, Prices = price };
         }
 
-        var buy = MenuUi.BigButton("BuyButton", c, "BUY", garage.unlockBus, Color.Hex(0x43A047), 36, icon: "cart").At(0.5f, 1, 0, -50, 300, 80);
+        var buy = MenuUi.BigButton("BuyButton", c, "BUY", garage.unlockBus, Color.Hex(0x43A047), 36, icon: "coin").At(0.5f, 1, 0, -50, 300, 80);
         garage.BuyBtn = buy;
         var start = KeyShortcut.Bind(MenuUi.BigButton("StartButton", c, "START", garage.StartGamePlay, MenuUi.Orange, 40).At(0.5f, 1, 0, -50, 300, 80), Key.Enter);
         garage.StartButton = start.gameObject;
 
         // Position indicators: a dim dot for every truck, the lit one for the truck on show.
-        var dots = Ui.Group("Indicators", c).At(0.5f, 1, 0, -270, 5 * 34, 20);
+        var dots = Ui.Group("Indicators", c).At(0.5f, 0, 0, 96, 5 * 34, 20);
         for (int i = 0; i < Trucks.Length; i++)
         {
             Ui.Image($"Dot{i}", dots.transform, new Color(1, 1, 1, 0.3f), ImageShape.Circle).At(0, 0.5f, i * 34 + 2, 0, 16, 16);
@@ -102,8 +109,8 @@ public static class GarageScene
         var camera = cam.AddComponent<Camera>();
         camera.backgroundColor = Color.Hex(0x1B2A40);
         camera.fieldOfView = 45f;
-        cam.transform.localPosition = new Vector3(0, 5f, -16f);
-        cam.transform.localEulerAngles = new Vector3(16f, 0, 0);
+        cam.transform.localPosition = new Vector3(0, 4.2f, -13f);
+        cam.transform.localEulerAngles = new Vector3(14f, 0, 0);
 
         var room = new GameObject("Showroom");
         Showroom3D.Block("Floor", new Vector3(0, -0.1f, 10), new Vector3(80, 0.2f, 60), Color.Hex(0x2F3B46), parent: room.transform);

@@ -14,8 +14,9 @@ public static class LevelScene
 {
     public static void Build()
     {
-        LevelWorld.Build();
         var content = BuildLevels();
+        LastRoutes = content.Routes;
+        LevelWorld.Build(KeepOut(content));
         var hud = LevelHud.Build();
 
         var cams = new GameObject("Cameras");
@@ -117,6 +118,36 @@ public static class LevelScene
                 auto.StartButton = hud.ObjectiveStart[level];
             }
         }
+    }
+
+    /// <summary>The routes of the scene built last (the autopilot's data, kept for checks).</summary>
+    public static RouteLeg[][] LastRoutes { get; private set; } = Array.Empty<RouteLeg[]>();
+
+    /// <summary>Where the levels' vehicles, transporters, bays and routes are: the world's props keep out.</summary>
+    private static List<(Vector3 min, Vector3 max)> KeepOut(LevelContent c)
+    {
+        var list = new List<(Vector3, Vector3)>();
+        var margin = new Vector3(2.5f, 0.5f, 2.5f);
+        var boxes = new List<BoxCollider>();
+        for (int l = 0; l < c.Levels.Length; l++)
+        {
+            var root = c.Levels[l].transform;
+            boxes.Clear();
+            c.Levels[l].GetComponentsInChildren(boxes, includeInactive: true);
+            foreach (var b in boxes)
+            {
+                var half = Vector3.Abs(b.size * b.transform.lossyScale) / 2f;
+                float reach = MathF.Max(half.X, half.Z) + MathF.Min(half.X, half.Z);
+                var centre = b.transform.TransformPoint(b.center / b.transform.lossyScale);
+                list.Add((centre - new Vector3(reach, half.Y, reach) - margin, centre + new Vector3(reach, half.Y, reach) + margin));
+            }
+            foreach (var leg in c.Routes[l] ?? Array.Empty<RouteLeg>())
+            {
+                var p = root.TransformPoint(leg.Target);
+                list.Add((p - new Vector3(5, 0, 5), p + new Vector3(5, 4, 5)));
+            }
+        }
+        return list;
     }
 
     /// <summary>All twenty level roots, each inactive until the controller switches its level on.</summary>

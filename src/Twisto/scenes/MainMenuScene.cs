@@ -33,11 +33,14 @@ public static class MainMenuScene
         var c = canvas.transform;
 
         var main = MainPanel(c, ui);
-        var mode = ModePanel(c, ui);
+        var mode = ModePanel(c, ui, out var garageCard);
         var select = LevelPanel(c, ui, levels);
         var settings = SettingsPanel(c, ui, levels, sound, musicSlider, effectsPlay);
         var exit = ExitPanel(c, ui, levels);
         var loading = MenuUi.LoadingPanel(c, 2.5f, tip: 0);
+        // The garage card loads the garage in the background behind a panel that shows the real progress.
+        var loader = MenuUi.AsyncLoadingPanel(c);
+        garageCard.onClick.AddListener(() => loader.LoadLevel(SceneCatalog.Garage));
 
         ui.MainMenu = main;
         ui.EnviromentSelection = mode;
@@ -70,12 +73,12 @@ public static class MainMenuScene
         for (int i = 0; i < 7; i++)
             Showroom3D.Block($"WallLight{i}", new Vector3(-12 + i * 6, 5, 23.4f), new Vector3(0.35f, 7f, 0.2f), Color.Hex(0xFFE082), glow: true);
         var stand = new GameObject("Stand");
-        stand.transform.localPosition = new Vector3(4.2f, 0, 4);
+        stand.transform.localPosition = new Vector3(3.6f, 0, 1);
         Showroom3D.Disc(stand.transform, "Rim", 4.2f, 0.06f, 0.02f, MenuUi.Gold, glow: true);
         Showroom3D.Disc(stand.transform, "Top", 4f, 0.3f, 0.15f, Color.Hex(0x455A64), glow: false);
 
         var holder = new GameObject("ShowTruck");
-        holder.transform.localPosition = new Vector3(4.2f, 0.3f, 4);
+        holder.transform.localPosition = new Vector3(3.6f, 0.3f, 1);
         holder.transform.localEulerAngles = new Vector3(0, -35, 0);
         holder.AddComponent<Turntable>().DegreesPerSecond = 12f;
         TruckModels.BuildVisual(0, holder.transform);
@@ -91,37 +94,47 @@ public static class MainMenuScene
         Ui.Text("Subtitle", main.transform, "Truck & Trailer Parking", 28, TextAnchor.MiddleLeft, Color.white, bold: true).At(0, 0, 64, 150, 480, 40);
 
         KeyShortcut.Bind(MenuUi.BigButton("PlayButton", main.transform, "PLAY", ui.EnviormentSelction, MenuUi.Orange, 48).At(0, 0.5f, 60, 0, 400, 110), Key.Enter);
-        MenuUi.BigButton("FreeCoinsButton", main.transform, "FREE COINS  +500", ui.addRewardThroughAdds, MenuUi.Blue, 26, icon: "video").At(0, 0.5f, 60, 100, 400, 62);
+        MenuUi.BigButton("FreeCoinsButton", main.transform, "FREE COINS  +500", ui.addRewardThroughAdds, MenuUi.Blue, 26, icon: "play").At(0, 0.5f, 60, 100, 400, 62);
 
         float y = -130;
         MenuUi.RoundButton("SettingsButton", main.transform, "gear", "SETTINGS", ui.SettingPop, Color.Hex(0x546E7A)).At(0, 1, 70, y, 78, 78);
         MenuUi.RoundButton("RateButton", main.transform, "star", "RATE", ui.RateUs, Color.Hex(0xF9A825)).At(0, 1, 175, y, 78, 78);
-        var share = MenuUi.RoundButton("ShareButton", main.transform, "share", "SHARE", null, Color.Hex(0x00897B)).At(0, 1, 280, y, 78, 78);
+        var share = MenuUi.RoundButton("ShareButton", main.transform, "next", "SHARE", null, Color.Hex(0x00897B)).At(0, 1, 280, y, 78, 78);
         share.gameObject.AddComponent<ShareBtn>().shareButton = share;
-        KeyShortcut.Bind(MenuUi.RoundButton("ExitButton", main.transform, "power", "EXIT", ui.SwitchToExit, MenuUi.Red).At(0, 1, 385, y, 78, 78), Key.Escape);
+        KeyShortcut.Bind(MenuUi.RoundButton("ExitButton", main.transform, "close", "EXIT", ui.SwitchToExit, MenuUi.Red).At(0, 1, 385, y, 78, 78), Key.Escape);
 
         ui.GameScore[0] = MenuUi.CoinCounter(main.transform, 1, 0, -30, 30, ui.AddRewardThroughPlus);
         return main;
     }
 
-    private static GameObject ModePanel(Transform c, UiManger ui)
+    private static GameObject ModePanel(Transform c, UiManger ui, out Button garageCard)
     {
         var mode = MenuUi.Backdrop("ModeSelectionPanel", c, MenuUi.Night.WithAlpha(0.92f), MenuUi.Dusk.WithAlpha(0.92f), active: false);
         MenuUi.Title(mode.transform, "SELECT MODE");
 
         var career = KeyShortcut.Bind(MenuUi.BigButton("CareerButton", mode.transform, "", ui.Levelsection, MenuUi.Orange).At(0.5f, 0.5f, -230, 20, 400, 320), Key.Enter);
-        career.GetComponent<Image>()!.icon = "truck";
+        CardIcon(career.transform, "play");
         Ui.Text("Name", career.transform, "CAREER", 44, TextAnchor.LowerCenter, Color.white, bold: true).At(0.5f, 1, 0, -70, 380, 60);
         Ui.Text("About", career.transform, "20 levels: transporters, bays and trailers", 20, TextAnchor.UpperCenter, Color.white).At(0.5f, 1, 0, -30, 380, 40);
 
-        var garage = MenuUi.BigButton("GarageButton", mode.transform, "", ui.NextSceneLoad, MenuUi.Blue).At(0.5f, 0.5f, 230, 20, 400, 320);
-        garage.GetComponent<Image>()!.icon = "garage";
+        var garage = MenuUi.BigButton("GarageButton", mode.transform, "", null, MenuUi.Blue).At(0.5f, 0.5f, 230, 20, 400, 320);
+        garageCard = garage;
+        CardIcon(garage.transform, "home");
         Ui.Text("Name", garage.transform, "GARAGE", 44, TextAnchor.LowerCenter, Color.white, bold: true).At(0.5f, 1, 0, -70, 380, 60);
         Ui.Text("About", garage.transform, "Pick and buy your truck", 20, TextAnchor.UpperCenter, Color.white).At(0.5f, 1, 0, -30, 380, 40);
 
         BackButton(mode.transform, ui.ExitModeSelction);
         ui.GameScore[1] = MenuUi.CoinCounter(mode.transform, 1, 0, -30, 30);
         return mode;
+    }
+
+    // The card's picture: a soft disc in its upper half, clear of the name and the line under it.
+    private static void CardIcon(Transform card, string icon)
+    {
+        var disc = Ui.Image("Icon", card, new Color(1, 1, 1, 0.18f), ImageShape.Circle).At(0.5f, 0.36f, 0, 0, 140, 140);
+        var img = disc.GetComponent<Image>()!;
+        img.icon = icon;
+        img.iconColor = Color.white;
     }
 
     private static GameObject LevelPanel(Transform c, UiManger ui, LevelManger levels)
@@ -177,8 +190,8 @@ public static class MainMenuScene
         volume.onValueChanged.AddListener(_ => effects.PlaySound());
 
         Ui.Text("SoundLabel", card.transform, "SOUND", 28, TextAnchor.MiddleLeft, bold: true).At(0, 0, 50, 300, 180, 50);
-        var on = MenuUi.BigButton("SoundOn", card.transform, "ON", levels.OnFunc, Color.Hex(0x43A047), 28, icon: "speaker").At(0, 0, 240, 300, 170, 54);
-        var off = MenuUi.BigButton("SoundOff", card.transform, "OFF", levels.OffFun, MenuUi.Grey, 28, icon: "mute").At(0, 0, 240, 300, 170, 54);
+        var on = MenuUi.BigButton("SoundOn", card.transform, "ON", levels.OnFunc, Color.Hex(0x43A047), 28, icon: "sound").At(0, 0, 240, 300, 170, 54);
+        var off = MenuUi.BigButton("SoundOff", card.transform, "OFF", levels.OffFun, MenuUi.Grey, 28, icon: "close").At(0, 0, 240, 300, 170, 54);
         off.gameObject.SetActive(false);
         levels.ToogleSound = new GameObject?[] { on.gameObject, off.gameObject };
 
@@ -199,7 +212,7 @@ public static class MainMenuScene
 
     private static void BackButton(Transform parent, Action back)
     {
-        var b = KeyShortcut.Bind(MenuUi.RoundButton("BackButton", parent, "back", "", back, Color.Hex(0x546E7A)).At(0, 0, 30, 30, 70, 70), Key.Escape);
-        b.GetComponent<Image>()!.icon = "arrow-left";
+        var b = KeyShortcut.Bind(MenuUi.RoundButton("BackButton", parent, "left", "", back, Color.Hex(0x546E7A)).At(0, 0, 30, 30, 70, 70), Key.Escape);
+        b.GetComponent<Image>()!.icon = "left";
     }
 }

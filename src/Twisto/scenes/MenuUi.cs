@@ -115,8 +115,11 @@ public static class MenuUi
         "Tip: coins from finished levels buy new trucks in the garage.",
     };
 
-    /// <summary>The loading panel shown while a timed routine decides the next panel or scene: counts up as it shows.</summary>
-    public static GameObject LoadingPanel(Transform canvas, float seconds, int tip = 0)
+    /// <summary>
+    /// The loading panel shown while a timed routine decides the next panel or scene: counts up as it shows.
+    /// With <paramref name="endsInMenu"/> the panel itself loads the main menu when its count ends (a home button's panel).
+    /// </summary>
+    public static GameObject LoadingPanel(Transform canvas, float seconds, int tip = 0, bool endsInMenu = false)
     {
         var panel = Backdrop("LoadingPanel", canvas, Night, Dusk, active: false);
         Title(panel.transform, "LOADING", 0.3f);
@@ -125,7 +128,7 @@ public static class MenuUi
         var pct = Ui.Text("Percent", panel.transform, "0%", 30, bold: true).At(0.5f, 0.5f, 0, 160, 200, 40);
         Ui.Text("Tip", panel.transform, Tips[tip % Tips.Length], 22, color: new Color(1, 1, 1, 0.75f)).At(0.5f, 1f, 0, -40, 1000, 40);
         // Build the panel inactive so its count starts only when it is shown.
-        var fill = panel.AddComponent<FillImage>();
+        CountUpPanel fill = endsInMenu ? panel.AddComponent<loadingPanelStart>() : panel.AddComponent<FillImage>();
         fill.cooldown = bar;
         fill.coolingDown = true;
         fill.waitTime = seconds;
@@ -156,7 +159,7 @@ public static class MenuUi
     {
         var spin = Ui.Image("Spinner", parent, Gold, ImageShape.Circle).At(0.5f, 0.5f, 0, 0, 90, 90);
         var si = spin.GetComponent<Image>()!;
-        si.icon = "spinner";
+        si.icon = "retry";
         si.iconColor = Night;
         spin.AddComponent<AysnLoader>();
     }

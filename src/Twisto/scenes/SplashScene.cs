@@ -29,7 +29,7 @@ public static class SplashScene
 
         var truck = Ui.Image("TruckBadge", bg.transform, MenuUi.Orange, ImageShape.Circle).At(0.5f, 0.17f, 0, 0, 130, 130);
         var tb = truck.GetComponent<Image>()!;
-        tb.icon = "truck";
+        tb.icon = "star";
         tb.iconColor = Color.white;
         tb.outline = MenuUi.Gold;
         tb.gradientBottom = MenuUi.Red;
@@ -44,8 +44,8 @@ public static class SplashScene
         var splash = new GameObject("Splash").AddComponent<Splash_Scene>();
         splash.cooldown = bar;
         splash.coolingDown = true;
-        // The bar is full just as the 8-second timer hands over to the menu.
-        splash.waitTime = 8f;
+        // The count takes 100 steps of 0.15 s; filling over the same 15 s keeps bar and percentage together.
+        splash.waitTime = 15f;
         splash.NumericTextLoading = pct;
         splash.sceneToLoad = "MainMenu";
     }

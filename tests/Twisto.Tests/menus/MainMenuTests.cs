@@ -179,4 +179,21 @@ public class MainMenuTests
         Assert.Equal(lastCall, ads.Calls[^1]);
         Assert.Equal((40 + paid).ToString(System.Globalization.CultureInfo.InvariantCulture), MenuKit.Find("CoinText").GetComponent<Text>()!.text);
     }
+
+    [Fact]
+    public void The_garage_card_loads_the_garage_in_the_background_and_the_garage_clears_the_flag_it_sets()
+    {
+        using var host = MenuKit.Game();
+        host.Start(SceneCatalog.MainMenu);
+        host.Run(1);
+        GameObject.FindObjectOfType<UiManger>()!.EnviormentSelction();
+        host.RunSeconds(2.6f);
+
+        host.Click("GarageButton");
+        Assert.True(TruckSelction.IsGoToLevelSel);
+        Assert.True(MenuKit.Find("AsyncLoadingPanel").activeSelf);
+        Assert.True(host.RunUntil(() => MenuKit.BuildIndex == SceneCatalog.Garage, 10));
+        host.Run(1);
+        Assert.False(TruckSelction.IsGoToLevelSel);
+    }
 }

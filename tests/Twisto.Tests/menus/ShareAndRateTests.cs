@@ -116,10 +116,12 @@ public class ShareAndRateTests
                 var (program, args) = Assert.Single(launcher.Started);
                 Assert.Equal(new Uri(address).AbsoluteUri, args[^1]);
                 if (OperatingSystem.IsLinux()) Assert.Equal(("xdg-open", 1), (program, args.Length));
+                Assert.NotNull(GameObject.Find(ScreenNotice.ObjectName));
             }
             else
             {
                 Assert.Empty(launcher.Started);
+                Assert.Null(GameObject.Find(ScreenNotice.ObjectName));
                 Assert.Contains(host.Log, l => l.StartsWith("Open address refused", StringComparison.Ordinal));
             }
         }

@@ -224,6 +224,38 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void Every_vehicle_and_route_point_stands_clear_of_the_worlds_buildings()
+    {
+        using var host = TestHost.Create();
+        var gm = BuildScene(host);
+        var solids = In<BoxCollider>(GameObject.Find("World")!).FindAll(b => !b.isTrigger && b.gameObject.name != "Ground");
+        for (int level = 0; level < 20; level++)
+        {
+            var root = gm.Levels[level]!;
+            var boxes = new List<(Vector3 min, Vector3 max, string what)>();
+            foreach (var body in In<Rigidbody>(root))
+            {
+                var box = body.GetComponent<BoxCollider>();
+                if (box != null) { var (mn, mx) = Bounds(box); boxes.Add((mn, mx, body.gameObject.name)); }
+            }
+            foreach (var leg in LevelSceneRoutes(level))
+            {
+                var p = root.transform.TransformPoint(leg.Target);
+                boxes.Add((p - new Vector3(2.5f, -0.2f, 2.5f), p + new Vector3(2.5f, 2f, 2.5f), $"route point {leg.Target}"));
+            }
+            foreach (var solid in solids)
+            {
+                var (smin, smax) = Bounds(solid);
+                foreach (var (mn, mx, what) in boxes)
+                    Assert.False(mn.X < smax.X && mx.X > smin.X && mn.Y < smax.Y && mx.Y > smin.Y && mn.Z < smax.Z && mx.Z > smin.Z,
+                        $"level {level}: {what} runs into {solid.transform.parent!.name}/{solid.gameObject.name}");
+            }
+        }
+    }
+
+    private static RouteLeg[] LevelSceneRoutes(int level) => LevelScene.LastRoutes[level];
+
+    [Fact]
     public void Each_level_starts_with_one_vehicle_to_drive_and_wheels_the_bays_can_count()
     {
         using var host = TestHost.Create();

@@ -273,7 +273,8 @@ public static class AdOverlay
     private static void AnswerButton(Transform parent, string label, float ax, bool consent, Color color)
     {
         var go = new GameObject(consent ? "ConsentButton" : "DoNotConsentButton", parent);
-        go.AddComponent<RectTransform>().Place(ax, 1f, 0, -30, 300, 70);
+        // Centred on its anchor, so the two answers sit side by side without touching.
+        go.AddComponent<RectTransform>().Place(ax, 1f, 0, -30, 300, 70).pivot = new System.Numerics.Vector2(0.5f, 1f);
         go.AddComponent<Image>().color = color;
         go.AddComponent<Button>().onClick.AddListener(() => AnswerConsent(consent));
         Label(go.transform, label, 28f).bold = true;

@@ -17,7 +17,7 @@ public class HeadlessHost : IDisposable
 {
     public HostOptions Options { get; }
     public ProgressStore Store { get; }
-    public long Frames { get; private set; }
+    public long Frames { get; protected set; }
 
     public HeadlessHost(HostOptions options)
     {
@@ -27,6 +27,7 @@ public class HeadlessHost : IDisposable
         Input.Reset(options.Input ?? new NoInput());
         UiSystem.Reset();
         AudioListener.volume = 1f;
+        AudioMixer.Reset();
         RenderSettings.Reset();
         VehicleHooks.Reset();
         DrivingInput.Reset();

@@ -18,7 +18,7 @@ public static class ScreenNotice
         root.AddComponent<RectTransform>();
 
         var box = new GameObject("Box", root.transform);
-        box.AddComponent<RectTransform>().Place(0.5f, 1f, 0f, -70f, 720f, 64f);
+        box.AddComponent<RectTransform>().Place(0.5f, 1f, 0f, -20f, 720f, 56f);
         var img = box.AddComponent<Image>();
         img.color = new Color(0.05f, 0.07f, 0.12f, 0.9f);
         img.outline = new Color(1f, 0.7f, 0f, 1f);

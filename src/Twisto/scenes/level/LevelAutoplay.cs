@@ -25,6 +25,7 @@ public sealed class LevelAutoplay : MonoBehaviour
     private int next;
     private int groupEnd;
     private float waitLeft;
+    private bool waiting;
     private bool driving;
     private float playTime;
     private float? endedAt;
@@ -69,13 +70,25 @@ public sealed class LevelAutoplay : MonoBehaviour
         var timer = Timer.inst;
         if (timer != null && timer.LevelFailed && !gm.IsGameComplete) return;
         Drive(gm);
+        if (Trace && (traceTick++ % 60) == 0)
+        {
+            var v = pilot.vehicle;
+            string where = v == null ? "-" : $"{v.gameObject.name} {v.transform.position} v={v.speed:0.0} leg={pilot.legIndex}/{pilot.Legs.Count} done={pilot.done} frozen={v.Body?.constraints}";
+            var nv = next < Route.Length ? Find(gm, Route[next].Vehicle) : null;
+            string nx = nv == null ? "none" : $"{nv.gameObject.name} on={nv.isActiveAndEnabled} body={nv.Body?.constraints} at {nv.transform.position}";
+            EngineLog.Log($"trace t={playTime:0.0} next={next} driving={driving} {where} park={gm.IsCarBAckParking}/{gm.IsparkingCompletely}/{gm.isParkingWithTarelar} next: {nx}");
+        }
     }
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("TWISTO_TRACE") == "1";
+    private int traceTick;
 
     private void Drive(GameManager gm)
     {
         if (driving)
         {
-            if (!pilot.done) return;
+            // Done when there, or when the level took the vehicle from us (parked, frozen, handed over).
+            if (!pilot.done && pilot.vehicle != null && Ready(pilot.vehicle)) return;
             driving = false;
             pilot.enabled = false;
             next = groupEnd;
@@ -83,11 +96,11 @@ public sealed class LevelAutoplay : MonoBehaviour
         if (next >= Route.Length) return;
         var leg = Route[next];
         var vehicle = Find(gm, leg.Vehicle);
-        if (vehicle == null || !Ready(vehicle)) { waitLeft = -1f; return; }
+        if (vehicle == null || !Ready(vehicle)) { waiting = false; return; }
         // A vehicle just handed over waits out its leg's pause first (doors and ramps still moving).
-        if (waitLeft < 0f) waitLeft = leg.Wait;
+        if (!waiting) { waiting = true; waitLeft = leg.Wait; }
         if (waitLeft > 0f) { waitLeft -= Time.deltaTime; return; }
-        waitLeft = -1f;
+        waiting = false;
         pilot.Clear();
         pilot.vehicle = vehicle;
         groupEnd = next;

@@ -21,6 +21,13 @@ public static class LevelPrefabs
         return go;
     }
 
+    /// <summary>A vehicle that waits for a hand-over, freed when driving reaches it.</summary>
+    private static GameObject Waiting(GameObject go, bool driving)
+    {
+        if (!driving) go.AddComponent<ReleaseWhenDriven>();
+        return go;
+    }
+
     public static GameObject Truck(int variant, Transform parent, Vector3 pos, float yaw, bool enabled)
     {
         var go = Ready(VehiclePrefabs.Truck(variant, $"Truck{variant}", pos, yaw, enabled, parent), false);
@@ -29,16 +36,16 @@ public static class LevelPrefabs
     }
 
     public static GameObject Car(string name, Transform parent, Vector3 pos, float yaw, int colour, bool driving) =>
-        Ready(VehiclePrefabs.Car(name, pos, yaw, CarColours[colour % CarColours.Length], driving, parent), driving);
+        Waiting(Ready(VehiclePrefabs.Car(name, pos, yaw, CarColours[colour % CarColours.Length], driving, parent), driving), driving);
 
     public static GameObject SmallTruck(string name, Transform parent, Vector3 pos, float yaw, bool driving) =>
-        Ready(VehiclePrefabs.SmallTruck(name, pos, yaw, 0x00897B, driving, parent), driving);
+        Waiting(Ready(VehiclePrefabs.SmallTruck(name, pos, yaw, 0x00897B, driving, parent), driving), driving);
 
     public static GameObject QuadBike(string name, Transform parent, Vector3 pos, float yaw, bool driving) =>
-        Ready(VehiclePrefabs.QuadBike(name, pos, yaw, 0xD84315, driving, parent), driving);
+        Waiting(Ready(VehiclePrefabs.QuadBike(name, pos, yaw, 0xD84315, driving, parent), driving), driving);
 
     public static GameObject Motorbike(string name, Transform parent, Vector3 pos, float yaw, bool driving) =>
-        Ready(VehiclePrefabs.Motorbike(name, pos, yaw, 0xFF3D00, driving, parent), driving);
+        Waiting(Ready(VehiclePrefabs.Motorbike(name, pos, yaw, 0xFF3D00, driving, parent), driving), driving);
 
     /// <summary>
     /// A transporter trailer: it stands still (kinematic) while vehicles drive on and off, and carries

@@ -13,8 +13,12 @@ public static class LevelWorld
     public const float WestShoreX = -1150f;
     private const float South = -760f, North = 860f;
 
-    public static GameObject Build()
+    /// <summary>World-space boxes that props must stay out of (the levels' vehicles, bays and routes).</summary>
+    private static List<(Vector3 min, Vector3 max)> keepOut = new();
+
+    public static GameObject Build(List<(Vector3 min, Vector3 max)>? clear = null)
     {
+        keepOut = clear ?? new List<(Vector3 min, Vector3 max)>();
         var world = new GameObject("World");
         var t = world.transform;
         RenderSettings.fogStart = 180f;
@@ -120,34 +124,34 @@ public static class LevelWorld
                     var col = Pieces.Mat($"container-{i % 5}", ContainerColours[i % 5]);
                     int stack = 1 + (int)(rng.Next() % 3);
                     for (int s = 0; s < stack; s++)
-                        Pieces.Box("Container", pt, new(-28, 1.3f + s * 2.6f, -25 + i * 6.2f), new(2.5f, 2.6f, 6f), col, isStatic: true, solid: true);
+                        Prop("Container", pt, new(-28, 1.3f + s * 2.6f, -25 + i * 6.2f), new(2.5f, 2.6f, 6f), col, isStatic: true, solid: true);
                 }
                 Crane(pt, new(26, 0, 30));
                 break;
             case Theme.Warehouse:
-                Pieces.Box("Warehouse", pt, new(0, 6, 62), new(60, 12, 24), Pieces.Mat("warehouse", 0xB0BEC5), isStatic: true, solid: true);
+                Prop("Warehouse", pt, new(0, 6, 62), new(60, 12, 24), Pieces.Mat("warehouse", 0xB0BEC5), isStatic: true, solid: true);
                 for (int i = 0; i < 5; i++)
-                    Pieces.Box("DockDoor", pt, new(-20 + i * 10, 2.5f, 49.9f), new(4, 4, 0.2f), Pieces.Mat("dock-door", 0x455A64), isStatic: true);
+                    Prop("DockDoor", pt, new(-20 + i * 10, 2.5f, 49.9f), new(4, 4, 0.2f), Pieces.Mat("dock-door", 0x455A64), isStatic: true);
                 break;
             case Theme.Airfield:
                 Pieces.Box("Runway", pt, new(-60, 0.02f, 10), new(40, 0.04f, 400), Pieces.Asphalt, isStatic: true);
                 for (int i = 0; i < 12; i++)
                     Pieces.Box("RunwayMark", pt, new(-60, 0.05f, -170 + i * 32), new(1.2f, 0.02f, 14), Pieces.Paint, isStatic: true);
-                Pieces.Box("Hangar", pt, new(30, 7, 70), new(40, 14, 30), Pieces.Mat("hangar", 0x78909C), isStatic: true, solid: true);
-                Pieces.Box("Tower", pt, new(45, 10, -30), new(5, 20, 5), Pieces.Concrete, isStatic: true, solid: true);
-                Pieces.Box("TowerCab", pt, new(45, 21, -30), new(8, 3, 8), Pieces.Glass, isStatic: true);
+                Prop("Hangar", pt, new(30, 7, 70), new(40, 14, 30), Pieces.Mat("hangar", 0x78909C), isStatic: true, solid: true);
+                Prop("Tower", pt, new(45, 10, -30), new(5, 20, 5), Pieces.Concrete, isStatic: true, solid: true);
+                Prop("TowerCab", pt, new(45, 21, -30), new(8, 3, 8), Pieces.Glass, isStatic: true);
                 break;
             case Theme.Depot:
                 for (int i = 0; i < 8; i++)
                     PlaceholderCarsRow(pt, new(-30, 0, -30 + i * 7f), i);
-                Pieces.Box("Office", pt, new(30, 4, 55), new(20, 8, 14), Pieces.Mat("office", 0xD7CCC8), isStatic: true, solid: true);
+                Prop("Office", pt, new(30, 4, 55), new(20, 8, 14), Pieces.Mat("office", 0xD7CCC8), isStatic: true, solid: true);
                 break;
             default:
                 for (int i = 0; i < 4; i++)
                 {
                     float h = 6 + rng.Next() % 14;
-                    Pieces.Box("Building", pt, new(-48, h / 2, -30 + i * 22), new(16, h, 18), BuildingMat(i), isStatic: true, solid: true);
-                    Pieces.Box("Building", pt, new(48, h / 2 + 2, -20 + i * 22), new(14, h + 4, 16), BuildingMat(i + 2), isStatic: true, solid: true);
+                    Prop("Building", pt, new(-48, h / 2, -30 + i * 22), new(16, h, 18), BuildingMat(i), isStatic: true, solid: true);
+                    Prop("Building", pt, new(48, h / 2 + 2, -20 + i * 22), new(14, h + 4, 16), BuildingMat(i + 2), isStatic: true, solid: true);
                 }
                 break;
         }
@@ -155,24 +159,36 @@ public static class LevelWorld
         for (int i = 0; i < 4; i++)
         {
             float x = i % 2 == 0 ? -36 : 36, z = i < 2 ? -36 : 56;
-            Pieces.Box("LampPost", pt, new(x, 4, z), new(0.25f, 8, 0.25f), Pieces.DarkSteel, isStatic: true);
-            Pieces.Box("Lamp", pt, new(x, 8.1f, z), new(1.2f, 0.3f, 0.6f), Pieces.Mat("lamp", 0xFFF3C4, 1.5f, unlit: true), isStatic: true);
+            Prop("LampPost", pt, new(x, 4, z), new(0.25f, 8, 0.25f), Pieces.DarkSteel, isStatic: true);
+            Prop("Lamp", pt, new(x, 8.1f, z), new(1.2f, 0.3f, 0.6f), Pieces.Mat("lamp", 0xFFF3C4, 1.5f, unlit: true), isStatic: true);
         }
     }
 
     private static void Crane(Transform t, Vector3 at)
     {
         var yellow = Pieces.Mat("crane", 0xFBC02D);
-        Pieces.Box("CraneLeg", t, at + new Vector3(-4, 11, 0), new(1, 22, 1), yellow, isStatic: true, solid: true);
-        Pieces.Box("CraneLeg", t, at + new Vector3(4, 11, 0), new(1, 22, 1), yellow, isStatic: true, solid: true);
-        Pieces.Box("CraneBoom", t, at + new Vector3(10, 22.5f, 0), new(34, 1.2f, 1.5f), yellow, isStatic: true);
+        Prop("CraneLeg", t, at + new Vector3(-4, 11, 0), new(1, 22, 1), yellow, isStatic: true, solid: true);
+        Prop("CraneLeg", t, at + new Vector3(4, 11, 0), new(1, 22, 1), yellow, isStatic: true, solid: true);
+        Prop("CraneBoom", t, at + new Vector3(10, 22.5f, 0), new(34, 1.2f, 1.5f), yellow, isStatic: true);
     }
 
     private static void PlaceholderCarsRow(Transform t, Vector3 at, int i)
     {
         var col = Pieces.Mat($"parked-car-{i % 4}", ParkedColours[i % 4]);
-        Pieces.Box("ParkedCar", t, at + new Vector3(0, 0.7f, 0), new(4.2f, 1.2f, 1.9f), col, isStatic: true, solid: true);
-        Pieces.Box("ParkedCar", t, at + new Vector3(6, 0.7f, 0), new(4.2f, 1.2f, 1.9f), col, isStatic: true, solid: true);
+        Prop("ParkedCar", t, at + new Vector3(0, 0.7f, 0), new(4.2f, 1.2f, 1.9f), col, isStatic: true, solid: true);
+        Prop("ParkedCar", t, at + new Vector3(6, 0.7f, 0), new(4.2f, 1.2f, 1.9f), col, isStatic: true, solid: true);
+    }
+
+    /// <summary>A static prop, left out where it would stand in a level's way.</summary>
+    private static GameObject? Prop(string name, Transform parent, Vector3 pos, Vector3 size, Material mat, bool isStatic = true, bool solid = false)
+    {
+        var centre = parent.TransformPoint(pos);
+        float reach = MathF.Max(size.X, size.Z) / 2;
+        var min = new Vector3(centre.X - reach, centre.Y - size.Y / 2, centre.Z - reach);
+        var max = new Vector3(centre.X + reach, centre.Y + size.Y / 2, centre.Z + reach);
+        foreach (var (kmin, kmax) in keepOut)
+            if (min.X < kmax.X && max.X > kmin.X && min.Y < kmax.Y && max.Y > kmin.Y && min.Z < kmax.Z && max.Z > kmin.Z) return null;
+        return Pieces.Box(name, parent, pos, size, mat, isStatic, solid);
     }
 
     private static Material BuildingMat(int i) => Pieces.Mat($"building-{i % 4}", BuildingColours[i % 4]);

@@ -53,7 +53,7 @@ public static class LoadingLevels
         c.Routes[3] = new[]
         {
             new RouteLeg("Car", On(trailer, -len / 2 + 2.5f, 0)),
-            new RouteLeg("Car", On(trailer, 4.5f, 3.5f), Wait: 7.5f),
+            new RouteLeg("Car", On(trailer, 4.5f, 3.5f), Wait: 0.5f),
         };
     }
 
@@ -146,7 +146,7 @@ public static class LoadingLevels
         c.Vehicles0 = second;
         c.Routes[12] = new[]
         {
-            new RouteLeg("Car1", new Vector3(0, 0, -5.8f)), new RouteLeg("Car1", new Vector3(0, DeckY, 12f), Wait: 7.5f),
+            new RouteLeg("Car1", new Vector3(0, 0, -5.8f)), new RouteLeg("Car1", new Vector3(0, DeckY, 12f), Wait: 0.5f),
             new RouteLeg("Car2", new Vector3(0, 0, -12f), Wait: 5.5f), new RouteLeg("Car2", new Vector3(0, DeckY, 6.5f)),
         };
     }
@@ -176,8 +176,8 @@ public static class LoadingLevels
         ContentRoles.QuadMarker(second, second: true);
         c.Routes[14] = new[]
         {
-            new RouteLeg("QuadBike1", On(trailer, -len / 2 + 1.5f, 0)), new RouteLeg("QuadBike1", On(trailer, 3.5f, DeckY), Wait: 7.5f),
-            new RouteLeg("QuadBike2", On(trailer, -len / 2 - 7f, 0), Wait: 2.5f), new RouteLeg("QuadBike2", On(trailer, -0.5f, DeckY), Wait: 7.5f),
+            new RouteLeg("QuadBike1", On(trailer, -len / 2 + 1.5f, 0)), new RouteLeg("QuadBike1", On(trailer, 3.5f, DeckY), Wait: 0.5f),
+            new RouteLeg("QuadBike2", On(trailer, -len / 2 - 7f, 0), Wait: 2.5f), new RouteLeg("QuadBike2", On(trailer, -0.5f, DeckY), Wait: 0.5f),
         };
     }
 
@@ -204,7 +204,7 @@ public static class LoadingLevels
         ContentRoles.Checkpoint(last, "Car16", 1, null, a3, a3, null, enabled: false);
         c.Routes[15] = new[]
         {
-            new RouteLeg("Car", new Vector3(0, 0, -0.5f)), new RouteLeg("Car", new Vector3(0, 2.05f, 28f), Wait: 7.5f),
+            new RouteLeg("Car", new Vector3(0, 0, -0.5f)), new RouteLeg("Car", new Vector3(0, 2.05f, 28f), Wait: 0.5f),
             new RouteLeg("Motorbike", new Vector3(-0.8f, 2.05f, 23f), Wait: 2.5f),
             new RouteLeg("LastCar", new Vector3(0, 2.05f, 17.5f), Wait: 2.5f),
         };
@@ -239,7 +239,7 @@ public static class LoadingLevels
         ContentRoles.QuadMarker(quad, second: false);
         c.Routes[16] = new[]
         {
-            new RouteLeg("QuadBike", On(trailer, -len / 2 + 1.5f, 0)), new RouteLeg("QuadBike", On(trailer, 2.5f, DeckY), Wait: 7.5f),
+            new RouteLeg("QuadBike", On(trailer, -len / 2 + 1.5f, 0)), new RouteLeg("QuadBike", On(trailer, 2.5f, DeckY), Wait: 0.5f),
             new RouteLeg("Motorbike", new Vector3(14, 0, 7f), Wait: 2.5f), new RouteLeg("Motorbike", new Vector3(13.2f, 2.05f, 34f), Wait: 3f),
             new RouteLeg("LastCar", new Vector3(14, 2.05f, 26.5f), Wait: 2.5f),
         };

@@ -6,7 +6,7 @@ namespace Twisto.Scenes.Level;
 /// <summary>
 /// The reverse-parking levels: vehicles come off a transporter and are reversed into bays beside it.
 /// Layout in the level's frame: the rig faces +z with its cab at z = 14; vehicles leave down the rear
-/// towards -z, and the bays open onto that lane from x = 5.
+/// towards -z, pull up past the bays beside the ramp and reverse into them.
 /// </summary>
 public static class ReverseLevels
 {
@@ -14,8 +14,8 @@ public static class ReverseLevels
     private const float TrailerLength = 13f;
     private static readonly Vector3 TruckAt = new(0, 0, 14);
 
-    /// <summary>The bays beside the lane: nose end towards +x.</summary>
-    private static Vector3 BayAt(int i) => new(8.5f, 0, -22 - 7.5f * i);
+    /// <summary>The bays beside the ramp, side by side, entered backwards towards +z.</summary>
+    private static Vector3 BayAt(int i) => new(6.5f + 4.4f * i, 0, -13);
 
     public static void Build0(LevelContent c, LevelSpec s)
     {
@@ -26,7 +26,7 @@ public static class ReverseLevels
         // The ramp stays where it is; the animator is what the reverse-parking car closes on landing.
         trailer.AddComponent<Animator>();
         c.LifterObj[0] = trailer;
-        var bay = Pieces.Bay("Bay", root, BayAt(0), 90, 3.4f, 6.2f, BayKind.Reverse);
+        var bay = Pieces.Bay("Bay", root, BayAt(0), 0, 3.4f, 6.2f, BayKind.Reverse);
         var arrow = Pieces.Arrow("ArrowsSpin", root, BayAt(0) + new Vector3(0, 3, 0));
         var car = LevelPrefabs.Car("Car", root, OnDeck(trailer, -2f), 180, 0, driving: true);
         ContentRoles.CarBack(car, "Level1", null, arrow, arrow, enabled: true);
@@ -44,7 +44,7 @@ public static class ReverseLevels
         RearDoor(trailer, "DoorAnim");
         c.LifterObj[2] = trailer;
         ContentRoles.DoorOpener(trailer, trailer);
-        Pieces.Bay("Bay", root, BayAt(0), 90, 3.4f, 6.2f, BayKind.Reverse);
+        Pieces.Bay("Bay", root, BayAt(0), 0, 3.4f, 6.2f, BayKind.Reverse);
         var arrow = Pieces.Arrow("ArrowsSpin", root, BayAt(0) + new Vector3(0, 3, 0));
         var car = LevelPrefabs.Car("Car", root, OnDeck(trailer, -2f), 180, 1, driving: true);
         ContentRoles.CarBack(car, "Level3", null, arrow, arrow, enabled: true);
@@ -61,8 +61,8 @@ public static class ReverseLevels
         var ramp = RearRamp(trailer);
         LevelPrefabs.Folding(trailer, ramp.transform, "Door", new Vector3(0, DeckY + 3f, -TrailerLength / 2 - 0.2f), new Vector3(-80, 0, 0), startOpen: false);
         c.LifterObj[8] = trailer;
-        Pieces.Bay("Bay1", root, BayAt(0), 90, 3.4f, 6.2f, BayKind.Reverse);
-        Pieces.Bay("Bay2", root, BayAt(1), 90, 3.4f, 6.2f, BayKind.Reverse);
+        Pieces.Bay("Bay1", root, BayAt(0), 0, 3.4f, 6.2f, BayKind.Reverse);
+        Pieces.Bay("Bay2", root, BayAt(1), 0, 3.4f, 6.2f, BayKind.Reverse);
         var arrow1 = Pieces.Arrow("RoateArrows1", root, BayAt(0) + new Vector3(0, 3, 0));
         var arrow2 = Pieces.Arrow("rotateArrows", root, BayAt(1) + new Vector3(0, 3, 0), active: false);
         var second = LevelPrefabs.Car("Car2", root, OnDeck(trailer, 3.2f), 180, 2, driving: false);
@@ -79,10 +79,10 @@ public static class ReverseLevels
         var trailer = c.Trailer(8, root, TruckAt, 0, TrailerLength, TrailerStyle.Box);
         RearDoor(trailer, "DoorAnim");
         c.LifterObj[4] = trailer;
-        Pieces.Bay("Bay1", root, BayAt(0), 90, 3.8f, 7.4f, BayKind.Reverse);
-        Pieces.Bay("Bay2", root, BayAt(1) - new Vector3(0, 0, 1), 90, 3.4f, 6.2f, BayKind.Reverse);
+        Pieces.Bay("Bay1", root, BayAt(0), 0, 3.8f, 7.4f, BayKind.Reverse);
+        Pieces.Bay("Bay2", root, BayAt(1) - new Vector3(0, 0, 1), 0, 3.4f, 6.2f, BayKind.Reverse);
         var arrow1 = Pieces.Arrow("RoateArrows1", root, BayAt(0) + new Vector3(0, 3, 0));
-        var arrow2 = Pieces.Arrow("rotateArrows", root, BayAt(1) + new Vector3(0, 3, -1), active: false);
+        var arrow2 = Pieces.Arrow("rotateArrows", root, BayAt(1) + new Vector3(0, 3, 0), active: false);
         var car = LevelPrefabs.Car("Car", root, OnDeck(trailer, 3.6f), 180, 4, driving: false);
         var small = LevelPrefabs.SmallTruck("SmallTruck", root, OnDeck(trailer, -2.8f), 180, driving: true);
         ContentRoles.CarBack(small, "Level9", car, arrow2, arrow1, enabled: true);
@@ -101,7 +101,7 @@ public static class ReverseLevels
         RearDoor(trailer, "DoorAnim");
         Pieces.Box("Landing legs", trailer.transform, new(0, 0.6f, TrailerLength / 2 - 1.5f), new(2f, 1.2f, 0.3f), Pieces.DarkSteel);
         c.LifterObj[5] = trailer;
-        Pieces.Bay("CarBay", root, BayAt(0), 90, 3.4f, 6.2f, BayKind.Reverse);
+        Pieces.Bay("CarBay", root, BayAt(0), 0, 3.4f, 6.2f, BayKind.Reverse);
         var truckBay = new Vector3(-9, 0, 52);
         Pieces.Bay("TruckBay", root, truckBay, 0, 3.8f, 9f, BayKind.Trailer, new Vector3(0, 0, 0.5f), new Vector3(2.6f, 2.5f, 4f));
         var arrow1 = Pieces.Arrow("RoateArrows1", root, BayAt(0) + new Vector3(0, 3, 0));
@@ -121,10 +121,10 @@ public static class ReverseLevels
         c.TruckGroup(17, root, TruckAt, 0);
         var trailer = c.Trailer(17, root, TruckAt, 0, TrailerLength + 2, TrailerStyle.CarCarrier);
         RearRamp(trailer, TrailerLength + 2);
-        Pieces.Bay("CarBay", root, BayAt(0), 90, 3.4f, 6.2f, BayKind.Reverse);
-        Pieces.Bay("BikeBay", root, BayAt(1), 90, 2.2f, 3.6f, BayKind.Reverse, null, new Vector3(1.2f, 2f, 1.6f));
-        var lastBay = BayAt(2) + new Vector3(0, 0, -2);
-        Pieces.Bay("LastBay", root, lastBay, 90, 3.4f, 6.2f, BayKind.Loading);
+        Pieces.Bay("CarBay", root, BayAt(0), 0, 3.4f, 6.2f, BayKind.Reverse);
+        Pieces.Bay("BikeBay", root, BayAt(1), 0, 2.2f, 3.6f, BayKind.Reverse, null, new Vector3(1.2f, 2f, 1.6f));
+        var lastBay = BayAt(2);
+        Pieces.Bay("LastBay", root, lastBay, 0, 3.4f, 6.2f, BayKind.Loading);
         var arrow1 = Pieces.Arrow("RoateArrows1", root, BayAt(0) + new Vector3(0, 3, 0));
         var arrow2 = Pieces.Arrow("rotateArrows", root, BayAt(1) + new Vector3(0, 3, 0), active: false);
         var arrow3 = Pieces.Arrow("ArrowsSpin", root, lastBay + new Vector3(0, 3, 0), active: false);
@@ -154,16 +154,16 @@ public static class ReverseLevels
         LevelPrefabs.Mechanism(trailer, hinge.transform, parameter, hinge.transform.localPosition, new Vector3(-121, 0, 0), 2f);
     }
 
-    /// <summary>Down the ramp, past the bay, then back in.</summary>
+    /// <summary>Down the ramp, on past the bay lined up with it, then back in.</summary>
     private static RouteLeg[] DownAndBackIn(string vehicle, int bay, float wait = 0f)
     {
         var b = BayAt(bay);
         return new[]
         {
-            new RouteLeg(vehicle, new Vector3(0, 0, -12), Wait: wait),
-            new RouteLeg(vehicle, new Vector3(-3, 0, b.Z - 6)),
-            new RouteLeg(vehicle, new Vector3(-5, 0, b.Z)),
-            new RouteLeg(vehicle, b, Reverse: true),
+            new RouteLeg(vehicle, new Vector3(0, 0, -14), Wait: wait),
+            new RouteLeg(vehicle, new Vector3(b.X - 1f, 0, -27)),
+            new RouteLeg(vehicle, new Vector3(b.X, 0, -38)),
+            new RouteLeg(vehicle, new Vector3(b.X, 0, b.Z - 0.5f), Reverse: true),
         };
     }
 
