@@ -17,9 +17,10 @@ public static class LoadingLevels
     private static Vector3 On(GameObject trailer, float along, float height = DeckY) =>
         trailer.transform.localPosition + Vector3.Transform(new Vector3(0, height, along), trailer.transform.localRotation);
 
-    /// <summary>A loading bay on a deck, as a child of the transporter so it stands with it.</summary>
+    /// <summary>A loading bay on a deck, entered forwards: its point lies towards the head, so a vehicle touching it is in.</summary>
     private static Bay DeckBay(string name, Transform parent, Vector3 local, float width = 2.8f, float length = 5.2f) =>
-        Pieces.Bay(name, parent, local, 0, width, length, BayKind.Loading);
+        Pieces.Bay(name, parent, local, 0, width, length, BayKind.Loading, new Vector3(0, 0, length * 0.22f),
+            new Vector3(width * 0.6f, 2f, length * 0.4f));
 
     /// <summary>
     /// A bay whose point appears only when driving reaches its vehicle (the hand-over activates it),
@@ -139,15 +140,15 @@ public static class LoadingLevels
         c.LifterObj[6] = lifter;
         OnOffVolumes(bt, new Vector3(0, DeckY + 1, -5.5f), new Vector3(2.5f, 2f, 3f));
         Pieces.Volume("Park", "Park", bt, new Vector3(0, 1, -13.5f), new Vector3(1.6f, 2f, 0.8f));
-        DeckBay("FrontBay", bt, new Vector3(0, DeckY, 4f), 2.5f, 5f);
-        var rearPoint = LaterBay("RearBay", bt, new Vector3(0, DeckY, -1.5f), 2.5f, 5f);
+        DeckBay("FrontBay", bt, new Vector3(0, DeckY, 4.5f), 2.5f, 5f);
+        var rearPoint = LaterBay("RearBay", bt, new Vector3(0, DeckY, -3f), 2.5f, 5f);
         // The chock in front of the first car, and the stop behind it once it is in.
         var chock = Pieces.Box("Chock", bt, new(0, DeckY + 0.2f, 6.8f), new(2.4f, 0.4f, 0.3f), Pieces.PaintYellow, solid: true);
         chock.SetActive(false);
         c.ColidersInTruck[1] = chock;
         c.ColidersInTruck[0] = Pieces.Box("Bumper", bt, new(0, 0.5f, -7.2f), new(2.6f, 0.3f, 0.3f), Pieces.DarkSteel);
-        var arrow1 = Pieces.Arrow("ArrowSpin1", bt, new Vector3(0, 6, 4f));
-        var arrow2 = Pieces.Arrow("ArrowsSpin", bt, new Vector3(0, 6, -1.5f), active: false);
+        var arrow1 = Pieces.Arrow("ArrowSpin1", bt, new Vector3(0, 6, 5.6f));
+        var arrow2 = Pieces.Arrow("ArrowsSpin", bt, new Vector3(0, 6, -1.9f), active: false);
         var second = LevelPrefabs.Car("Car2", root, new Vector3(7, 0, -22), 0, 6, driving: false);
         var first = LevelPrefabs.Car("Car1", root, new Vector3(0, 0, -16), 0, 0, driving: true);
         ContentRoles.Checkpoint(first, "Level13", 0, second, arrow2, arrow1, rearPoint, enabled: true);
@@ -156,7 +157,7 @@ public static class LoadingLevels
         c.Routes[12] = new[]
         {
             new RouteLeg("Car1", new Vector3(0, 0, -5.8f)), new RouteLeg("Car1", new Vector3(0, DeckY, 12f), Wait: 0.5f),
-            new RouteLeg("Car2", new Vector3(0, 0, -12f), Wait: 5.5f), new RouteLeg("Car2", new Vector3(0, DeckY, 6.5f)),
+            new RouteLeg("Car2", new Vector3(0, 0, -12f), Wait: 5.5f), new RouteLeg("Car2", new Vector3(0, DeckY, 6.1f)),
         };
     }
 
