@@ -17,7 +17,8 @@ public sealed class CommandLine
           --settings FILE    read settings from FILE instead of settings.json beside the program
           --headless         run without a window, at a fixed frame time, as fast as possible
           --frames N         quit after N frames
-          --scene N|drive    start at build index N (0 splash, 1 menu, 2 garage, 3 level) or the test track
+          --scene N|drive|bench  start at build index N (0 splash, 1 menu, 2 garage, 3 level),
+                             the test track, or the drawing benchmark
           --level L          play level L (0-19): writes "LevelNum" and starts in the level scene
           --truck T          with truck T (0-4): writes "CurrnetTruck"
           --seed N           seed of the game's random source (default 1)
@@ -33,6 +34,7 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public int? Scene { get; private set; }
     public bool DriveScene { get; private set; }
+    public bool BenchScene { get; private set; }
     public int? Level { get; private set; }
     public int? Truck { get; private set; }
     public int Seed { get; private set; } = 1;
@@ -73,8 +75,9 @@ public sealed class CommandLine
                     {
                         string v = Value();
                         if (v == "drive") c.DriveScene = true;
+                        else if (v == "bench") c.BenchScene = true;
                         else if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0 && n <= 3) c.Scene = n;
-                        else throw new UsageException($"--scene: '{v}' is not a build index from 0 to 3 or 'drive'");
+                        else throw new UsageException($"--scene: '{v}' is not a build index from 0 to 3, 'drive' or 'bench'");
                         break;
                     }
                 case "--level": c.Level = Int(0, 19); break;
@@ -90,6 +93,7 @@ public sealed class CommandLine
         if (c.Autoplay && (c.Level is null || c.Truck is null)) throw new UsageException("--autoplay needs --level and --truck");
         if (c.Screenshot is not null && c.Frames is null) throw new UsageException("--screenshot needs --frames");
         if (c.DriveScene && (c.Level is not null || c.Truck is not null)) throw new UsageException("--scene drive cannot be combined with --level or --truck");
+        if (c.BenchScene && (c.Level is not null || c.Truck is not null)) throw new UsageException("--scene bench cannot be combined with --level or --truck");
         return c;
     }
 }

@@ -9,6 +9,8 @@ public static class GameStartup
     /// <summary>Reads every settings section once, so a bad field stops the start with its name.</summary>
     public static void ValidateSettings()
     {
+        Menus.StoreSettings.Validate();
+        Twisto.Ads.AdsSettings.Load();
     }
 
     public static int Run(CommandLine cmd)
@@ -16,7 +18,7 @@ public static class GameStartup
         string dataDir = cmd.DataDir ?? DataFolder.Default();
         var options = new HostOptions
         {
-            Build = SceneCatalog.Build,
+            Build = BuildFor(cmd),
             DataDir = dataDir,
             Seed = cmd.Seed,
         };
@@ -24,9 +26,19 @@ public static class GameStartup
         return WindowStartup.Run(cmd, options);
     }
 
+    /// <summary>The scenes to run: the build order, with the test track after it when asked for.</summary>
+    public static IReadOnlyList<SceneDefinition> BuildFor(CommandLine cmd)
+    {
+        if (!cmd.DriveScene) return SceneCatalog.Build;
+        var list = new List<SceneDefinition>(SceneCatalog.Build) { new SceneDefinition(DriveScene.Name, DriveScene.Build) };
+        return list;
+    }
+
     /// <summary>Which scene to open first, after writing what --level and --truck ask for.</summary>
     public static int FirstScene(CommandLine cmd)
     {
+        // The test track is not in the build order; it sits just after it.
+        if (cmd.DriveScene) return SceneCatalog.Build.Count;
         if (cmd.Level is int l) PlayerPrefs.SetInt("LevelNum", l);
         if (cmd.Truck is int t) PlayerPrefs.SetInt("CurrnetTruck", t);
         if (cmd.Scene is int s) return s;
@@ -41,6 +53,7 @@ public static class GameStartup
         host.Start(FirstScene(cmd));
         // An autoplay that never ends still stops: well past any level's time limit.
         int frames = cmd.Frames ?? (cmd.Autoplay ? 60 * 60 * 15 : int.MaxValue);
+        if (cmd.Stats && cmd.DriveScene) return PhysicsBenchmark.Run(host, frames);
         host.Run(frames);
         return cmd.Autoplay ? AutoplayResult(cmd) : 0;
     }

@@ -10,7 +10,11 @@ public static class GameWiring
     {
         VehicleHooks.SoundMode = SoundMode;
         VehicleHooks.RecoveryRequested = RecoveryRequested;
+        VehicleHooks.SoundOn = SoundOn;
     }
+
+    /// <summary>The motorbike's sound object shows only while sound is not switched off.</summary>
+    public static bool SoundOn() => PlayerPrefs.GetInt("Sound") != 1;
 
     /// <summary>No engine sound with sound off; trucks and quad bikes use one source, cars three.</summary>
     public static EngineSoundMode SoundMode()

@@ -1,4 +1,6 @@
 using Twisto.Platform;
+using Twisto.Platform.Window;
+using Twisto.Scenes;
 
 namespace Twisto;
 
@@ -7,11 +9,32 @@ public static class WindowStartup
 {
     public static int Run(CommandLine cmd, HostOptions options)
     {
-        // The windowed host is not in yet: run the same loop without a window.
-        using var host = new HeadlessHost(options);
+        // Without a display raylib aborts the process; say what is missing instead.
+        if (!WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return 2;
+        }
+        var window = new WindowOptions
+        {
+            ScreenshotPath = cmd.Screenshot is null ? null : Path.GetFullPath(cmd.Screenshot),
+            ScreenshotFrame = cmd.Frames,
+        };
+        using var host = new WindowHost(options, window);
         GameStartup.WireGame();
-        host.Start(GameStartup.FirstScene(cmd));
-        host.Run(cmd.Frames ?? 600);
+        if (cmd.BenchScene) Engine.LoadSceneNow("Bench", BenchScene.Build);
+        else host.Start(GameStartup.FirstScene(cmd));
+        host.Run(cmd.Frames ?? int.MaxValue);
+        if (cmd.Stats)
+        {
+            Console.WriteLine(host.Stats.Summary());
+            Console.WriteLine($"steady frames: {host.SteadyFrames}, managed bytes allocated: {host.SteadyAllocatedBytes}, draw calls: {host.DrawCalls}");
+        }
+        if (window.ScreenshotPath is not null && !host.ScreenshotSaved)
+        {
+            Console.Error.WriteLine($"twisto: could not save the screenshot to {window.ScreenshotPath}");
+            return 1;
+        }
         return 0;
     }
 }

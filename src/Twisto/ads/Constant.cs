@@ -14,12 +14,30 @@ public static class Constant
     public static bool BackFromGamePlay = false;
     public static string adsRemoteConfigStatus = "1";
 
+    /// <summary>Sees every normalised design-event name (tests only; nothing is sent anywhere).</summary>
+    internal static Action<string>? DesignEventObserver;
+
     /// <summary>The sink for design events: the name is normalised and goes nowhere.</summary>
     public static string LogDesignEvent(string eventName)
     {
         if (eventName.Contains(':')) eventName = eventName.Replace(":", "_");
         if (eventName.Contains('.')) eventName = eventName.Replace(".", "_");
+        DesignEventObserver?.Invoke(eventName);
         return eventName;
+    }
+
+    /// <summary>Puts the flags back to their process-start values (tests only).</summary>
+    internal static void ResetStatics()
+    {
+        isAdPlaying = false;
+        analyticsInitialized = false;
+        showInterstitial = true;
+        isGamePaused = false;
+        IsBanner = false;
+        firstAppOpenShown = false;
+        BackFromGamePlay = false;
+        adsRemoteConfigStatus = "1";
+        DesignEventObserver = null;
     }
 }
 

@@ -39,6 +39,7 @@ public sealed class SwitchMoveCorridor1 : MonoBehaviour
         gameObject.SetActive(false);
     }
 
+    /// <summary>The player's mover, taken when the switch is created; this switch carries the player without stopping it.</summary>
     internal CharacterController? Controller => controller;
 }
 

@@ -71,8 +71,17 @@ public sealed class Timer : MonoBehaviour
         seconds = (int)MathF.Floor(u % 60f);
     }
 
-    internal static string Format(int minutes, int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    // Each text is made once and kept, so a running countdown allocates nothing after its first pass.
+    private static readonly string?[] Texts = new string?[100 * 60];
+
+    internal static string Format(int minutes, int seconds)
+    {
+        bool cached = minutes is >= 0 and < 100 && seconds is >= 0 and < 60;
+        if (cached && Texts[minutes * 60 + seconds] is string known) return known;
+        string text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        if (cached) Texts[minutes * 60 + seconds] = text;
+        return text;
+    }
 
     /// <summary>The countdown's text for a remaining time.</summary>
     public static string Display(float t)

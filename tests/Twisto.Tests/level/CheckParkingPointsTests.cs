@@ -295,6 +295,23 @@ public class CheckParkingPointsTests
         Assert.False(f.rig.gm.IsOnTarler);
     }
 
+    [Fact]
+    public void A_completing_row_that_keeps_its_point_repeats_on_every_physics_step_but_completes_once()
+    {
+        using var f = new Fixture("QuadBike2", 7);
+        f.Park();
+        f.host.Run(3);
+        int before = f.host.Log.Count(l => l == "Run 3");
+        f.host.RunSeconds(1f);
+        // Fifty physics steps in sixty frames.
+        Assert.InRange(f.host.Log.Count(l => l == "Run 3") - before, 49, 51);
+        Assert.True(f.point.IsAlive);
+        Assert.False(f.lift2.GetBool("DoorAnim"));
+        f.host.RunSeconds(3f);
+        Assert.Equal(1, f.rig.confetti.GetComponent<ParticleSystem>()!.PlayCount);
+        Assert.True(f.rig.complete.activeSelf);
+    }
+
     [Theory]
     [InlineData(false, 5f, true)]
     [InlineData(true, 10f, false)]

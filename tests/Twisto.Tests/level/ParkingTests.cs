@@ -193,6 +193,45 @@ public class CarBackTests
     }
 
     [Fact]
+    public void The_small_truck_hands_over_to_a_car_and_marks_the_truck_sound()
+    {
+        using var f = new Fixture("Level9", "Level9(2)");
+        var arrows = new GameObject("arrows");
+        arrows.SetActive(false);
+        var oldArrows = new GameObject("old arrows");
+        f.back.rotateArrows = arrows;
+        f.back.RoateArrows1 = oldArrows;
+        f.rig.chase.lockX = f.rig.chase.lockY = true;
+        Fixture.Park(f.car, f.point);
+        f.host.Run(3);
+        Assert.True(f.rig.gm.IsTruck);
+        Assert.False(oldArrows.activeSelf);
+        Assert.True(f.next.GetComponent<VehicleController>()!.enabled);
+        Assert.False(f.rig.chase.lockX || f.rig.chase.lockY);
+        Assert.False(arrows.activeSelf);
+        f.host.RunSeconds(3.6f);
+        Assert.True(arrows.activeSelf);
+        Assert.True(f.nextBack.enabled);
+    }
+
+    [Fact]
+    public void The_trailer_car_frees_the_waiting_truck_and_points_the_camera_at_it()
+    {
+        using var f = new Fixture("Level11");
+        f.next.GetComponent<VehicleController>()!.enabled = true;
+        Fixture.Park(f.car, f.point);
+        f.host.Run(3);
+        Assert.Contains("Run this", f.host.Log);
+        Assert.Equal(RigidbodyConstraints.FreezeAll, f.car.GetComponent<Rigidbody>()!.constraints);
+        Assert.Equal(RigidbodyConstraints.None, f.next.GetComponent<Rigidbody>()!.constraints);
+        Assert.Same(f.next.GetComponent<VehicleController>(), f.rig.chase.target);
+        f.host.RunSeconds(7f);
+        // Its parking does not end the level; the truck's own does.
+        Assert.False(f.rig.gm.IsGameComplete);
+        Assert.True(f.back.enabled);
+    }
+
+    [Fact]
     public void An_unknown_car_id_only_spends_the_point()
     {
         using var f = new Fixture("Nothing");
@@ -244,7 +283,11 @@ public class CarBackTests
         bool carMoved = Vector3.Distance(f.car.transform.position, new Vector3(0, 0, -5)) < 1e-3f;
         bool truckMoved = Vector3.Distance(truck.transform.position, new Vector3(50, 0, -5)) < 1e-3f;
         Assert.True(carMoved ^ truckMoved);
-        if (carMoved) Assert.True(Quaternion.Dot(Quaternion.Identity, f.car.transform.rotation) > 0.9999f);
+        Assert.True(carMoved);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, f.car.transform.rotation) > 0.9999f);
+        // The physics body follows the move; it does not put the frozen car back.
+        f.host.Run(10);
+        Assert.True(Vector3.Distance(f.car.transform.position, new Vector3(0, 0, -5)) < 1e-3f);
     }
 }
 

@@ -157,6 +157,10 @@ public class BodyAndTriggerTests
         floor.enabled = false;
         host.RunSeconds(1.5f);
         Assert.InRange(box.transform.position.Y, 0.45f, 0.55f);
+        floor.enabled = true;
+        box.transform.position = new Vector3(0, 4, 0);
+        host.RunSeconds(1.5f);
+        Assert.InRange(box.transform.position.Y, 2.5f, 2.7f);
     }
 
     [Fact]

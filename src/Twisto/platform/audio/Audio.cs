@@ -52,12 +52,24 @@ public sealed class AudioSource : Behaviour
     public void Stop() => playing = false;
     public void Pause() => playing = false;
 
+    /// <summary>Whether the voice should sound now, without the time check of <see cref="isPlaying"/>.</summary>
+    internal bool VoiceOn => playing;
+    // The mixer's read position in the clip, in samples, and the play it belongs to.
+    internal double voicePosition;
+    internal int voicePlay;
+    internal bool voiceFinished;
+
     protected internal override void OnEnable()
     {
+        AudioMixer.Sources.Add(this);
         if (playOnAwake && !playing) Play();
     }
 
-    protected internal override void OnDisable() => playing = false;
+    protected internal override void OnDisable()
+    {
+        playing = false;
+        AudioMixer.Sources.Remove(this);
+    }
 }
 
 /// <summary>The listener: one global volume for every sound.</summary>

@@ -33,6 +33,8 @@ public static class Engine
     public static event Action? EndOfFrame;
 
     public static IReadOnlyList<Scene> LoadedScenes => loaded;
+    // The lists themselves, for per-frame walks that must not box an enumerator.
+    internal static List<Scene> LoadedList => loaded;
     internal static IReadOnlyList<Behaviour> AllBehaviours => behaviours;
 
     /// <summary>Forgets every object, scene and system; a host calls this before it starts.</summary>

@@ -17,7 +17,7 @@ public class HeadlessHost : IDisposable
 {
     public HostOptions Options { get; }
     public ProgressStore Store { get; }
-    public long Frames { get; private set; }
+    public long Frames { get; protected set; }
 
     public HeadlessHost(HostOptions options)
     {
@@ -27,9 +27,12 @@ public class HeadlessHost : IDisposable
         Input.Reset(options.Input ?? new NoInput());
         UiSystem.Reset();
         AudioListener.volume = 1f;
+        AudioMixer.Reset();
         RenderSettings.Reset();
         VehicleHooks.Reset();
         DrivingInput.Reset();
+        AndroidBridge.Reset();
+        Clipboard.Reset();
         Screen.width = 1280;
         Screen.height = 720;
         if (options.DataDir is not null)

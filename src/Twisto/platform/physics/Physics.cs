@@ -65,6 +65,7 @@ public static partial class Physics
     public static void Install()
     {
         gravityValue = new Vector3(0, -9.81f, 0);
+        Drivable.ForgetAll();
         System = new PhysicsSystem();
         Engine.AddSystem(System);
     }

@@ -42,6 +42,18 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
     public double LastStepMilliseconds { get; private set; }
     public int StepCount { get; private set; }
 
+    /// <summary>Bodies the solver moves now (awake, not static).</summary>
+    public int AwakeBodies
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].body is { } b && b.IsActive && b.MotionType != MotionType.Static) n++;
+            return n;
+        }
+    }
+
     public PhysicsSystem()
     {
         world = new World
@@ -200,11 +212,11 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         touchNow.Clear();
         world.Step(dt, multiThread: false);
         WriteBack();
+        DetectTriggers();
+        DetectCollisions();
         watch.Stop();
         LastStepMilliseconds = watch.Elapsed.TotalMilliseconds;
         StepCount++;
-        DetectTriggers();
-        DetectCollisions();
         DeliverEvents();
     }
 
@@ -415,10 +427,10 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         j.twist = world.CreateConstraint<TwistAngle>(b1, b2);
         j.twist.Initialize(up, otherUp, AngularLimit.FromDegree(-yaw, yaw));
         // A stiff limit: the trailer stops at its yaw limit instead of sinking past it.
-        j.twist.Softness = 0.0001f;
-        j.twist.Bias = 0.3f;
-        j.cone.Softness = 0.0001f;
-        j.cone.Bias = 0.3f;
+        j.twist.Softness = 0f;
+        j.twist.Bias = 0.2f;
+        j.cone.Softness = 0f;
+        j.cone.Bias = 0.2f;
         j.jointBody1 = b1;
         j.jointBody2 = b2;
         jointedPairs.Add(PairKey(b1, b2));

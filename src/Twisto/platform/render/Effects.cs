@@ -54,6 +54,9 @@ public sealed class ParticleSystem : Behaviour
 
     public void Stop() => alive = 0;
 
+    protected internal override void OnEnable() => RenderRegistry.Particles.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Particles.Remove(this);
+
     protected internal override void LateUpdate()
     {
         if (alive == 0) return;

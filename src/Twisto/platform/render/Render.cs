@@ -54,8 +54,34 @@ public sealed class MeshRenderer : Behaviour
     public Mesh? mesh { get; set; }
     public Material? material { get; set; }
     /// <summary>Static geometry never moves, so the renderer may merge it with its neighbours.</summary>
-    public bool isStatic { get; set; }
+    public bool isStatic
+    {
+        get => staticFlag;
+        set
+        {
+            if (staticFlag == value) return;
+            staticFlag = value;
+            if (registered) RenderRegistry.StaticVersion++;
+        }
+    }
     public bool castShadows { get; set; } = true;
+
+    private bool staticFlag;
+    private bool registered;
+
+    protected internal override void OnEnable()
+    {
+        registered = true;
+        RenderRegistry.Renderers.Add(this);
+        if (staticFlag) RenderRegistry.StaticVersion++;
+    }
+
+    protected internal override void OnDisable()
+    {
+        registered = false;
+        RenderRegistry.Renderers.Remove(this);
+        if (staticFlag) RenderRegistry.StaticVersion++;
+    }
 }
 
 /// <summary>A view into the world. The enabled camera with the highest depth draws.</summary>
@@ -73,10 +99,65 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? best = null;
-            foreach (var c in Engine.FindAll<Camera>())
+            var all = RenderRegistry.Cameras.Items;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var c = all[i];
                 if (c.isActiveAndEnabled && (best is null || c.depth >= best.depth)) best = c;
+            }
             return best;
         }
+    }
+
+    protected internal override void OnEnable() => RenderRegistry.Cameras.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Cameras.Remove(this);
+}
+
+/// <summary>
+/// The enabled drawables of the loaded scenes, kept as they enable and disable, so the renderer
+/// and <see cref="Camera.main"/> never search the hierarchy or allocate.
+/// </summary>
+public static class RenderRegistry
+{
+    public static readonly ActiveList<MeshRenderer> Renderers = new();
+    public static readonly ActiveList<Camera> Cameras = new();
+    public static readonly ActiveList<ParticleSystem> Particles = new();
+    /// <summary>Grows when the set of static renderers changes, so merged geometry is rebuilt.</summary>
+    public static int StaticVersion { get; internal set; }
+
+    internal static void Reset()
+    {
+        Renderers.Clear();
+        Cameras.Clear();
+        Particles.Clear();
+        StaticVersion++;
+    }
+}
+
+/// <summary>A list of live components in enable order; membership is by reference.</summary>
+public sealed class ActiveList<T> where T : class
+{
+    private readonly List<T> items = new();
+    public List<T> Items => items;
+    public int Count => items.Count;
+
+    public void Add(T item)
+    {
+        if (IndexOf(item) < 0) items.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        int i = IndexOf(item);
+        if (i >= 0) items.RemoveAt(i);
+    }
+
+    public void Clear() => items.Clear();
+
+    private int IndexOf(T item)
+    {
+        for (int i = 0; i < items.Count; i++) if (ReferenceEquals(items[i], item)) return i;
+        return -1;
     }
 }
 
@@ -95,6 +176,7 @@ public static class RenderSettings
 
     public static void Reset()
     {
+        RenderRegistry.Reset();
         sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
         sunColor = new(1f, 0.96f, 0.88f);
         skyAmbient = new(0.55f, 0.62f, 0.75f);

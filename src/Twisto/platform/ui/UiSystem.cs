@@ -12,9 +12,29 @@ public static class UiSystem
     public const float ReferenceHeight = 720f;
 
     private static readonly List<Graphic> ordered = new();
+    private static readonly List<int> orderedCanvasOrder = new();
     private static readonly List<Canvas> canvases = new();
     private static Selectable? pressed;
     private static Selectable? hovered;
+    private static int modalDepth;
+    private static int modalOrder;
+
+    /// <summary>
+    /// While a modal is up (a full-screen advert, a consent form) only canvases at or above its
+    /// sorting order take pointer input; the game beneath takes none.
+    /// </summary>
+    public static bool ModalActive => modalDepth > 0;
+
+    public static void PushModal(int sortingOrder)
+    {
+        modalOrder = modalDepth == 0 ? sortingOrder : Math.Min(modalOrder, sortingOrder);
+        modalDepth++;
+    }
+
+    public static void PopModal()
+    {
+        if (modalDepth > 0) modalDepth--;
+    }
 
     /// <summary>Pixels per reference unit.</summary>
     public static float Scale => MathF.Max(0.01f, MathF.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight));
@@ -45,12 +65,23 @@ public static class UiSystem
     private static void Collect()
     {
         ordered.Clear();
+        orderedCanvasOrder.Clear();
         canvases.Clear();
-        foreach (var s in Engine.LoadedScenes)
-            foreach (var root in s.GetRootGameObjects())
-                FindCanvases(root);
-        canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
-        foreach (var c in canvases) Walk(c.gameObject);
+        var scenes = Engine.LoadedList;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            var roots = scenes[i].roots;
+            for (int r = 0; r < roots.Count; r++) FindCanvases(roots[r]);
+        }
+        // Insertion sort: stable (equal orders keep scene order) and allocation-free.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i].gameObject, canvases[i].sortingOrder);
     }
 
     private static void FindCanvases(GameObject go)
@@ -62,14 +93,18 @@ public static class UiSystem
         for (int i = 0; i < ch.Count; i++) FindCanvases(ch[i].gameObject);
     }
 
-    private static void Walk(GameObject go)
+    private static void Walk(GameObject go, int canvasOrder)
     {
         if (!go.activeInHierarchy) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.enabled && !g.destroyed) ordered.Add(g);
+            if (comps[i] is Graphic g && g.enabled && !g.destroyed)
+            {
+                ordered.Add(g);
+                orderedCanvasOrder.Add(canvasOrder);
+            }
         var ch = go.transform.Children;
-        for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject);
+        for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject, canvasOrder);
     }
 
     /// <summary>The topmost graphic under a point in canvas units that takes clicks, or null.</summary>
@@ -80,6 +115,7 @@ public static class UiSystem
         {
             var g = ordered[i];
             if (!g.raycastTarget) continue;
+            if (ModalActive && orderedCanvasOrder[i] < modalOrder) continue;
             var rt = g.gameObject.GetComponent<RectTransform>();
             if (rt is null) continue;
             if (rt.WorldRect.Contains(canvasPoint)) return g;
@@ -104,11 +140,14 @@ public static class UiSystem
         pressed = null;
         hovered = null;
         PointerOverUi = false;
+        modalDepth = 0;
+        modalOrder = 0;
     }
 
     internal static void ProcessPointer()
     {
-        if (!Input.GameInputEnabled)
+        bool modal = ModalActive;
+        if (!Input.GameInputEnabled && !modal)
         {
             if (pressed is not null) pressed.IsPressed = false;
             pressed = null;
@@ -126,18 +165,22 @@ public static class UiSystem
             if (hovered is not null) hovered.IsHovered = true;
         }
 
-        if (Input.GetMouseButtonDown(MouseButton.Left) && over is not null && over.interactable)
+        // A modal's own controls read the pointer even while the game's input is off.
+        bool down = modal ? Input.RawMouseDown(MouseButton.Left) : Input.GetMouseButtonDown(MouseButton.Left);
+        bool held = modal ? Input.RawMouse(MouseButton.Left) : Input.GetMouseButton(MouseButton.Left);
+        bool up = modal ? Input.RawMouseUp(MouseButton.Left) : Input.GetMouseButtonUp(MouseButton.Left);
+        if (down && over is not null && over.interactable)
         {
             pressed = over;
             pressed.IsPressed = true;
             pressed.PointerDown(p);
         }
-        else if (pressed is not null && Input.GetMouseButton(MouseButton.Left))
+        else if (pressed is not null && held)
         {
             pressed.PointerDrag(p);
         }
 
-        if (Input.GetMouseButtonUp(MouseButton.Left) && pressed is not null)
+        if (up && pressed is not null)
         {
             var target = pressed;
             pressed = null;

@@ -63,6 +63,8 @@ public sealed class Text : Graphic
     /// <summary>Wraps long lines inside the rectangle.</summary>
     public bool wrap { get; set; } = true;
     public Color shadow { get; set; } = new(0, 0, 0, 0.45f);
+    /// <summary>The window's laid-out lines, kept until the text or its size changes.</summary>
+    internal object? drawCache;
 }
 
 /// <summary>An event of the user interface: a list of operations called in order.</summary>
@@ -141,6 +143,8 @@ public sealed class Slider : Selectable
     public float minValue { get; set; }
     public float maxValue { get; set; } = 1f;
     public UiEvent<float> onValueChanged { get; } = new();
+    /// <summary>Colour of the filled part of the track.</summary>
+    public Color fillColor { get; set; } = Color.Hex(0xFFB300);
 
     public float value
     {
@@ -176,6 +180,8 @@ public sealed class Toggle : Selectable
 {
     private bool on;
     public UiEvent<bool> onValueChanged { get; } = new();
+    /// <summary>Colour of the switch when on.</summary>
+    public Color onColor { get; set; } = Color.Hex(0x43C463);
 
     public bool isOn
     {

@@ -28,6 +28,8 @@ public sealed class Autopilot : Behaviour
     public float arriveRadius { get; set; } = 0.6f;
     /// <summary>How far ahead along the line it aims, metres.</summary>
     public float lookAhead { get; set; } = 6f;
+    /// <summary>How close to a corner between two legs driven the same way counts as rounding it, metres.</summary>
+    public float cornerRadius { get; set; } = 3f;
     public int legIndex { get; private set; }
     public bool done { get; private set; }
     public IReadOnlyList<DriveLeg> Legs => legs;
@@ -94,8 +96,14 @@ public sealed class Autopilot : Behaviour
         float lineLen = line.Length();
         var lineDir = lineLen > 1e-4f ? line / lineLen : travel;
         float along = Vector3.Dot(pos - legStart, lineDir);
-        bool passed = along >= lineLen - 0.05f && Vector3.Dot(toGoal, travel) < 0f;
-        if (dist < arriveRadius || passed)
+        // A corner on to a leg driven the same way is rounded, not hit: the aim already runs on along
+        // the next leg, so the corner counts as reached once close or once level with it.
+        bool corner = legIndex + 1 < legs.Count && legs[legIndex + 1].reverse == leg.reverse;
+        bool reached = corner
+            ? dist < MathF.Max(arriveRadius, cornerRadius) || along >= lineLen
+            : dist < arriveRadius || (along >= lineLen - 0.05f && Vector3.Dot(toGoal, travel) < 0f)
+              || (dist < 1.5f && Vector3.Dot(toGoal, travel) < 0f);
+        if (reached)
         {
             legStart = goal;
             legIndex++;

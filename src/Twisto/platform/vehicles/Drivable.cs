@@ -24,6 +24,10 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
         public float extension;
         public Vector3 point, normal, relativeVelocity;
         public Jitter2.Dynamics.RigidBody? ground;
+        // Where a parked wheel stands, in the ground body's frame (static friction).
+        public bool anchored;
+        public Vector3 anchor;
+        public Jitter2.Dynamics.RigidBody? anchorGround;
     }
 
     internal readonly List<Wheel> wheels = new();
@@ -85,6 +89,13 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
     {
         all.Remove(this);
         Physics.System?.RemoveStepper(this);
+    }
+
+    /// <summary>Forgets every vehicle (a new engine starts).</summary>
+    internal static void ForgetAll()
+    {
+        all.Clear();
+        enableCounter = 0;
     }
 
     /// <summary>The enabled controller that was enabled last, of the given kind, or null.</summary>
@@ -198,11 +209,12 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
             brakeDecel = TrailerBrake();
         }
         IsBraking = brakeDecel > 1f;
+        bool parked = drive == 0f && brakeDecel >= 6f && MathF.Abs(speed) < 0.3f;
 
         float lockAngle = MathUtil.Lerp(tuning.maxSteer, tuning.maxSteerAtSpeed, MathF.Abs(speed) / MathF.Max(0.1f, tuning.steerFadeSpeed));
         steerAngle = MathUtil.MoveTowards(steerAngle, steerInput * lockAngle, tuning.steerRate * dt);
 
-        StepWheels(rb, dt, drive, brakeDecel, hand);
+        StepWheels(rb, dt, drive, brakeDecel, hand, parked);
         AfterWheels(rb, dt, steerInput);
     }
 
@@ -214,7 +226,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
 
     private static float TopSpeedTaper(float v, float max) => Math.Clamp((max - v) / 2f, 0f, 1f);
 
-    private void StepWheels(Rigidbody rb, float dt, float driveAccel, float brakeDecel, bool handbrake)
+    private void StepWheels(Rigidbody rb, float dt, float driveAccel, float brakeDecel, bool handbrake, bool parked)
     {
         int n = wheels.Count;
         if (n == 0) return;
@@ -279,6 +291,28 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
 
             // Tyres grip against sliding and against gravity pulling along the surface.
             var g = Physics.gravity;
+            // A parked wheel is pulled back to where it stopped, so nothing creeps.
+            float holdL = 0f, holdS = 0f;
+            if (parked)
+            {
+                var here = w.point;
+                if (!w.anchored || !ReferenceEquals(w.anchorGround, w.ground))
+                {
+                    w.anchored = true;
+                    w.anchorGround = w.ground;
+                    w.anchor = ToGroundLocal(w.ground, here);
+                }
+                var drift = here - FromGroundLocal(w.ground, w.anchor);
+                if (drift.LengthSquared() > 0.09f) w.anchor = ToGroundLocal(w.ground, here);
+                else
+                {
+                    holdL = Vector3.Dot(drift, fw) / 0.25f;
+                    holdS = Vector3.Dot(drift, sw) / 0.25f;
+                }
+            }
+            else w.anchored = false;
+            vl += holdL;
+            vs += holdS;
             float lat = -(vs / dt * 0.8f + Vector3.Dot(g, sw)) * share;
             float latMax = maxF * (locked ? 0.5f : 1f);
             lat = Math.Clamp(lat, -latMax, latMax);
@@ -313,9 +347,22 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
                 var at = PhysicsSystem.ToJ(w.point);
                 gb.ApplyImpulse(back, at);
             }
-            w.spin += vl / MathF.Max(0.05f, radius) * dt * MathUtil.Rad2Deg;
+            w.spin += (vl - holdL) / MathF.Max(0.05f, radius) * dt * MathUtil.Rad2Deg;
         }
         PlaceWheels();
+    }
+
+    private static Vector3 ToGroundLocal(Jitter2.Dynamics.RigidBody? g, Vector3 p)
+    {
+        if (g is null || g.MotionType == Jitter2.Dynamics.MotionType.Static) return p;
+        var q = PhysicsSystem.ToQ(g.Orientation);
+        return Vector3.Transform(p - PhysicsSystem.ToV(g.Position), Quaternion.Inverse(q));
+    }
+
+    private static Vector3 FromGroundLocal(Jitter2.Dynamics.RigidBody? g, Vector3 p)
+    {
+        if (g is null || g.MotionType == Jitter2.Dynamics.MotionType.Static) return p;
+        return PhysicsSystem.ToV(g.Position) + Vector3.Transform(p, PhysicsSystem.ToQ(g.Orientation));
     }
 
     private static Vector3 GroundVelocity(Jitter2.Dynamics.RigidBody? g, Vector3 point)

@@ -175,20 +175,3 @@ public sealed class VehicleTuning
         wheelRadius = 0.5f, suspensionLength = 0.3f, damping = 0.6f, grip = 1.1f, rearDrive = false,
     };
 }
-
-/// <summary>The chase camera behind a vehicle.</summary>
-public class ChaseCamera : Behaviour
-{
-    public float followDistance { get; set; } = 8f;
-    public float followHeight { get; set; } = 2f;
-    public bool lockX { get; set; } = true;
-    public bool lockY { get; set; } = true;
-    public VehicleController? target { get; set; }
-}
-
-/// <summary>The follow camera of the motorbike.</summary>
-public class BikeCamera : Behaviour
-{
-    public Transform? target { get; set; }
-    public Vector3 offset { get; set; } = new(0, 2.2f, -5.5f);
-}

@@ -1,0 +1,272 @@
+using Twisto.Platform;
+using Twisto.Platform.Ads;
+
+namespace Twisto.Ads;
+
+public delegate void MediumECPM();
+public delegate void LowECPM();
+public delegate void SmallBannerMediumEcpm();
+public delegate void SmallBannerLowECPM();
+public delegate void SmallAdaptiveBannerMediumECPM();
+public delegate void SmallAdaptiveBannerLowECPM();
+public delegate void SmallSmartBannerMediumECPM();
+public delegate void SmallSmartBannerLowECPM();
+public delegate void MediumBannerMediumECPM();
+public delegate void MediumBannerLowECPM();
+public delegate void RewardVideoMediumEcpm();
+public delegate void RewardVideoLowEcpm();
+public delegate void RewardInterstitialMediumEcpm();
+public delegate void RewardInterstitialLowEcpm();
+
+/// <summary>
+/// The ad service: device eligibility, consent, SDK start-up, every advert family with its
+/// three-tier waterfall, and the app-open advert on resume. Lives on an object kept across scenes.
+/// </summary>
+public sealed partial class AdmobAdsManager : MediationHandler
+{
+    // Settings (filled by the scene).
+    public bool enableTestAds;
+    public AdmobId AndroidAdmob_ID = new();
+    public AdmobId IosAndroid_ID = new();
+    public AdmobId TestAdmob_ID = new();
+    public AdmobId ADMOB_ID = new();
+
+    // Initialisation state.
+    public bool isAdmobInitialized;
+    public bool isAdmobBannerInitialized;
+    public bool isAdmobInitCallPending;
+
+    // Per-family state.
+    public bool IsSBannerBeingDisplayed;
+    public bool isMBannerBeingDisplayed;
+    public bool isSmallAdaptiveBannerLoaded;
+    public bool isSmallSmartBannerLoaded;
+    public bool isSmallAdaptiveBannerLoadRquest;
+    public bool isRewardedLoadedCallBackPending;
+    public bool rewardedInterstitialHighECPMLoaded;
+    public bool rewardedInterstitialMediumECPMLoaded;
+    public bool rewardedInterstitialLowECPMLoaded;
+
+    // Process-wide.
+    public static RewardUserDelegate? NotifyReward;
+    public static bool ForeGroundedAD;
+    public static bool isSmallBannerLoaded;
+    public static bool isMediumBannerLoaded;
+
+    private static readonly string[] TierLetter = { "H", "M", "L" };
+
+    private static bool HasInternet => Device.internetReachability != NetworkReachability.NotReachable;
+
+    private static int ActiveBuildIndex => SceneManager.GetActiveScene().buildIndex;
+
+    /// <summary>The first set flag of High, Medium, Low as 0, 1, 2; -1 when none is set.</summary>
+    private static int TierOf(bool high, bool medium, bool low) => high ? 0 : medium ? 1 : low ? 2 : -1;
+
+    /// <summary>The hand-off: an SDK callback's work runs on the main thread during the next frame.</summary>
+    private static void OnMain(Action work) => AdsSdk.ExecuteOnMainThread(work);
+
+    // ------------------------------------------------------------ creation and scene start
+
+    protected internal override void Awake()
+    {
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        DontDestroyOnLoad(gameObject);
+        ADMOB_ID = enableTestAds ? TestAdmob_ID : AndroidAdmob_ID;
+        int memory = Device.systemMemorySize;
+        if (memory > 1024)
+        {
+            Logging.Log("KX >> System Memory is greater than 1024, Showing Ads");
+            adsStatus = AdType.Ads;
+            QualitySettings.SetQualityLevel(memory <= 4096 ? 1 : 2);
+        }
+        else
+        {
+            Logging.Log("KX >> System Memory is less than or equal to 1024, Not Showing Ads");
+            adsStatus = AdType.NOAds;
+            QualitySettings.SetQualityLevel(0);
+        }
+    }
+
+    protected internal override void Start() => RequestConsent();
+
+    // ------------------------------------------------------------ consent
+
+    private static ConsentRequestParameters ConsentRequest() => new()
+    {
+        TagForUnderAgeOfConsent = false,
+        ConsentDebugSettings = new ConsentDebugSettings
+        {
+            DebugGeography = DebugGeography.EEA,
+            TestDeviceHashedIds = new List<string> { AdsSettings.Current.TestDeviceId },
+        },
+    };
+
+    public void RequestConsent()
+    {
+        if (PreferenceManager.Get_PrivacyPolicyAgreeStatus() == 0) Time.timeScale = 0f;
+        var request = ConsentRequest();
+        Logging.Log("KX >> UMP:Requesting");
+        ConsentInformation.Update(request, OnConsentInfoUpdated);
+    }
+
+    public void OnConsentInfoUpdated(FormError? error)
+    {
+        if (error is not null)
+        {
+            Time.timeScale = 1f;
+            EngineLog.Error(error.ToString());
+            return;
+        }
+        Logging.Log("KX >> UMP:LoadingAndShowingForm");
+        ConsentForm.LoadAndShowConsentFormIfRequired(formError =>
+        {
+            Time.timeScale = 1f;
+            if (formError is not null)
+            {
+                EngineLog.Error(formError.ToString());
+                return;
+            }
+            Logging.Log("KX >> UMP:ConsetGathered");
+            try
+            {
+                if (ConsentInformation.CanRequestAds()) AdsSdk.Initialize(_ => InitAdmob());
+            }
+            catch (Exception e)
+            {
+                // A failing SDK must not cost the recorded agreement below.
+                EngineLog.Error("Ads SDK start failed: " + e.Message);
+            }
+            PreferenceManager.Set_PrivacyPolicyAgreeStatus(1);
+        });
+    }
+
+    /// <summary>Forgets the stored consent and asks again.</summary>
+    public void WithdrawConsent()
+    {
+        ConsentInformation.Reset();
+        RequestConsent();
+    }
+
+    // ------------------------------------------------------------ SDK start-up
+
+    public void InitAdmob()
+    {
+        if (HasInternet) Init();
+        else Constant.LogDesignEvent("User_Without_Internet");
+    }
+
+    public void Init()
+    {
+        isAdmobInitCallPending = true;
+        AdmobGA_Helper.GA_Log(AdmobGAEvents.Initializing);
+        AdsSdk.Initialize(OnAdaptersInitialized);
+    }
+
+    private void OnAdaptersInitialized(InitializationStatus status)
+    {
+        Logging.Log("KX >> Admob:AttemptingInit");
+        foreach (var (className, adapter) in status.getAdapterStatusMap())
+        {
+            if (adapter.InitializationState == AdapterState.NotReady)
+            {
+                isAdmobInitCallPending = false;
+                Logging.Log("KX >> Adapter: " + adapter.Description + " not ready.Name=" + className);
+                AdmobGA_Helper.GA_Log(HasInternet ? AdmobGAEvents.AdaptersNotInitialized : AdmobGAEvents.AdapterNotReadyNoInternet);
+            }
+            else if (HasInternet)
+            {
+                Logging.Log("KX >> Adapter: " + className + " is initialized.");
+                AdmobGA_Helper.GA_Log(AdmobGAEvents.Initialized);
+                MediationAdapterConsent(className);
+            }
+            else
+            {
+                isAdmobInitCallPending = false;
+                AdmobGA_Helper.GA_Log(AdmobGAEvents.offlineInit);
+            }
+        }
+    }
+
+    public void MediationAdapterConsent(string AdapterClassname)
+    {
+        if (AdapterClassname.Contains("ExampleClass"))
+        {
+            isAdmobInitialized = true;
+            isAdmobBannerInitialized = true;
+        }
+        if (AdapterClassname.Contains("MobileAds"))
+        {
+            isAdmobInitCallPending = false;
+            isAdmobInitialized = true;
+            isAdmobBannerInitialized = true;
+            Logging.Log("KX >> Admob:Initialized");
+            LoadSmallBanner();
+            LoadMediumBanner();
+            LoadInterstitial();
+            AppOpenAdManager.Instance.LoadAd_H();
+            LoadRewardedInterstitial();
+        }
+    }
+
+    /// <summary>Lazy start: a load or show that finds the SDK down starts it, if nothing is pending and the device is online.</summary>
+    private void InitLazily(bool anyScene)
+    {
+        if (!isAdmobInitCallPending && HasInternet && (anyScene || ActiveBuildIndex != 0)) Init();
+    }
+
+    // ------------------------------------------------------------ resume
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused) return;
+        if (ActiveBuildIndex == 0) return;
+        if (ForeGroundedAD)
+        {
+            ForeGroundedAD = false;
+            return;
+        }
+        if (isAdmobInitialized) AppOpenAdManager.Instance.ShowAdIfAvailable();
+    }
+
+    // ------------------------------------------------------------ level and design events
+
+    public void MissionOrLevelStartedEventLog(string GameMode, int LevelNumber) => LevelEvent("LevelStarted_", GameMode, LevelNumber);
+    public void MissionOrLevelFailEventLog(string GameMode, int LevelNumber) => LevelEvent("LevelFail_", GameMode, LevelNumber);
+    public void MissionOrLevelCompletedEventLog(string GameMode, int LevelNumber) => LevelEvent("LevelComplete_", GameMode, LevelNumber);
+
+    private static void LevelEvent(string what, string gameMode, int level)
+    {
+        if (!Constant.analyticsInitialized) return;
+        Logging.Log("event Is:: " + what + gameMode + "_Level_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void DesignEvent(string str)
+    {
+        if (!Constant.analyticsInitialized) return;
+        Constant.LogDesignEvent(str);
+    }
+
+    /// <summary>Puts every process-wide field back to its start value (tests only).</summary>
+    internal static new void ResetStatics()
+    {
+        MediationHandler.ResetStatics();
+        NotifyReward = null;
+        ForeGroundedAD = false;
+        isSmallBannerLoaded = false;
+        isMediumBannerLoaded = false;
+        SmallBanner_High_Ecpm = true; SmallBanner_Medium_Ecpm = false; SmallBanner_LowEcpm = false;
+        smallAdaptiveBanner_High_Ecpm = true; SmallAdaptiveBanner_Medium_Ecpm = false; SmallAdaptiveBanner_Low_Ecpm = false;
+        SmallSmartBanner_High_Ecpm = true; SmallSmartBanner_Medium_Ecpm = false; SmallSmartBanner_Low_Ecpm = false;
+        MediumBanner_High_Ecpm = true; MediumBanner_Medium_Ecpm = false; MediumBanner_Low_Ecpm = false;
+        Interstitial_High = true; Interstitial_Medium = false; Interstitial_Low = false;
+        RewardVideo_High_ECPM = true; RewardVideo_Medium_Ecpm = false; RewardVideo_Low_Ecpm = false;
+        RewardInterstitial_High_ECPM = true; RewardInterstitial_Medium_Ecpm = false; RewardInterstitial_Low_Ecpm = false;
+        SmallBannerMediumECPM = null; SmallBannerLowEcpm = null;
+        SmallAdaptivebannerMediumEcpm = null; SmallAdaptivebannerLowEcpm = null;
+        SmallsmartBannermediumEcpm = null; SmallsmartBannerLowEcpm = null;
+        MediumbannerMediumEcpm = null; MediumbannerLowEcpm = null;
+        mediumECPM = null; lowEcpm = null;
+        RewardVideoMediumECPM = null; RewardVideoLowECPM = null;
+        RewardInterstitialMediumECPM = null; RewardInterstitialLowECPM = null;
+    }
+}

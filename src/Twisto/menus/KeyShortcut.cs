@@ -1,0 +1,32 @@
+using Twisto.Platform;
+
+namespace Twisto.Menus;
+
+/// <summary>
+/// Presses the button on its object when a key goes down, for players at a keyboard. Only a visible,
+/// pressable button answers, and one key press reaches one button: a panel that a press opens does
+/// not take the same press.
+/// </summary>
+public sealed class KeyShortcut : MonoBehaviour
+{
+    public Key Key = Key.None;
+
+    private static readonly long[] usedOnFrame = new long[(int)Key.Count];
+
+    protected internal override void Update()
+    {
+        if (Key == Key.None || !Input.GetKeyDown(Key)) return;
+        if (usedOnFrame[(int)Key] == Time.frameCount) return;
+        var button = GetComponent<Button>();
+        if (button == null || !button.interactable) return;
+        usedOnFrame[(int)Key] = Time.frameCount;
+        button.Click();
+    }
+
+    /// <summary>Gives the button a key.</summary>
+    public static Button Bind(Button button, Key key)
+    {
+        button.gameObject.AddComponent<KeyShortcut>().Key = key;
+        return button;
+    }
+}

@@ -1,0 +1,241 @@
+using System.Text.Json;
+
+namespace Twisto.Platform.Ads;
+
+public enum ConsentStatus { Unknown = 0, NotRequired = 1, Required = 2, Obtained = 3 }
+
+public enum DebugGeography { Disabled = 0, EEA = 1, NotEEA = 2 }
+
+/// <summary>Why the consent step failed.</summary>
+public sealed class FormError
+{
+    public int ErrorCode { get; }
+    public string Message { get; }
+    public FormError(int code, string message) { ErrorCode = code; Message = message; }
+    public override string ToString() => $"Consent error {ErrorCode}: {Message}";
+}
+
+public sealed class ConsentDebugSettings
+{
+    public DebugGeography DebugGeography { get; set; }
+    public List<string> TestDeviceHashedIds { get; set; } = new();
+}
+
+public sealed class ConsentRequestParameters
+{
+    public bool TagForUnderAgeOfConsent { get; set; }
+    public ConsentDebugSettings? ConsentDebugSettings { get; set; }
+}
+
+/// <summary>How the simulated consent library answers; filled from settings, changed by tests.</summary>
+public sealed class ConsentConfig
+{
+    /// <summary>This machine's hashed device id: debug settings apply only when they list it.</summary>
+    public string DeviceHashedId { get; set; } = "";
+    /// <summary>The answer given in runs where nobody can click: true consents, false declines.</summary>
+    public bool HeadlessConsents { get; set; } = true;
+    public double UpdateSeconds { get; set; } = 0.2;
+    public double FormSeconds { get; set; } = 0.3;
+
+    public ConsentConfig Clone() => (ConsentConfig)MemberwiseClone();
+    /// <summary>When set, the next information update fails with this message.</summary>
+    public string? UpdateError { get; set; }
+    /// <summary>When set, the next form step fails with this message.</summary>
+    public string? FormError { get; set; }
+}
+
+/// <summary>
+/// The consent library: the consent information update, the stored answer (in the data folder)
+/// and whether adverts may be requested. Its completions run on the main thread.
+/// </summary>
+public static class ConsentInformation
+{
+    public const string FileName = "consent.json";
+
+    private static bool updated;
+    private static bool inEea;
+
+    public static ConsentConfig Config { get; private set; } = new();
+
+    public static ConsentStatus ConsentStatus { get; private set; } = ConsentStatus.Unknown;
+
+    private static ConsentConfig baseline = new();
+
+    internal static void Configure(ConsentConfig config)
+    {
+        baseline = config.Clone();
+        Config = config.Clone();
+    }
+
+    internal static void ResetState()
+    {
+        Config = baseline.Clone();
+        updated = false;
+        inEea = false;
+        ConsentStatus = ConsentStatus.Unknown;
+        memoryAnswer = null;
+    }
+
+    private static bool? memoryAnswer;
+
+    // The answer lives beside the progress store; a store kept in memory (tests) keeps it in memory too.
+    private static string? StorePath => PlayerPrefs.Store.FilePath is string progress
+        ? Path.Combine(Path.GetDirectoryName(progress)!, FileName)
+        : null;
+
+    /// <summary>The stored answer: true consented, false declined, null never asked.</summary>
+    public static bool? StoredAnswer
+    {
+        get
+        {
+            var path = StorePath;
+            if (path is null) return memoryAnswer;
+            try
+            {
+                if (!File.Exists(path)) return null;
+                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                return doc.RootElement.TryGetProperty("consented", out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False
+                    ? v.GetBoolean() : null;
+            }
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"consent: the stored answer could not be read ({e.Message}); asking again");
+                return null;
+            }
+        }
+    }
+
+    internal static void Store(bool consented)
+    {
+        ConsentStatus = ConsentStatus.Obtained;
+        var path = StorePath;
+        if (path is null)
+        {
+            memoryAnswer = consented;
+            return;
+        }
+        try
+        {
+            string tmp = path + ".tmp";
+            File.WriteAllText(tmp, $"{{\"consented\": {(consented ? "true" : "false")}, \"at\": \"{DateTime.UtcNow:O}\"}}\n");
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"consent: the answer could not be stored ({e.Message})");
+        }
+    }
+
+    /// <summary>Refreshes the consent status; the completion receives an error or null.</summary>
+    public static void Update(ConsentRequestParameters request, Action<FormError?> onComplete)
+    {
+        string? fail = Config.UpdateError;
+        Config.UpdateError = null;
+        var debug = request.ConsentDebugSettings;
+        bool debugApplies = debug is not null && debug.TestDeviceHashedIds.Contains(Config.DeviceHashedId);
+        AdsRuntime.After(Config.UpdateSeconds, () =>
+        {
+            if (fail is not null)
+            {
+                onComplete(new FormError(1, fail));
+                return;
+            }
+            // A desktop sits outside the EEA unless the debug geography says otherwise.
+            inEea = debugApplies && debug!.DebugGeography == DebugGeography.EEA;
+            updated = true;
+            var stored = StoredAnswer;
+            ConsentStatus = stored is not null ? ConsentStatus.Obtained : inEea ? ConsentStatus.Required : ConsentStatus.NotRequired;
+            onComplete(null);
+        }, onWorker: false);
+    }
+
+    /// <summary>Adverts may be requested: consent was given, or none is needed.</summary>
+    public static bool CanRequestAds() => ConsentStatus switch
+    {
+        ConsentStatus.NotRequired => true,
+        ConsentStatus.Obtained => StoredAnswer == true,
+        _ => false,
+    };
+
+    public static bool IsConsentFormAvailable() => updated && inEea;
+
+    /// <summary>Forgets the stored answer; the next update asks again.</summary>
+    public static void Reset()
+    {
+        memoryAnswer = null;
+        var path = StorePath;
+        try
+        {
+            if (path is not null && File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"consent: the stored answer could not be removed ({e.Message})");
+        }
+        updated = false;
+        inEea = false;
+        ConsentStatus = ConsentStatus.Unknown;
+    }
+}
+
+/// <summary>The consent form: in the window a form to answer; where nobody can click, the configured answer.</summary>
+public sealed class ConsentForm
+{
+    private ConsentForm() { }
+
+    /// <summary>Shows the form when consent is required; the completion runs when it is dismissed or not needed.</summary>
+    public static void LoadAndShowConsentFormIfRequired(Action<FormError?> onDismissed)
+    {
+        if (ConsentInformation.ConsentStatus != ConsentStatus.Required)
+        {
+            string? fail = TakeFormError();
+            AdsRuntime.After(0, () => onDismissed(fail is null ? null : new FormError(2, fail)), onWorker: false);
+            return;
+        }
+        new ConsentForm().Show(onDismissed);
+    }
+
+    /// <summary>Loads a form; the completion receives the form or an error.</summary>
+    public static void Load(Action<ConsentForm?, FormError?> onLoaded)
+    {
+        string? fail = TakeFormError();
+        AdsRuntime.After(ConsentInformation.Config.FormSeconds, () =>
+        {
+            if (fail is not null) onLoaded(null, new FormError(3, fail));
+            else if (!ConsentInformation.IsConsentFormAvailable()) onLoaded(null, new FormError(4, "No consent form is available."));
+            else onLoaded(new ConsentForm(), null);
+        }, onWorker: false);
+    }
+
+    public void Show(Action<FormError?> onDismissed)
+    {
+        string? fail = TakeFormError();
+        if (fail is not null)
+        {
+            AdsRuntime.After(0, () => onDismissed(new FormError(2, fail)), onWorker: false);
+            return;
+        }
+        if (AdsRuntime.ViewerIsAutomatic)
+        {
+            bool answer = ConsentInformation.Config.HeadlessConsents;
+            AdsRuntime.After(ConsentInformation.Config.FormSeconds, () =>
+            {
+                ConsentInformation.Store(answer);
+                onDismissed(null);
+            }, onWorker: false);
+            return;
+        }
+        AdOverlay.AskConsent(consented =>
+        {
+            ConsentInformation.Store(consented);
+            onDismissed(null);
+        });
+    }
+
+    private static string? TakeFormError()
+    {
+        string? fail = ConsentInformation.Config.FormError;
+        ConsentInformation.Config.FormError = null;
+        return fail;
+    }
+}

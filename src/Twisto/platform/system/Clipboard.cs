@@ -1,0 +1,39 @@
+namespace Twisto.Platform;
+
+/// <summary>
+/// The system clipboard. The last text is always kept here too, so the game (and tests) can read back
+/// what was copied; with a window open it also goes to the desktop's clipboard.
+/// </summary>
+public static class Clipboard
+{
+    public static string? LastText { get; private set; }
+
+    /// <summary>Where copied text goes besides <see cref="LastText"/>; the windowed host may set it.</summary>
+    public static Action<string>? SystemSink { get; set; }
+
+    public static void SetText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        LastText = text;
+        var sink = SystemSink ?? DefaultSink();
+        if (sink is null) return;
+        try
+        {
+            sink(text);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Clipboard: could not copy the text ({e.Message})");
+        }
+    }
+
+    // The window's clipboard exists only while a window is drawing.
+    private static Action<string>? DefaultSink() =>
+        Engine.Draw is null ? null : static t => Raylib_cs.Raylib.SetClipboardText(t);
+
+    internal static void Reset()
+    {
+        LastText = null;
+        SystemSink = null;
+    }
+}

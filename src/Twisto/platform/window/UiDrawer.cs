@@ -1,0 +1,319 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Twisto.Platform.Window;
+
+/// <summary>
+/// Draws the canvases laid out by <see cref="UiSystem"/>: rounded panels with soft shadows, buttons
+/// with a raised lip (lighter when hovered, pressed down, greyed when not interactable), sliders,
+/// switches, fills, icons and text, scaled from the 1280×720 reference to the window.
+/// </summary>
+internal sealed class UiDrawer : IDisposable
+{
+    private readonly Fonts fonts = new();
+    private readonly List<int> scratch = new();
+
+    private sealed class TextLayout
+    {
+        public string source = "";
+        public float size, width;
+        public bool bold, wrap;
+        public readonly List<int[]> lines = new();
+        public readonly List<float> widths = new();
+    }
+
+    public void Draw()
+    {
+        float k = UiSystem.Scale;
+        var list = UiSystem.Ordered;
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            var rt = g.gameObject.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            var cr = rt.WorldRect;
+            var r = new Rectangle(cr.x * k, cr.y * k, cr.width * k, cr.height * k);
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            if (g is Image img) DrawImage(img, r, k);
+            else if (g is Text t) DrawText(t, r, k);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ------------------------------------------------------------ images and controls
+
+    private void DrawImage(Image img, Rectangle r, float k)
+    {
+        var sel = img.gameObject.GetComponent<Selectable>();
+        if (sel is Slider slider) { DrawSlider(img, slider, r, k); return; }
+        if (sel is Toggle toggle) { DrawToggle(img, toggle, r, k); return; }
+        var c = img.color;
+        if (c.a <= 0.003f && img.icon is null) return;
+        float roundness = Roundness(img, r, k);
+        if (sel is not null)
+        {
+            bool enabled = sel.interactable;
+            if (!enabled) c = Grey(c);
+            else if (sel.IsPressed) c = c * 0.86f;
+            else if (sel.IsHovered) c = Color.Lerp(c, Color.white.WithAlpha(c.a), 0.12f);
+            float lip = MathF.Max(2f, 6f * k);
+            float press = enabled && sel.IsPressed ? lip * 0.6f : 0f;
+            if (img.shape != ImageShape.Rectangle && c.a > 0.05f)
+            {
+                var shadow = new Rectangle(r.X, r.Y + lip + 2f * k, r.Width, r.Height);
+                Shape(img.shape, shadow, roundness, new RlColor(0, 0, 0, (int)(60 * c.a)));
+                Shape(img.shape, new Rectangle(r.X, r.Y + lip, r.Width, r.Height), roundness, SceneRenderer.ToRl(c * 0.62f));
+            }
+            r.Y += press;
+            FillShape(img, r, roundness, c);
+            if (img.shape != ImageShape.Circle && c.a > 0.05f)
+            {
+                // A soft gloss on the upper half.
+                var gloss = new Rectangle(r.X + r.Width * 0.04f, r.Y + r.Height * 0.06f, r.Width * 0.92f, r.Height * 0.42f);
+                Raylib.DrawRectangleRounded(gloss, roundness, 8, new RlColor(255, 255, 255, (int)(34 * c.a)));
+            }
+        }
+        else
+        {
+            if (img.shape == ImageShape.Rounded && c.a > 0.5f && r.Width > 120 * k && r.Height > 80 * k)
+            {
+                // Only the strip that shows below the panel: shading the whole shadow under an
+                // opaque panel would be wasted work.
+                float rad = roundness * MathF.Min(r.Width, r.Height) * 0.5f;
+                float sh = 2 * rad + 6 * k;
+                Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height + 6 * k - sh, r.Width, sh), Math.Clamp(2 * rad / sh, 0f, 1f), 8, new RlColor(0, 0, 0, 70));
+            }
+            FillShape(img, r, roundness, c);
+        }
+        if (img.outline.a > 0.003f)
+        {
+            float w = MathF.Max(1.5f, 3f * k);
+            var ol = SceneRenderer.ToRl(img.outline);
+            if (img.shape == ImageShape.Circle) Raylib.DrawRing(Center(r), MathF.Min(r.Width, r.Height) * 0.5f - w, MathF.Min(r.Width, r.Height) * 0.5f, 0, 360, 36, ol);
+            else Raylib.DrawRectangleRoundedLinesEx(Inset(r, w * 0.5f), roundness, 8, w, ol);
+        }
+        if (img.icon is not null)
+        {
+            var ic = img.iconColor;
+            if (sel is not null && !sel.interactable) ic = Grey(ic);
+            // A wide badge carries its icon at the left end, clear of a centred label.
+            if (r.Width > r.Height * 1.6f) Icons.Draw(img.icon, new Vector2(r.X + r.Height * 0.48f, r.Y + r.Height * 0.5f), r.Height * 0.5f, SceneRenderer.ToRl(ic));
+            else Icons.Draw(img.icon, Center(r), MathF.Min(r.Width, r.Height) * 0.72f, SceneRenderer.ToRl(ic));
+        }
+    }
+
+    private static void FillShape(Image img, Rectangle r, float roundness, Color c)
+    {
+        if (!img.filled || img.fillAmount >= 1f)
+        {
+            Plain(img, r, roundness, c);
+            return;
+        }
+        float f = img.fillAmount;
+        if (f <= 0f) return;
+        switch (img.fillMethod)
+        {
+            case FillMethod.Horizontal:
+                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width * f), (int)MathF.Ceiling(r.Height) + 1);
+                Plain(img, r, roundness, c);
+                Raylib.EndScissorMode();
+                break;
+            case FillMethod.Vertical:
+                {
+                    int h = (int)MathF.Ceiling(r.Height * f);
+                    Raylib.BeginScissorMode((int)r.X, (int)(r.Y + r.Height) - h, (int)MathF.Ceiling(r.Width) + 1, h);
+                    Plain(img, r, roundness, c);
+                    Raylib.EndScissorMode();
+                    break;
+                }
+            default:
+                {
+                    // Clockwise from the top, clipped to the image.
+                    var ctr = Center(r);
+                    float radius = img.shape == ImageShape.Circle ? MathF.Min(r.Width, r.Height) * 0.5f : MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 0.5f;
+                    if (img.shape != ImageShape.Circle) Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                    Raylib.DrawCircleSector(ctr, radius, -90f, -90f + 360f * f, 48, SceneRenderer.ToRl(c));
+                    if (img.shape != ImageShape.Circle) Raylib.EndScissorMode();
+                    break;
+                }
+        }
+    }
+
+    private static void Plain(Image img, Rectangle r, float roundness, Color c)
+    {
+        if (img.gradientBottom.a > 0.003f && img.shape != ImageShape.Circle)
+        {
+            var top = SceneRenderer.ToRl(c);
+            var bottom = SceneRenderer.ToRl(img.gradientBottom);
+            float rad = roundness * MathF.Min(r.Width, r.Height) * 0.5f;
+            Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height * 0.5f + rad), roundness * r.Height / (r.Height * 0.5f + rad) * 0.5f, 8, top);
+            Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height * 0.5f - rad, r.Width, r.Height * 0.5f + rad), roundness * r.Height / (r.Height * 0.5f + rad) * 0.5f, 8, bottom);
+            Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + rad), (int)MathF.Ceiling(r.Width), (int)(r.Height - 2 * rad), top, bottom);
+            return;
+        }
+        Shape(img.shape, r, roundness, SceneRenderer.ToRl(c));
+    }
+
+    private static void Shape(ImageShape shape, Rectangle r, float roundness, RlColor c)
+    {
+        switch (shape)
+        {
+            case ImageShape.Circle: Raylib.DrawCircleV(Center(r), MathF.Min(r.Width, r.Height) * 0.5f, c); break;
+            case ImageShape.Rounded when roundness > 0.001f: Raylib.DrawRectangleRounded(r, roundness, 8, c); break;
+            default: Raylib.DrawRectangleRec(r, c); break;
+        }
+    }
+
+    private static float Roundness(Image img, Rectangle r, float k) =>
+        img.shape == ImageShape.Rounded ? Math.Clamp(2f * img.cornerRadius * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f) : 0f;
+
+    private static void DrawSlider(Image track, Slider s, Rectangle r, float k)
+    {
+        bool on = s.interactable;
+        float th = MathF.Max(6f, r.Height * 0.34f);
+        var bar = new Rectangle(r.X, r.Y + (r.Height - th) * 0.5f, r.Width, th);
+        var tc = track.color.a > 0.003f ? track.color : new Color(1, 1, 1, 0.25f);
+        Raylib.DrawRectangleRounded(bar, 1f, 8, SceneRenderer.ToRl(on ? tc : Grey(tc)));
+        float t = s.normalizedValue;
+        var fill = on ? s.fillColor : Grey(s.fillColor);
+        if (t > 0f) Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, MathF.Max(th, bar.Width * t), th), 1f, 8, SceneRenderer.ToRl(fill));
+        float knob = MathF.Max(8f, r.Height * 0.44f);
+        var c = new Vector2(bar.X + bar.Width * t, r.Y + r.Height * 0.5f);
+        Raylib.DrawCircleV(c + new Vector2(0, 3 * k), knob, new RlColor(0, 0, 0, 70));
+        Raylib.DrawCircleV(c, knob, on ? (s.IsPressed ? new RlColor(235, 235, 235, 255) : RlColor.White) : new RlColor(190, 190, 190, 255));
+        Raylib.DrawCircleV(c, knob * 0.45f, SceneRenderer.ToRl(fill));
+    }
+
+    private static void DrawToggle(Image back, Toggle t, Rectangle r, float k)
+    {
+        bool enabled = t.interactable;
+        var offColor = back.color.a > 0.003f ? back.color : new Color(1, 1, 1, 0.25f);
+        var c = t.isOn ? t.onColor : offColor;
+        if (!enabled) c = Grey(c);
+        if (r.Width >= r.Height * 1.4f)
+        {
+            float h = MathF.Min(r.Height, r.Width / 1.8f);
+            var pill = new Rectangle(r.X + (r.Width - h * 1.8f) * 0.5f, r.Y + (r.Height - h) * 0.5f, h * 1.8f, h);
+            Raylib.DrawRectangleRounded(pill, 1f, 12, SceneRenderer.ToRl(c));
+            float kr = h * 0.42f;
+            var kc = new Vector2(t.isOn ? pill.X + pill.Width - h * 0.5f : pill.X + h * 0.5f, pill.Y + h * 0.5f);
+            Raylib.DrawCircleV(kc + new Vector2(0, 2 * k), kr, new RlColor(0, 0, 0, 60));
+            Raylib.DrawCircleV(kc, kr, enabled ? RlColor.White : new RlColor(200, 200, 200, 255));
+        }
+        else
+        {
+            float s = MathF.Min(r.Width, r.Height);
+            var box = new Rectangle(r.X + (r.Width - s) * 0.5f, r.Y + (r.Height - s) * 0.5f, s, s);
+            Raylib.DrawRectangleRounded(box, 0.3f, 8, SceneRenderer.ToRl(c));
+            if (t.isOn) Icons.Draw("check", Center(box), s * 0.7f, RlColor.White);
+        }
+    }
+
+    // ------------------------------------------------------------ text
+
+    private void DrawText(Text t, Rectangle r, float k)
+    {
+        if (t.text.Length == 0 || t.color.a <= 0.003f) return;
+        float px = t.fontSize * k;
+        var layout = Layout(t, px, r.Width);
+        var color = t.color;
+        var owner = t.gameObject.GetComponentInParent<Selectable>();
+        if (owner is not null && !owner.interactable) color = Grey(color);
+        if (owner is not null && owner.interactable && owner.IsPressed) r.Y += MathF.Max(2f, 6f * k) * 0.6f;
+        float lineH = px * 1.18f;
+        float total = layout.lines.Count * lineH;
+        int a = (int)t.alignment;
+        float y = (a / 3) switch { 0 => r.Y, 1 => r.Y + (r.Height - total) * 0.5f, _ => r.Y + r.Height - total };
+        y += (lineH - px) * 0.5f;
+        var main = SceneRenderer.ToRl(color);
+        var sh = t.shadow;
+        var shadow = SceneRenderer.ToRl(sh.WithAlpha(sh.a * color.a));
+        float off = MathF.Max(1f, px * 0.06f);
+        // A drop shadow lifts light text off a busy background; under dark text it only smudges.
+        bool drawShadow = sh.a > 0.003f && 0.3f * color.r + 0.59f * color.g + 0.11f * color.b > 0.45f;
+        for (int i = 0; i < layout.lines.Count; i++)
+        {
+            float w = layout.widths[i];
+            float x = (a % 3) switch { 0 => r.X, 1 => r.X + (r.Width - w) * 0.5f, _ => r.X + r.Width - w };
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
+            if (drawShadow) fonts.Draw(layout.lines[i], at + new Vector2(0, off), px, t.bold, shadow);
+            fonts.Draw(layout.lines[i], at, px, t.bold, main);
+        }
+    }
+
+    private TextLayout Layout(Text t, float px, float width)
+    {
+        if (t.drawCache is TextLayout l && ReferenceEquals(l.source, t.text) && l.size == px && l.width == width && l.bold == t.bold && l.wrap == t.wrap)
+            return l;
+        l = t.drawCache as TextLayout ?? new TextLayout();
+        l.source = t.text; l.size = px; l.width = width; l.bold = t.bold; l.wrap = t.wrap;
+        l.lines.Clear(); l.widths.Clear();
+        // Greedy word wrap on spaces; explicit new lines always break.
+        var s = t.text;
+        scratch.Clear();
+        int lastSpace = -1;
+        for (int i = 0; i < s.Length; i++)
+        {
+            int cp = CharExtensions.ConvertToUtf32OrChar(s, ref i);
+            if (cp == '\n') { Flush(l, px, t.bold); lastSpace = -1; continue; }
+            if (cp == '\r') continue;
+            scratch.Add(cp);
+            if (cp == ' ') lastSpace = scratch.Count - 1;
+            if (t.wrap && scratch.Count > 1 && fonts.Measure(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch), px, t.bold) > width)
+            {
+                if (lastSpace > 0)
+                {
+                    var rest = scratch.GetRange(lastSpace + 1, scratch.Count - lastSpace - 1);
+                    scratch.RemoveRange(lastSpace, scratch.Count - lastSpace);
+                    Flush(l, px, t.bold);
+                    scratch.AddRange(rest);
+                    lastSpace = scratch.IndexOf(' ');
+                }
+            }
+        }
+        Flush(l, px, t.bold);
+        t.drawCache = l;
+        return l;
+    }
+
+    private void Flush(TextLayout l, float px, bool bold)
+    {
+        var arr = scratch.ToArray();
+        l.lines.Add(arr);
+        l.widths.Add(fonts.Measure(arr, px, bold));
+        scratch.Clear();
+    }
+
+    // ------------------------------------------------------------ helpers
+
+    private static Color Grey(Color c)
+    {
+        float lum = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+        var g = new Color(lum * 0.75f + 0.12f, lum * 0.75f + 0.12f, lum * 0.75f + 0.12f, c.a * 0.8f);
+        return g;
+    }
+
+    private static Vector2 Center(Rectangle r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+    private static Rectangle Inset(Rectangle r, float d) => new(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
+
+    public void Dispose() => fonts.Dispose();
+}
+
+internal static class CharExtensions
+{
+    /// <summary>The code point at <paramref name="i"/>, stepping over a surrogate pair.</summary>
+    public static int ConvertToUtf32OrChar(string s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            int cp = char.ConvertToUtf32(c, s[i + 1]);
+            i++;
+            return cp;
+        }
+        return c;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RlKey = Raylib_cs.KeyboardKey;
+
+namespace Twisto.Platform.Window;
+
+/// <summary>What the window is opened with.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "TWISTO";
+    /// <summary>Save the window as a PNG after this frame (1-based), with the user interface.</summary>
+    public int? ScreenshotFrame { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool VSync { get; init; } = true;
+}
+
+/// <summary>
+/// Runs the engine's frame loop in a native window: real frame times, input from the window,
+/// focus and minimise as focus and pause notifications, the world and user interface drawn each frame.
+/// </summary>
+public sealed unsafe class WindowHost : HeadlessHost
+{
+    private readonly WindowOptions window;
+    private readonly SceneRenderer renderer;
+    private readonly UiDrawer ui;
+    private readonly AudioBackend audio;
+    private readonly long[] allocations = new long[2];
+    private long lastTick;
+    private bool focused = true, minimised;
+    private bool closed;
+    private RenderBatch* batch;
+
+    public FrameStats Stats { get; } = new();
+    /// <summary>Managed bytes allocated over the frames after the warm-up (frame 60 onwards).</summary>
+    public long SteadyAllocatedBytes => allocations[1] - allocations[0];
+    public long SteadyFrames { get; private set; }
+    public bool ScreenshotSaved { get; private set; }
+    public int DrawCalls => renderer.DrawCalls;
+
+    /// <summary>Is there a display to open a window on? (Linux needs X11 or Wayland.)</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    public const string NoDisplayMessage = "no display found: set DISPLAY or run under xvfb-run";
+
+    public WindowHost(HostOptions options, WindowOptions window) : base(options)
+    {
+        this.window = window;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (window.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(window.Width, window.Height, window.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        Raylib.SetWindowMinSize(640, 360);
+        // Escape belongs to the game (pause menus), not to closing the window.
+        Raylib.SetExitKey(RlKey.Null);
+        // Several vertex buffers for immediate drawing, used in turn: refilling the buffer the
+        // previous flush still draws from would make a software rasteriser finish that work first.
+        batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(8, 4096);
+        Rlgl.SetRenderBatchActive(batch);
+        renderer = new SceneRenderer();
+        ui = new UiDrawer();
+        audio = new AudioBackend();
+        Input.Reset(options.Input ?? new RaylibInput());
+        Screen.width = Raylib.GetScreenWidth();
+        Screen.height = Raylib.GetScreenHeight();
+        Engine.Draw = DrawFrame;
+        EngineLog.Log($"window: {Screen.width}x{Screen.height}, {Rlgl.GetVersion()}");
+    }
+
+    public override void Step()
+    {
+        long start = Stopwatch.GetTimestamp();
+        if (Raylib.WindowShouldClose())
+        {
+            Engine.Quit();
+            return;
+        }
+        HandleWindowKeys();
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused) { focused = f; Engine.NotifyFocus(f); }
+        bool m = Raylib.IsWindowMinimized();
+        if (m != minimised) { minimised = m; Engine.NotifyPause(m); }
+        Screen.width = Math.Max(1, Raylib.GetScreenWidth());
+        Screen.height = Math.Max(1, Raylib.GetScreenHeight());
+
+        // Real time between frames, held to a sane range so a stall does not fling the physics.
+        float dt = lastTick == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(lastTick, start).TotalSeconds;
+        lastTick = start;
+        dt = Math.Clamp(dt, 1f / 1000f, 0.1f);
+
+        if (Frames == 60) allocations[0] = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Frame(dt);
+        audio.Pump();
+        Frames++;
+        if (Frames > 60)
+        {
+            allocations[1] = GC.GetAllocatedBytesForCurrentThread();
+            SteadyFrames = Frames - 60;
+        }
+        Stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
+    private static void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(RlKey.LeftAlt) || Raylib.IsKeyDown(RlKey.RightAlt);
+        if (Raylib.IsKeyPressed(RlKey.F11) || (alt && Raylib.IsKeyPressed(RlKey.Enter))) ToggleFullscreen();
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless full screen keeps the desktop's mode, so the switch is quick and safe.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(Camera.main, Screen.width, Screen.height);
+        ui.Draw();
+        if (window.ScreenshotPath is not null && window.ScreenshotFrame == Frames + 1) SaveScreenshot(window.ScreenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        ScreenshotSaved = ok;
+        if (ok) EngineLog.Log($"screenshot saved: {path}");
+        else EngineLog.Error($"screenshot: could not write {path}");
+    }
+
+    public override void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        base.Dispose();
+        audio.Dispose();
+        ui.Dispose();
+        renderer.Dispose();
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*batch);
+        System.Runtime.InteropServices.NativeMemory.Free(batch);
+        batch = null;
+        Raylib.CloseWindow();
+    }
+}

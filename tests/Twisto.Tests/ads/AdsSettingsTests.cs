@@ -1,0 +1,89 @@
+using Twisto.Ads;
+using Twisto.Platform;
+using Twisto.Platform.Ads;
+
+namespace Twisto.Tests.Ads;
+
+public class AdsSettingsTests
+{
+    [Theory]
+    [InlineData("""{"ads":{"appId":"ca-app-pub-1000000000000001/1000000000"}}""", "ads.appId")]
+    [InlineData("""{"ads":{"enableTestAds":"yes"}}""", "ads.enableTestAds")]
+    [InlineData("""{"ads":{"testDeviceId":"5f2e8d0c7b1a49e6a3d45c6b7e8f9a01"}}""", "ads.testDeviceId")]
+    [InlineData("""{"ads":{"android":{"ADMOB_BANNER_AD_ID_HIGH__ECPM":"ca-app-pub-1000000000000001/123"}}}""", "ads.android.ADMOB_BANNER_AD_ID_HIGH__ECPM")]
+    [InlineData("""{"ads":{"test":{"ADMOB_BANNER_AD_ID_HIGH_ECPM":"ca-app-pub-0000000000000000/0000000001"}}}""", "ads.test.ADMOB_BANNER_AD_ID_HIGH_ECPM")]
+    [InlineData("""{"ads":{"appOpen":{"AD_Unit_ID_M":7}}}""", "ads.appOpen.AD_Unit_ID_M")]
+    [InlineData("""{"ads":{"network":{"fillRate":{"medium":1.5}}}}""", "ads.network.fillRate.medium")]
+    [InlineData("""{"ads":{"network":{"latencySeconds":{"low":-1}}}}""", "ads.network.latencySeconds.low")]
+    [InlineData("""{"ads":{"network":{"adapters":[]}}}""", "ads.network.adapters")]
+    [InlineData("""{"ads":{"network":{"adapters":[{"ready":true}]}}}""", "ads.network.adapters[0].name")]
+    [InlineData("""{"ads":{"consent":{"headlessAnswer":"maybe"}}}""", "ads.consent.headlessAnswer")]
+    [InlineData("""{"device":{"reachability":"wifi"}}""", "device.reachability")]
+    [InlineData("""{"device":{"memoryMB":0}}""", "device.memoryMB")]
+    public void A_bad_field_names_itself(string json, string field)
+    {
+        AdsKit.ResetLayer();
+        try
+        {
+            GameSettings.LoadText(json);
+            var e = Assert.Throws<SettingsException>(GameStartup.ValidateSettings);
+            Assert.Equal(field, e.Field);
+        }
+        finally
+        {
+            AdsKit.ResetLayer();
+        }
+    }
+
+    [Fact]
+    public void The_shipped_settings_are_valid_and_every_identifier_has_its_form()
+    {
+        AdsKit.ResetLayer();
+        try
+        {
+            string path = Path.Combine(AppContext.BaseDirectory, "settings.json");
+            Assert.True(File.Exists(path), "settings.json is not beside the program");
+            GameSettings.Load(path);
+            GameStartup.ValidateSettings();
+            var s = AdsSettings.Current;
+            var ids = new List<string> { s.AppOpenHigh, s.AppOpenMedium, s.AppOpenLow };
+            foreach (var record in new[] { s.Android, s.Test })
+                foreach (var f in typeof(AdmobId).GetFields())
+                    if (f.Name != nameof(AdmobId.ADMOB_APP_ID)) ids.Add((string)f.GetValue(record)!);
+            Assert.Equal(3 + 2 * 15, ids.Count);
+            Assert.All(ids, id => Assert.True(id.Length == 38 && AdsSettings.IsUnitId(id), id));
+            Assert.Equal(ids.Count, ids.Distinct().Count());
+            Assert.Matches("^ca-app-pub-[0-9]{16}~[0-9]{10}$", s.AppId);
+            Assert.Matches("^[0-9A-F]{32}$", s.TestDeviceId);
+            Assert.Equal(AdTier.Medium, AdsRuntime.TierOf(s.Android.ADMOB_REWARDED_AD_ID_Medium_ECPM));
+            Assert.Equal(AdTier.Low, AdsRuntime.TierOf(s.AppOpenLow));
+        }
+        finally
+        {
+            AdsKit.ResetLayer();
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_test_switch_picks_the_record_in_use(bool testAds)
+    {
+        string flag = testAds ? "true" : "false";
+        try
+        {
+            using var kit = new AdsKit();
+            GameSettings.LoadText("{\"ads\":{\"enableTestAds\":" + flag + "},\"device\":{\"memoryMB\":3000,\"reachability\":\"none\"}}");
+            GameStartup.ValidateSettings();
+            var m = kit.Create();
+            Assert.Same(testAds ? m.TestAdmob_ID : m.AndroidAdmob_ID, m.ADMOB_ID);
+            Assert.StartsWith(testAds ? "ca-app-pub-0000000000000000/" : "ca-app-pub-1000000000000001/", m.ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, StringComparison.Ordinal);
+            Assert.Equal(3000, Device.systemMemorySize);
+            Assert.Equal(NetworkReachability.NotReachable, Device.internetReachability);
+        }
+        finally
+        {
+            AdsKit.ResetLayer();
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Twisto.Level;
+using Twisto.Platform;
+
+namespace Twisto.Tests.Level;
+
+public class SteadyPlayTests
+{
+    /// <summary>Bytes allocated over two seconds of play after three to settle.</summary>
+    private static long Spent(TestHost host)
+    {
+        host.RunSeconds(3f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunSeconds(2f);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void A_level_in_steady_play_allocates_nothing_per_frame()
+    {
+        // What the engine itself spends on a scene with one component is the baseline.
+        long baseline;
+        using (var empty = TestHost.Create())
+        {
+            empty.Scene(() => new GameObject("Cam").AddComponent<ChaseCamera>());
+            baseline = Spent(empty);
+        }
+
+        using var host = TestHost.Create();
+        LevelRig rig = null!;
+        host.Scene(() =>
+        {
+            rig = LevelRig.Build(timeLimit: 600f);
+            rig.timer.timeText = new GameObject("timeText").AddComponent<Text>();
+            var car = LevelRig.Vehicle("Car", Vector3.Zero);
+            car.AddComponent<CheckParkingPoints>();
+            LevelRig.Bay<ParkingInComp>(new Vector3(0f, 0f, 40f));
+            LEDNode? prev = null;
+            for (int i = 0; i < 3; i++)
+            {
+                var go = new GameObject("Led" + i);
+                go.AddComponent<MeshRenderer>().material = new Material("led", Color.white);
+                var n = go.AddComponent<LEDNode>();
+                n.isFirstNode = prev == null;
+                n.prevNode = prev;
+                prev = n;
+            }
+            var belt = new GameObject("Belt");
+            belt.AddComponent<MeshRenderer>().material = new Material("belt", Color.white);
+            belt.AddComponent<Animationtexture>().Animationspeed = new Vector2(0.3f, 0f);
+            var follow = new GameObject("Follow").AddComponent<CameraMovemnt>();
+            follow.target = car.transform;
+            follow.offset = new Vector3(0f, 3f, -6f);
+            new GameObject("Orbit").AddComponent<MoveAroundObject>()._target = car.transform;
+            new GameObject("Spin").AddComponent<cameraRot>().speed = 10;
+            new GameObject("Quad").AddComponent<Quad>();
+        });
+        long spent = Spent(host) - baseline;
+        Assert.True(spent < 512, $"{spent} bytes over the engine's own in 120 frames");
+    }
+}
