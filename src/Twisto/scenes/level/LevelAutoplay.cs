@@ -95,7 +95,10 @@ public sealed class LevelAutoplay : MonoBehaviour
         if (Trace && (traceTick++ % 60) == 0)
         {
             var v = pilot.vehicle;
-            string where = v == null ? "-" : $"{v.gameObject.name} {v.transform.position} v={v.speed:0.0} leg={pilot.legIndex}/{pilot.Legs.Count} done={pilot.done} frozen={v.Body?.constraints}";
+            var cpp = v == null ? null : v.gameObject.GetComponent<CheckParkingPoints>();
+            int points = 0;
+            if (LevelRoot != null) foreach (var go in GameObject.FindGameObjectsWithTag("ParkingPoint")) points++;
+            string where = v == null ? "-" : $"{v.gameObject.name} cp={cpp?.enabled} points={points} {v.transform.position} v={v.speed:0.0} leg={pilot.legIndex}/{pilot.Legs.Count} done={pilot.done} frozen={v.Body?.constraints}";
             var nv = next < Route.Length ? Find(gm, Route[next].Vehicle) : null;
             string nx = nv == null ? "none" : $"{nv.gameObject.name} on={nv.isActiveAndEnabled} body={nv.Body?.constraints} at {nv.transform.position}";
             EngineLog.Log($"trace t={playTime:0.0} next={next} driving={driving} {where} park={gm.IsCarBAckParking}/{gm.IsparkingCompletely}/{gm.isParkingWithTarelar} next: {nx}");

@@ -17,9 +17,21 @@ public static class LoadingLevels
     private static Vector3 On(GameObject trailer, float along, float height = DeckY) =>
         trailer.transform.localPosition + Vector3.Transform(new Vector3(0, height, along), trailer.transform.localRotation);
 
-    /// <summary>A loading bay on a deck, as a child of the transporter so it stands with it.</summary>
+    /// <summary>A loading bay on a deck, entered forwards: its point lies towards the head, so a vehicle touching it is in.</summary>
     private static Bay DeckBay(string name, Transform parent, Vector3 local, float width = 2.8f, float length = 5.2f) =>
-        Pieces.Bay(name, parent, local, 0, width, length, BayKind.Loading);
+        Pieces.Bay(name, parent, local, 0, width, length, BayKind.Loading, new Vector3(0, 0, length * 0.22f),
+            new Vector3(width * 0.6f, 2f, length * 0.4f));
+
+    /// <summary>
+    /// A bay whose point appears only when driving reaches its vehicle (the hand-over activates it),
+    /// so the vehicle before, driving through it, cannot park there.
+    /// </summary>
+    private static GameObject LaterBay(string name, Transform parent, Vector3 local, float width, float length)
+    {
+        var point = DeckBay(name, parent, local, width, length).Point;
+        point.SetActive(false);
+        return point;
+    }
 
     /// <summary>The volumes of getting on and off a transporter.</summary>
     private static void OnOffVolumes(Transform parent, Vector3 enterAt, Vector3 size)
@@ -128,26 +140,24 @@ public static class LoadingLevels
         c.LifterObj[6] = lifter;
         OnOffVolumes(bt, new Vector3(0, DeckY + 1, -5.5f), new Vector3(2.5f, 2f, 3f));
         Pieces.Volume("Park", "Park", bt, new Vector3(0, 1, -13.5f), new Vector3(1.6f, 2f, 0.8f));
-        DeckBay("FrontBay", bt, new Vector3(0, DeckY, 4f), 2.5f, 5f);
-        DeckBay("RearBay", bt, new Vector3(0, DeckY, -1.5f), 2.5f, 5f);
+        DeckBay("FrontBay", bt, new Vector3(0, DeckY, 4.5f), 2.5f, 5f);
+        var rearPoint = LaterBay("RearBay", bt, new Vector3(0, DeckY, -3f), 2.5f, 5f);
         // The chock in front of the first car, and the stop behind it once it is in.
         var chock = Pieces.Box("Chock", bt, new(0, DeckY + 0.2f, 6.8f), new(2.4f, 0.4f, 0.3f), Pieces.PaintYellow, solid: true);
         chock.SetActive(false);
         c.ColidersInTruck[1] = chock;
         c.ColidersInTruck[0] = Pieces.Box("Bumper", bt, new(0, 0.5f, -7.2f), new(2.6f, 0.3f, 0.3f), Pieces.DarkSteel);
-        var stop = Pieces.Box("InnerStop", bt, new(0, DeckY + 0.2f, 1.3f), new(2.4f, 0.4f, 0.3f), Pieces.PaintYellow, solid: true);
-        stop.SetActive(false);
-        var arrow1 = Pieces.Arrow("ArrowSpin1", bt, new Vector3(0, 6, 4f));
-        var arrow2 = Pieces.Arrow("ArrowsSpin", bt, new Vector3(0, 6, -1.5f), active: false);
+        var arrow1 = Pieces.Arrow("ArrowSpin1", bt, new Vector3(0, 6, 5.6f));
+        var arrow2 = Pieces.Arrow("ArrowsSpin", bt, new Vector3(0, 6, -1.9f), active: false);
         var second = LevelPrefabs.Car("Car2", root, new Vector3(7, 0, -22), 0, 6, driving: false);
         var first = LevelPrefabs.Car("Car1", root, new Vector3(0, 0, -16), 0, 0, driving: true);
-        ContentRoles.Checkpoint(first, "Level13", 0, second, arrow2, arrow1, stop, enabled: true);
+        ContentRoles.Checkpoint(first, "Level13", 0, second, arrow2, arrow1, rearPoint, enabled: true);
         ContentRoles.Checkpoint(second, "Level13(2)", 2, null, arrow2, arrow2, null, enabled: false);
         c.Vehicles0 = second;
         c.Routes[12] = new[]
         {
             new RouteLeg("Car1", new Vector3(0, 0, -5.8f)), new RouteLeg("Car1", new Vector3(0, DeckY, 12f), Wait: 0.5f),
-            new RouteLeg("Car2", new Vector3(0, 0, -12f), Wait: 5.5f), new RouteLeg("Car2", new Vector3(0, DeckY, 6.5f)),
+            new RouteLeg("Car2", new Vector3(0, 0, -12f), Wait: 5.5f), new RouteLeg("Car2", new Vector3(0, DeckY, 6.1f)),
         };
     }
 
@@ -163,14 +173,12 @@ public static class LoadingLevels
         OnOffVolumes(t, new Vector3(0, DeckY + 1, -len / 2 + 1.5f), new Vector3(2.5f, 2f, 3f));
         Pieces.Volume("Park", "Park", t, new Vector3(0, DeckY + 1, -len / 2 + 1.2f), new Vector3(1.6f, 2f, 0.6f));
         DeckBay("FrontBay", t, new Vector3(0, DeckY + 0.05f, 3.5f), 2.2f, 3f);
-        DeckBay("RearBay", t, new Vector3(0, DeckY + 0.05f, -0.5f), 2.2f, 3f);
+        var rearPoint = LaterBay("RearBay", t, new Vector3(0, DeckY + 0.05f, -0.5f), 2.2f, 3f);
         var arrow1 = Pieces.Arrow("ArrowSpin1", root, On(trailer, 3.5f, 4.5f));
         var arrow2 = Pieces.Arrow("ArrowsSpin", root, On(trailer, -0.5f, 4.5f), active: false);
-        var park2 = Pieces.Volume("Park", "Park", t, new Vector3(0, DeckY + 1, -len / 2 + 1.2f), new Vector3(1.6f, 2f, 0.6f));
-        park2.SetActive(false);
         var second = LevelPrefabs.QuadBike("QuadBike2", root, new Vector3(5, 0, -22), 0, driving: false);
         var first = LevelPrefabs.QuadBike("QuadBike1", root, new Vector3(0, 0, -18), 0, driving: true);
-        ContentRoles.Checkpoint(first, "QuadBike", 2, second, arrow2, arrow1, park2, enabled: true);
+        ContentRoles.Checkpoint(first, "QuadBike", 2, second, arrow2, arrow1, rearPoint, enabled: true);
         ContentRoles.Checkpoint(second, "QuadBike2", 2, null, arrow2, arrow2, null, enabled: false);
         ContentRoles.QuadMarker(first, second: false);
         ContentRoles.QuadMarker(second, second: true);
@@ -191,16 +199,16 @@ public static class LoadingLevels
         Pieces.Volume("Park", "Park", root, new Vector3(0, 1, 0), new Vector3(2f, 2f, 0.8f));
         OnOffVolumes(pt, new Vector3(0, 2.2f, -14f), new Vector3(3f, 2f, 4f));
         DeckBay("CarBay", pt, new Vector3(0, 2.05f, 6f), 3f, 5f);
-        DeckBay("BikeBay", pt, new Vector3(-0.8f, 2.05f, 1f), 1.6f, 3f);
-        DeckBay("LastBay", pt, new Vector3(0, 2.05f, -4.5f), 3f, 5f);
+        var bikePoint = LaterBay("BikeBay", pt, new Vector3(-0.8f, 2.05f, 1f), 1.6f, 3f);
+        var lastPoint = LaterBay("LastBay", pt, new Vector3(0, 2.05f, -4.5f), 3f, 5f);
         var a1 = Pieces.Arrow("ArrowSpin1", pt, new Vector3(0, 6.5f, 6f));
         var a2 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(-0.8f, 6.5f, 1f), active: false);
         var a3 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(0, 6.5f, -4.5f), active: false);
         var last = LevelPrefabs.Car("LastCar", root, new Vector3(8, 0, -20), 0, 1, driving: false);
         var bike = LevelPrefabs.Motorbike("Motorbike", root, new Vector3(-6, 0, -16), 0, driving: false);
         var car = LevelPrefabs.Car("Car", root, new Vector3(0, 0, -14), 0, 2, driving: true);
-        ContentRoles.Checkpoint(car, "CarWithAiro", 2, bike, a2, a1, null, enabled: true);
-        ContentRoles.Checkpoint(bike, "BikeLevel", 2, last, a3, a2, null, enabled: false);
+        ContentRoles.Checkpoint(car, "CarWithAiro", 2, bike, a2, a1, bikePoint, enabled: true);
+        ContentRoles.Checkpoint(bike, "BikeLevel", 2, last, a3, a2, lastPoint, enabled: false);
         ContentRoles.Checkpoint(last, "Car16", 1, null, a3, a3, null, enabled: false);
         c.Routes[15] = new[]
         {
@@ -226,7 +234,7 @@ public static class LoadingLevels
         var bikePark = Pieces.Volume("Park", "Park", root, new Vector3(14, 1, 7.5f), new Vector3(1.6f, 2f, 0.8f));
         bikePark.SetActive(false);
         DeckBay("BikeBay", pt, new Vector3(-0.8f, 2.05f, 4f), 1.6f, 3f);
-        DeckBay("LastBay", pt, new Vector3(0, 2.05f, -3.5f), 3f, 5f);
+        var lastPoint = LaterBay("LastBay", pt, new Vector3(0, 2.05f, -3.5f), 3f, 5f);
         var a1 = Pieces.Arrow("ArrowSpin1", root, On(trailer, 2.5f, 4.5f));
         var a2 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(-0.8f, 6.5f, 4f), active: false);
         var a3 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(0, 6.5f, -3.5f), active: false);
@@ -234,7 +242,7 @@ public static class LoadingLevels
         var bike = LevelPrefabs.Motorbike("Motorbike", root, new Vector3(8, 0, -12), 0, driving: false);
         var quad = LevelPrefabs.QuadBike("QuadBike", root, new Vector3(-18, 0, -22), 0, driving: true);
         ContentRoles.Checkpoint(quad, "QuadBikeWithBike", 2, bike, a2, a1, bikePark, enabled: true);
-        ContentRoles.Checkpoint(bike, "Bike", 2, last, a3, a2, null, enabled: false);
+        ContentRoles.Checkpoint(bike, "Bike", 2, last, a3, a2, lastPoint, enabled: false);
         ContentRoles.Checkpoint(last, "Car17", 1, null, a3, a3, null, enabled: false);
         ContentRoles.QuadMarker(quad, second: false);
         c.Routes[16] = new[]
