@@ -125,6 +125,12 @@ public static class LevelPrefabs
     {
         var a = owner.GetComponent<Animator>() ?? owner.AddComponent<Animator>();
         a.AddMotion(parameter, part, openPosition, openEuler, seconds);
+        // A moving part of a standing transporter rides as a kinematic body of its own: moved inside
+        // the transporter's body it would rebuild that body's shape every step and carry nothing.
+        var holder = part.parent?.gameObject.GetComponentInParent<Rigidbody>();
+        if (holder is not null && holder.isKinematic && part.gameObject.GetComponent<Rigidbody>() is null
+            && part.gameObject.GetComponentInChildren<BoxCollider>() is not null)
+            part.gameObject.AddComponent<Rigidbody>().isKinematic = true;
         return a;
     }
 }
