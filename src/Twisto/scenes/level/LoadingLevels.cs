@@ -33,6 +33,14 @@ public static class LoadingLevels
         return point;
     }
 
+    /// <summary>A stop volume on the ground, outlined where it lies; the outline goes with it.</summary>
+    private static GameObject StopMark(GameObject volume)
+    {
+        var size = volume.GetComponent<BoxCollider>()!.size;
+        Pieces.Lines(volume.transform, new Vector3(0, -size.Y / 2, 0), size.X, size.Z, Pieces.Glow, 0.12f, isStatic: false);
+        return volume;
+    }
+
     /// <summary>The volumes of getting on and off a transporter.</summary>
     private static void OnOffVolumes(Transform parent, Vector3 enterAt, Vector3 size)
     {
@@ -196,7 +204,7 @@ public static class LoadingLevels
         c.Trailer(15, root, new Vector3(-22, 0, -10), 0, 12, TrailerStyle.Flat);
         var plane = Aircraft(root, new Vector3(0, 0, 22), "PlaneDoor");
         var pt = plane.transform;
-        Pieces.Volume("Park", "Park", root, new Vector3(0, 1, 0), new Vector3(2f, 2f, 0.8f));
+        StopMark(Pieces.Volume("Park", "Park", root, new Vector3(0, 1, 0), new Vector3(2f, 2f, 0.8f)));
         OnOffVolumes(pt, new Vector3(0, 2.2f, -14f), new Vector3(3f, 2f, 4f));
         DeckBay("CarBay", pt, new Vector3(0, 2.05f, 6f), 3f, 5f);
         var bikePoint = LaterBay("BikeBay", pt, new Vector3(-0.8f, 2.05f, 1f), 1.6f, 3f);
@@ -213,8 +221,8 @@ public static class LoadingLevels
         c.Routes[15] = new[]
         {
             new RouteLeg("Car", new Vector3(0, 0, -0.5f)), new RouteLeg("Car", new Vector3(0, 2.05f, 28f), Wait: 0.5f),
-            new RouteLeg("Motorbike", new Vector3(-0.8f, 2.05f, 23f), Wait: 2.5f),
-            new RouteLeg("LastCar", new Vector3(0, 2.05f, 17.5f), Wait: 2.5f),
+            new RouteLeg("Motorbike", new Vector3(-0.8f, 0, -6f), Wait: 2.5f), new RouteLeg("Motorbike", new Vector3(-0.8f, 2.05f, 23f)),
+            new RouteLeg("LastCar", new Vector3(0, 0, -6f), Wait: 2.5f), new RouteLeg("LastCar", new Vector3(0, 2.05f, 17.5f)),
         };
     }
 
@@ -227,11 +235,13 @@ public static class LoadingLevels
         var t = trailer.transform;
         LiftRamp(t, len);
         OnOffVolumes(t, new Vector3(0, DeckY + 1, -len / 2 + 1.5f), new Vector3(2.5f, 2f, 3f));
-        Pieces.Volume("Park", "Park", t, new Vector3(0, DeckY + 1, -len / 2 + 1.2f), new Vector3(1.6f, 2f, 0.6f));
+        // The lifter's ramp is folded until the quad bike stops short of where it comes down.
+        var rampFoot = -len / 2 - 6f;
+        StopMark(Pieces.Volume("Park", "Park", t, new Vector3(0, 1, rampFoot - 1.2f), new Vector3(1.6f, 2f, 0.8f)));
         DeckBay("QuadBay", t, new Vector3(0, DeckY + 0.05f, 2.5f), 2.2f, 3f);
         var plane = Aircraft(root, new Vector3(14, 0, 30), "PlaneDoor");
         var pt = plane.transform;
-        var bikePark = Pieces.Volume("Park", "Park", root, new Vector3(14, 1, 7.5f), new Vector3(1.6f, 2f, 0.8f));
+        var bikePark = StopMark(Pieces.Volume("Park", "Park", root, new Vector3(14, 1, 7.5f), new Vector3(1.6f, 2f, 0.8f)));
         bikePark.SetActive(false);
         DeckBay("BikeBay", pt, new Vector3(-0.8f, 2.05f, 4f), 1.6f, 3f);
         var lastPoint = LaterBay("LastBay", pt, new Vector3(0, 2.05f, -3.5f), 3f, 5f);
@@ -240,16 +250,16 @@ public static class LoadingLevels
         var a3 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(0, 6.5f, -3.5f), active: false);
         var last = LevelPrefabs.Car("LastCar", root, new Vector3(20, 0, -14), 0, 4, driving: false);
         var bike = LevelPrefabs.Motorbike("Motorbike", root, new Vector3(8, 0, -12), 0, driving: false);
-        var quad = LevelPrefabs.QuadBike("QuadBike", root, new Vector3(-18, 0, -22), 0, driving: true);
+        var quad = LevelPrefabs.QuadBike("QuadBike", root, new Vector3(-18, 0, -26), 0, driving: true);
         ContentRoles.Checkpoint(quad, "QuadBikeWithBike", 2, bike, a2, a1, bikePark, enabled: true);
         ContentRoles.Checkpoint(bike, "Bike", 2, last, a3, a2, lastPoint, enabled: false);
         ContentRoles.Checkpoint(last, "Car17", 1, null, a3, a3, null, enabled: false);
         ContentRoles.QuadMarker(quad, second: false);
         c.Routes[16] = new[]
         {
-            new RouteLeg("QuadBike", On(trailer, -len / 2 + 1.5f, 0)), new RouteLeg("QuadBike", On(trailer, 2.5f, DeckY), Wait: 0.5f),
+            new RouteLeg("QuadBike", On(trailer, rampFoot, 0)), new RouteLeg("QuadBike", On(trailer, 2.5f, DeckY), Wait: 0.5f),
             new RouteLeg("Motorbike", new Vector3(14, 0, 7f), Wait: 2.5f), new RouteLeg("Motorbike", new Vector3(13.2f, 2.05f, 34f), Wait: 3f),
-            new RouteLeg("LastCar", new Vector3(14, 2.05f, 26.5f), Wait: 2.5f),
+            new RouteLeg("LastCar", new Vector3(14, 0, 2f), Wait: 2.5f), new RouteLeg("LastCar", new Vector3(14, 2.05f, 26.5f)),
         };
     }
 
@@ -336,7 +346,13 @@ public static class LoadingLevels
         var t = plane.transform;
         var grey = Pieces.Mat("aircraft", 0xB0BEC5);
         Pieces.Box("Fuselage", t, new(0, 3.6f, 0), new(5.5f, 4.4f, 30f), grey);
-        Pieces.Box("Floor", t, new(0, 1.95f, 0), new(4.6f, 0.2f, 28f), Pieces.Steel, solid: true);
+        Pieces.Box("Floor", t, new(0, 1.95f, -0.5f), new(4.6f, 0.2f, 29f), Pieces.Steel, solid: true);
+        // The floor runs on to the ramp's top; the belly and the hold's walls keep vehicles from driving
+        // under the floor or out through the sides.
+        Pieces.Box("Belly", t, new(0, 0.8f, -0.5f), new(4.8f, 1.6f, 29f), grey, solid: true);
+        Pieces.Box("HoldWallL", t, new(-2.35f, 3.3f, -0.5f), new(0.1f, 2.5f, 29f), grey, solid: true);
+        Pieces.Box("HoldWallR", t, new(2.35f, 3.3f, -0.5f), new(0.1f, 2.5f, 29f), grey, solid: true);
+        Pieces.Box("Bulkhead", t, new(0, 3.3f, 14f), new(4.6f, 2.5f, 0.1f), grey, solid: true);
         Pieces.Box("Nose", t, new(0, 3.8f, 17f), new(4.6f, 3.6f, 4f), grey);
         Pieces.Box("WingL", t, new(-11f, 5.2f, 2f), new(17f, 0.5f, 5f), grey);
         Pieces.Box("WingR", t, new(11f, 5.2f, 2f), new(17f, 0.5f, 5f), grey);
