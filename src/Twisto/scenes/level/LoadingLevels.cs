@@ -147,7 +147,7 @@ public static class LoadingLevels
         LevelPrefabs.Folding(lifter, plate.transform, "DoorAnim", new Vector3(0, DeckY + 2.4f, -0.1f), new Vector3(-90, 0, 0), startOpen: false, seconds: 3f);
         c.LifterObj[6] = lifter;
         OnOffVolumes(bt, new Vector3(0, DeckY + 1, -5.5f), new Vector3(2.5f, 2f, 3f));
-        Pieces.Volume("Park", "Park", bt, new Vector3(0, 1, -13.5f), new Vector3(1.6f, 2f, 0.8f));
+        StopMark(Pieces.Volume("Park", "Park", bt, new Vector3(0, 1, -13.5f), new Vector3(1.6f, 2f, 0.8f)));
         DeckBay("FrontBay", bt, new Vector3(0, DeckY, 4.5f), 2.5f, 5f);
         var rearPoint = LaterBay("RearBay", bt, new Vector3(0, DeckY, -3f), 2.5f, 5f);
         // The chock in front of the first car, and the stop behind it once it is in.
