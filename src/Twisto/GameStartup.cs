@@ -50,13 +50,16 @@ public static class GameStartup
         using var host = new HeadlessHost(options);
         WireGame();
         Scenes.Level.LevelAutoplay.Requested = cmd.Autoplay;
+        Scenes.Level.LevelAutoplay.Reset();
         host.Start(FirstScene(cmd));
-        // An autoplay that never ends still stops: well past any level's time limit.
-        int frames = cmd.Frames ?? (cmd.Autoplay ? 60 * 60 * 15 : int.MaxValue);
+        int frames = cmd.Frames ?? DefaultFrames(cmd);
         if (cmd.Stats && cmd.DriveScene) return PhysicsBenchmark.Run(host, frames);
         host.Run(frames);
         return cmd.Autoplay ? AutoplayResult(cmd) : 0;
     }
+
+    /// <summary>An autoplay that never ends still stops: well past any level's time limit.</summary>
+    public static int DefaultFrames(CommandLine cmd) => cmd.Autoplay ? 60 * 60 * 15 : int.MaxValue;
 
     /// <summary>Prints the autoplay's one result line; 0 when the level was completed.</summary>
     public static int AutoplayResult(CommandLine cmd)

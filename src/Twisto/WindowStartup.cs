@@ -22,9 +22,11 @@ public static class WindowStartup
         };
         using var host = new WindowHost(options, window);
         GameStartup.WireGame();
+        Scenes.Level.LevelAutoplay.Requested = cmd.Autoplay;
+        Scenes.Level.LevelAutoplay.Reset();
         if (cmd.BenchScene) Engine.LoadSceneNow("Bench", BenchScene.Build);
         else host.Start(GameStartup.FirstScene(cmd));
-        host.Run(cmd.Frames ?? int.MaxValue);
+        host.Run(cmd.Frames ?? GameStartup.DefaultFrames(cmd));
         if (cmd.Stats)
         {
             Console.WriteLine(host.Stats.Summary());
@@ -35,6 +37,6 @@ public static class WindowStartup
             Console.Error.WriteLine($"twisto: could not save the screenshot to {window.ScreenshotPath}");
             return 1;
         }
-        return 0;
+        return cmd.Autoplay ? GameStartup.AutoplayResult(cmd) : 0;
     }
 }

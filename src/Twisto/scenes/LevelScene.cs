@@ -116,6 +116,7 @@ public static class LevelScene
                 auto.Route = content.Routes[level] ?? Array.Empty<RouteLeg>();
                 auto.LevelRoot = content.Levels[level].transform;
                 auto.StartButton = hud.ObjectiveStart[level];
+                auto.NextButton = hud.NextButton;
             }
         }
     }

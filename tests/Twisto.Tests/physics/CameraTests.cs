@@ -130,6 +130,29 @@ public class CameraTests
     }
 
     [Fact]
+    public void Under_a_roof_the_camera_stays_beneath_it_where_it_sees_the_vehicle()
+    {
+        using var host = TestHost.Create();
+        ChaseCamera cam = null!;
+        host.Scene(() =>
+        {
+            TrackProps.Ground("Ground", Vector3.Zero, new Vector2(200, 200), 0x777777);
+            // A box trailer's roof over the car and the space behind it.
+            var roof = new GameObject("Roof");
+            roof.transform.position = new Vector3(0, 3.9f, -3f);
+            roof.AddComponent<BoxCollider>().size = new Vector3(2.5f, 0.06f, 14f);
+            VehiclePrefabs.Car("Car", Vector3.Zero, 0, 0xD32F2F, enabled: true);
+            cam = MakeCamera();
+            cam.followDistance = 8f;
+            cam.followHeight = 2f;
+        });
+        host.RunSeconds(2);
+        var p = cam.transform.position;
+        Assert.True(p.Y < 3.87f, $"camera at {p} climbed onto the roof, which hides the car");
+        Assert.True(p.Y > 0.3f && p.Z < 0f, $"camera at {p}");
+    }
+
+    [Fact]
     public void The_bike_camera_follows_its_target_transform()
     {
         using var host = TestHost.Create();

@@ -149,6 +149,46 @@ public class VehicleTests
     }
 
     [Fact]
+    public void The_autopilot_rounds_a_corner_too_tight_to_hit_and_goes_on_instead_of_circling_it()
+    {
+        using var host = TestHost.Create();
+        VehicleController car = null!;
+        Autopilot pilot = null!;
+        host.Scene(() =>
+        {
+            Ground();
+            car = VehiclePrefabs.Car("Car", Vector3.Zero, -90, 0x1976D2, enabled: true);
+            pilot = new GameObject("Pilot").AddComponent<Autopilot>();
+            pilot.vehicle = car;
+            // Down a lane, round a hairpin tighter than the car turns, then back into a bay.
+            pilot.Forward(new Vector3(-16, 0, 3)).Forward(new Vector3(-10, 0, 5)).Reverse(new Vector3(-10, 0, -8.5f));
+        });
+        Assert.True(host.RunUntil(() => pilot.done, 60 * 40), $"stuck on leg {pilot.legIndex} at {car.transform.position}");
+        Assert.True(Vector3.Distance(car.transform.position, new Vector3(-10, 0, -8.5f)) < 1.6f, $"ends at {car.transform.position}");
+    }
+
+    [Fact]
+    public void A_vehicle_frozen_in_place_mid_route_ends_the_autopilot_drive()
+    {
+        using var host = TestHost.Create();
+        VehicleController car = null!;
+        Autopilot pilot = null!;
+        host.Scene(() =>
+        {
+            Ground();
+            car = VehiclePrefabs.Car("Car", Vector3.Zero, 0, 0x1976D2, enabled: true);
+            pilot = new GameObject("Pilot").AddComponent<Autopilot>();
+            pilot.vehicle = car;
+            pilot.Forward(new Vector3(0, 0, 40));
+        });
+        host.RunSeconds(2);
+        Assert.False(pilot.done);
+        car.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.FreezeAll;
+        host.Run(2);
+        Assert.True(pilot.done);
+    }
+
+    [Fact]
     public void A_car_climbs_the_ramp_onto_the_trailer_bed_and_stays_on_it()
     {
         using var host = TestHost.Create();

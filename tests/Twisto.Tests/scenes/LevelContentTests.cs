@@ -272,7 +272,7 @@ public class LevelContentTests
             Assert.True(truckDriven ? drivers == 0 : drivers == 1, $"level {level} starts with {drivers} vehicles to drive");
             foreach (var body in In<Rigidbody>(root))
             {
-                if (body.GetComponent<VehicleController>() is null) continue;
+                if (body.GetComponent<VehicleController>() is null && body.GetComponent<BikeController>() is null) continue;
                 int wheels = 0;
                 foreach (var c in In<Collider>(body.gameObject)) if (c.gameObject.tag == "Wheel" && c.touchesTriggersOnly) wheels++;
                 Assert.True(wheels >= 4, $"{body.gameObject.name} in level {level} has {wheels} countable wheels");

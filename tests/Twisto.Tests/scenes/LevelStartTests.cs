@@ -40,4 +40,33 @@ public class LevelStartTests
             Assert.False(gm.IsGameComplete, $"level {level} truck {truck} ended by itself");
         }
     }
+
+    [Fact]
+    public void Escape_pauses_the_level_in_silence_and_a_second_escape_gives_time_and_sound_back()
+    {
+        using var host = TestHost.Create(SceneCatalog.Build);
+        Twisto.GameStartup.WireGame();
+        PlayerPrefs.SetInt("LevelNum", 6);
+        host.Start(SceneCatalog.Level);
+        host.RunSeconds(0.5f);
+        var gm = GameManager.inst!;
+        gm.ObjPanelBtn();
+        host.RunSeconds(1f);
+        float left = Timer.inst!.timeRemaining;
+
+        host.Keys.Press(Key.Escape);
+        host.Run(2);
+        Assert.True(gm.PausePannel!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, AudioListener.volume);
+        host.RunSeconds(2f);
+        Assert.Equal(left, Timer.inst.timeRemaining, 0.05f);
+
+        host.Keys.Press(Key.Escape);
+        host.Run(2);
+        Assert.False(gm.PausePannel.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, AudioListener.volume);
+        Assert.True(Timer.inst.timeRemaining < left, "the countdown runs again");
+    }
 }

@@ -18,6 +18,10 @@ public abstract class Collider : Behaviour
     internal RigidBody? staticBody;
     internal int lastVersion = int.MinValue;
     internal int lastRelativeVersion = int.MinValue;
+    // The world box and body last worked out for trigger tests, and the transform version they belong to.
+    internal int boxVersion = int.MinValue;
+    internal Rigidbody? boxBody;
+    internal Vector3 boxCenter, boxAx, boxAy, boxAz, boxHalf, boxMin, boxMax;
 
     public bool isTrigger
     {

@@ -8,13 +8,6 @@ namespace Twisto.Platform;
 /// <summary>Trigger overlaps and collision contacts, turned into callbacks in a repeatable order.</summary>
 internal sealed partial class PhysicsSystem
 {
-    /// <summary>A world box: centre, axes and half sizes, with its axis-aligned bounds.</summary>
-    private struct Obb
-    {
-        public Vector3 center, ax, ay, az, half, aabbMin, aabbMax;
-        public bool valid;
-    }
-
     private struct Pair
     {
         public long key;
@@ -28,8 +21,8 @@ internal sealed partial class PhysicsSystem
         public Vector3 point;
     }
 
-    private Obb[] obbs = new Obb[64];
-    private Rigidbody?[] attached = new Rigidbody?[64];
+    private readonly List<int> triggerIndex = new();
+    private readonly List<int> movingIndex = new();
     private readonly List<Pair> pairsPrev = new();
     private readonly List<Pair> pairsNow = new();
     private readonly List<Touch> touchPrev = new();
@@ -47,43 +40,46 @@ internal sealed partial class PhysicsSystem
     private void DetectTriggers()
     {
         int n = colliders.Count;
-        if (obbs.Length < n) { obbs = new Obb[n * 2]; attached = new Rigidbody?[n * 2]; }
-        bool anyTrigger = false;
+        triggerIndex.Clear();
+        movingIndex.Clear();
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i];
-            ref var o = ref obbs[i];
-            o.valid = c.registered && !c.destroyed && c is BoxCollider;
-            if (!o.valid) continue;
-            if (c.isTrigger) anyTrigger = true;
-            attached[i] = c.attachedRigidbody;
-            ComputeObb((BoxCollider)c, ref o);
+            if (!c.registered || c.destroyed || c is not BoxCollider box) continue;
+            // Boxes that have not moved keep what was worked out for them.
+            int v = c.transform.Version;
+            if (v != c.boxVersion)
+            {
+                ComputeBox(box);
+                c.boxBody = c.attachedRigidbody;
+                c.boxVersion = v;
+            }
+            if (c.isTrigger) triggerIndex.Add(i);
+            if (c.boxBody is not null) movingIndex.Add(i);
         }
 
         SwapPairs();
         pairsNow.Clear();
-        if (anyTrigger)
+        for (int ti = 0; ti < triggerIndex.Count; ti++)
         {
-            for (int i = 0; i < n; i++)
+            var t = colliders[triggerIndex[ti]];
+            var tb = t.boxBody;
+            // A trigger without a body only hears about colliders that have one.
+            int count = tb is null ? movingIndex.Count : n;
+            for (int k = 0; k < count; k++)
             {
-                var t = colliders[i];
-                if (!obbs[i].valid || !t.isTrigger) continue;
-                var tb = attached[i];
-                for (int k = 0; k < n; k++)
-                {
-                    if (k == i || !obbs[k].valid) continue;
-                    var c = colliders[k];
-                    // Two triggers make one pair, not two.
-                    if (c.isTrigger && c.serial < t.serial) continue;
-                    var cb = attached[k];
-                    if (tb is null && cb is null) continue;
-                    if (tb is not null && ReferenceEquals(tb, cb)) continue;
-                    if (!Overlap(ref obbs[i], ref obbs[k])) continue;
-                    pairsNow.Add(new Pair { key = Key(t.serial, c.serial), a = t, b = c });
-                }
+                var c = colliders[tb is null ? movingIndex[k] : k];
+                if (ReferenceEquals(c, t) || c.boxVersion == int.MinValue || !c.registered || c.destroyed) continue;
+                // Two triggers make one pair, not two.
+                if (c.isTrigger && c.serial < t.serial) continue;
+                var cb = c.boxBody;
+                if (tb is null && cb is null) continue;
+                if (tb is not null && ReferenceEquals(tb, cb)) continue;
+                if (!Overlap(t, c)) continue;
+                pairsNow.Add(new Pair { key = Key(t.serial, c.serial), a = t, b = c });
             }
-            pairsNow.Sort(byPairKey);
         }
+        if (pairsNow.Count > 1) pairsNow.Sort(byPairKey);
 
         // Merge the sorted lists: only in the old one exits, only in the new one enters.
         enters.Clear();
@@ -113,48 +109,48 @@ internal sealed partial class PhysicsSystem
         for (int i = 0; i < pairsNow.Count; i++) pairsPrev.Add(pairsNow[i]);
     }
 
-    private static void ComputeObb(BoxCollider box, ref Obb o)
+    private static void ComputeBox(BoxCollider box)
     {
         var t = box.transform;
         var r = t.rotation;
-        o.center = t.TransformPoint(box.center);
-        o.ax = Vector3.Transform(Vector3.UnitX, r);
-        o.ay = Vector3.Transform(Vector3.UnitY, r);
-        o.az = Vector3.Transform(Vector3.UnitZ, r);
-        o.half = Vector3.Abs(box.size * t.lossyScale) * 0.5f;
-        var ext = Vector3.Abs(o.ax) * o.half.X + Vector3.Abs(o.ay) * o.half.Y + Vector3.Abs(o.az) * o.half.Z;
-        o.aabbMin = o.center - ext;
-        o.aabbMax = o.center + ext;
+        box.boxCenter = t.TransformPoint(box.center);
+        box.boxAx = Vector3.Transform(Vector3.UnitX, r);
+        box.boxAy = Vector3.Transform(Vector3.UnitY, r);
+        box.boxAz = Vector3.Transform(Vector3.UnitZ, r);
+        box.boxHalf = Vector3.Abs(box.size * t.lossyScale) * 0.5f;
+        var ext = Vector3.Abs(box.boxAx) * box.boxHalf.X + Vector3.Abs(box.boxAy) * box.boxHalf.Y + Vector3.Abs(box.boxAz) * box.boxHalf.Z;
+        box.boxMin = box.boxCenter - ext;
+        box.boxMax = box.boxCenter + ext;
     }
 
     /// <summary>Separating-axis test of two boxes.</summary>
-    private static bool Overlap(ref Obb a, ref Obb b)
+    private static bool Overlap(Collider a, Collider b)
     {
-        if (a.aabbMax.X < b.aabbMin.X || b.aabbMax.X < a.aabbMin.X) return false;
-        if (a.aabbMax.Y < b.aabbMin.Y || b.aabbMax.Y < a.aabbMin.Y) return false;
-        if (a.aabbMax.Z < b.aabbMin.Z || b.aabbMax.Z < a.aabbMin.Z) return false;
-        var d = b.center - a.center;
-        Span<Vector3> aa = stackalloc Vector3[3] { a.ax, a.ay, a.az };
-        Span<Vector3> ba = stackalloc Vector3[3] { b.ax, b.ay, b.az };
+        if (a.boxMax.X < b.boxMin.X || b.boxMax.X < a.boxMin.X) return false;
+        if (a.boxMax.Y < b.boxMin.Y || b.boxMax.Y < a.boxMin.Y) return false;
+        if (a.boxMax.Z < b.boxMin.Z || b.boxMax.Z < a.boxMin.Z) return false;
+        var d = b.boxCenter - a.boxCenter;
+        Span<Vector3> aa = stackalloc Vector3[3] { a.boxAx, a.boxAy, a.boxAz };
+        Span<Vector3> ba = stackalloc Vector3[3] { b.boxAx, b.boxAy, b.boxAz };
         for (int i = 0; i < 3; i++)
         {
-            if (Separated(aa[i], d, ref a, ref b)) return false;
-            if (Separated(ba[i], d, ref a, ref b)) return false;
+            if (Separated(aa[i], d, a, b)) return false;
+            if (Separated(ba[i], d, a, b)) return false;
         }
         for (int i = 0; i < 3; i++)
             for (int k = 0; k < 3; k++)
             {
                 var axis = Vector3.Cross(aa[i], ba[k]);
                 if (axis.LengthSquared() < 1e-8f) continue;
-                if (Separated(axis, d, ref a, ref b)) return false;
+                if (Separated(axis, d, a, b)) return false;
             }
         return true;
     }
 
-    private static bool Separated(Vector3 axis, Vector3 d, ref Obb a, ref Obb b)
+    private static bool Separated(Vector3 axis, Vector3 d, Collider a, Collider b)
     {
-        float ra = a.half.X * MathF.Abs(Vector3.Dot(a.ax, axis)) + a.half.Y * MathF.Abs(Vector3.Dot(a.ay, axis)) + a.half.Z * MathF.Abs(Vector3.Dot(a.az, axis));
-        float rb = b.half.X * MathF.Abs(Vector3.Dot(b.ax, axis)) + b.half.Y * MathF.Abs(Vector3.Dot(b.ay, axis)) + b.half.Z * MathF.Abs(Vector3.Dot(b.az, axis));
+        float ra = a.boxHalf.X * MathF.Abs(Vector3.Dot(a.boxAx, axis)) + a.boxHalf.Y * MathF.Abs(Vector3.Dot(a.boxAy, axis)) + a.boxHalf.Z * MathF.Abs(Vector3.Dot(a.boxAz, axis));
+        float rb = b.boxHalf.X * MathF.Abs(Vector3.Dot(b.boxAx, axis)) + b.boxHalf.Y * MathF.Abs(Vector3.Dot(b.boxAy, axis)) + b.boxHalf.Z * MathF.Abs(Vector3.Dot(b.boxAz, axis));
         return MathF.Abs(Vector3.Dot(d, axis)) > ra + rb;
     }
 

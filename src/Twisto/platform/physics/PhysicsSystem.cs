@@ -150,6 +150,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
 
     public void ColliderChanged(Collider c)
     {
+        c.boxVersion = int.MinValue;
         c.lastRelativeVersion = int.MinValue;
         c.lastVersion = int.MinValue;
         if (c.registered) dirty = true;
@@ -288,6 +289,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
 
         for (int i = 0; i < rebuild.Count; i++) RebuildShapes(rebuild[i]);
         rebuild.Clear();
+        // Bodies came or went: which body each collider belongs to may have changed.
+        for (int i = 0; i < colliders.Count; i++) colliders[i].boxVersion = int.MinValue;
 
         SyncJoints();
     }

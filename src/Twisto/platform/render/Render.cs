@@ -165,9 +165,9 @@ public sealed class ActiveList<T> where T : class
 public static class RenderSettings
 {
     public static Vector3 sunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
-    public static Color sunColor { get; set; } = new(1f, 0.96f, 0.88f);
-    public static Color skyAmbient { get; set; } = new(0.55f, 0.62f, 0.75f);
-    public static Color groundAmbient { get; set; } = new(0.32f, 0.28f, 0.24f);
+    public static Color sunColor { get; set; } = new(0.82f, 0.79f, 0.72f);
+    public static Color skyAmbient { get; set; } = new(0.42f, 0.47f, 0.56f);
+    public static Color groundAmbient { get; set; } = new(0.28f, 0.25f, 0.22f);
     public static Color fogColor { get; set; } = Color.Hex(0xB8D4EA);
     public static float fogStart { get; set; } = 150f;
     public static float fogEnd { get; set; } = 700f;
@@ -178,9 +178,9 @@ public static class RenderSettings
     {
         RenderRegistry.Reset();
         sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
-        sunColor = new(1f, 0.96f, 0.88f);
-        skyAmbient = new(0.55f, 0.62f, 0.75f);
-        groundAmbient = new(0.32f, 0.28f, 0.24f);
+        sunColor = new(0.82f, 0.79f, 0.72f);
+        skyAmbient = new(0.42f, 0.47f, 0.56f);
+        groundAmbient = new(0.28f, 0.25f, 0.22f);
         fogColor = Color.Hex(0xB8D4EA);
         fogStart = 150f;
         fogEnd = 700f;

@@ -82,6 +82,14 @@ public sealed class Autopilot : Behaviour
             legStart = pos;
         }
         if (done || legIndex >= legs.Count) return Stop(v);
+        // Frozen in place mid-route (parked for good and handed over): this drive is over. A controller
+        // that is only switched off for a moment keeps its route.
+        var body = v.Body;
+        if (body is not null && body.constraints == RigidbodyConstraints.FreezeAll)
+        {
+            done = true;
+            return Stop(v);
+        }
 
         var leg = legs[legIndex];
         var goal = Flat(leg.target);

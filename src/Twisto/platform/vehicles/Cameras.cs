@@ -18,12 +18,15 @@ internal static class CameraClearance
             if (CastIgnoring(look, dir, dist + Margin, ignoreA, ignoreB, out float hitAt))
                 wanted = look + dir * MathF.Max(0.5f, hitAt - Margin);
         }
-        // Never under the ground: look down from above the camera point.
+        // Never under the ground: look down from above the camera point. A surface higher than the
+        // look point is a roof over the target (a box trailer, a bridge), not ground: the camera
+        // stays under it rather than climbing on top, where the roof would hide the vehicle.
         var above = wanted + new Vector3(0, 3f, 0);
         if (CastIgnoring(above, -Vector3.UnitY, 3f + Margin, ignoreA, ignoreB, out float down))
         {
-            float floor = above.Y - down + Margin;
-            if (wanted.Y < floor) wanted.Y = floor;
+            float top = above.Y - down;
+            float floor = top + Margin;
+            if (wanted.Y < floor && top <= look.Y) wanted.Y = floor;
         }
         return wanted;
     }

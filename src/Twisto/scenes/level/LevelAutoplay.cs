@@ -20,6 +20,8 @@ public sealed class LevelAutoplay : MonoBehaviour
     public RouteLeg[] Route = Array.Empty<RouteLeg>();
     public Transform? LevelRoot;
     public Button? StartButton;
+    /// <summary>The complete panel's next button: a won run goes on to the next level, as a player does.</summary>
+    public Button? NextButton;
 
     private Autopilot pilot = null!;
     private int next;
@@ -31,10 +33,20 @@ public sealed class LevelAutoplay : MonoBehaviour
     private float? endedAt;
     private float afterEnd;
     private int coinsBefore;
+    private bool arrived;
+    private float sinceFinish;
+
+    /// <summary>Forgets an earlier run's result.</summary>
+    public static void Reset()
+    {
+        Completed = null;
+        ResultLine = "";
+    }
 
     protected internal override void Awake()
     {
-        Completed = null;
+        // A won run that pressed next quits once the next level's scene has started.
+        if (Completed != null) { arrived = true; return; }
         ResultLine = "";
         pilot = gameObject.AddComponent<Autopilot>();
         pilot.enabled = false;
@@ -43,8 +55,16 @@ public sealed class LevelAutoplay : MonoBehaviour
 
     protected internal override void Update()
     {
+        if (arrived) { Engine.Quit(); return; }
+        if (Completed != null)
+        {
+            // The next level's scene should be on its way; do not wait for ever.
+            sinceFinish += Time.unscaledDeltaTime;
+            if (sinceFinish > 10f) Engine.Quit();
+            return;
+        }
         var gm = GameManager.inst;
-        if (gm == null || Completed != null) return;
+        if (gm == null) return;
         int level = PlayerPrefs.GetInt("LevelNum");
         var panel = GameManager.At(gm.ObjectivePanel, level);
         if (panel != null && panel.activeSelf)
@@ -64,7 +84,9 @@ public sealed class LevelAutoplay : MonoBehaviour
             afterEnd += Time.deltaTime;
             var score = gm.ScoreManger != null ? gm.ScoreManger.GetComponent<ScoreManger>() : null;
             bool counted = score == null || !score.IsonlyOnce;
-            if (counted || afterEnd > 30f) Finish(level, won);
+            // Next appears with the third star.
+            bool canGoOn = !won || NextButton == null || NextButton.gameObject.activeInHierarchy;
+            if ((counted && canGoOn) || afterEnd > 30f) Finish(level, won);
             return;
         }
         var timer = Timer.inst;
@@ -73,7 +95,10 @@ public sealed class LevelAutoplay : MonoBehaviour
         if (Trace && (traceTick++ % 60) == 0)
         {
             var v = pilot.vehicle;
-            string where = v == null ? "-" : $"{v.gameObject.name} {v.transform.position} v={v.speed:0.0} leg={pilot.legIndex}/{pilot.Legs.Count} done={pilot.done} frozen={v.Body?.constraints}";
+            var cpp = v == null ? null : v.gameObject.GetComponent<CheckParkingPoints>();
+            int points = 0;
+            if (LevelRoot != null) foreach (var go in GameObject.FindGameObjectsWithTag("ParkingPoint")) points++;
+            string where = v == null ? "-" : $"{v.gameObject.name} cp={cpp?.enabled} points={points} {v.transform.position} v={v.speed:0.0} leg={pilot.legIndex}/{pilot.Legs.Count} done={pilot.done} frozen={v.Body?.constraints}";
             var nv = next < Route.Length ? Find(gm, Route[next].Vehicle) : null;
             string nx = nv == null ? "none" : $"{nv.gameObject.name} on={nv.isActiveAndEnabled} body={nv.Body?.constraints} at {nv.transform.position}";
             EngineLog.Log($"trace t={playTime:0.0} next={next} driving={driving} {where} park={gm.IsCarBAckParking}/{gm.IsparkingCompletely}/{gm.isParkingWithTarelar} next: {nx}");
@@ -145,6 +170,7 @@ public sealed class LevelAutoplay : MonoBehaviour
         float s = endedAt ?? playTime;
         ResultLine = string.Create(CultureInfo.InvariantCulture,
             $"autoplay: level {level} truck {PlayerPrefs.GetInt("CurrnetTruck")}: {(won ? "completed" : "failed")} in {s:0.0} s, coins +{coins}");
-        Engine.Quit();
+        if (won && NextButton != null && NextButton.gameObject.activeInHierarchy) NextButton.Click();
+        else Engine.Quit();
     }
 }

@@ -191,6 +191,8 @@ public sealed class LevelHud
     private void BuildPause(Transform root)
     {
         PausePannel = Ui.Panel("PausePannel", root, Dim, active: false);
+        // Closing the panel gives the level its sound back.
+        PausePannel.AddComponent<Twisto.Menus.PausePanel>();
         var card = Card("Card", PausePannel.transform, 560, 460);
         Ui.Text("Title", card.transform, "PAUSED", 48, TextAnchor.UpperCenter, Gold, bold: true)
             .GetComponent<RectTransform>()!.Stretch(0, 30, 0, 0);

@@ -44,8 +44,23 @@ public static class LevelPrefabs
     public static GameObject QuadBike(string name, Transform parent, Vector3 pos, float yaw, bool driving) =>
         Waiting(Ready(VehiclePrefabs.QuadBike(name, pos, yaw, 0xD84315, driving, parent), driving), driving);
 
-    public static GameObject Motorbike(string name, Transform parent, Vector3 pos, float yaw, bool driving) =>
-        Waiting(Ready(VehiclePrefabs.Motorbike(name, pos, yaw, 0xFF3D00, driving, parent), driving), driving);
+    public static GameObject Motorbike(string name, Transform parent, Vector3 pos, float yaw, bool driving)
+    {
+        var go = Waiting(Ready(VehiclePrefabs.Motorbike(name, pos, yaw, 0xFF3D00, driving, parent), driving), driving);
+        // Bays count four wheels: each tyre carries a second sensor, so a bike standing in a bay is
+        // counted like any other vehicle. Under a wheel, the sensor is not a wheel of its own.
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var wheel = t.GetChild(i).gameObject;
+            if (!wheel.CompareTag("Wheel")) continue;
+            var sensor = new GameObject("WheelSensor", wheel.transform) { tag = "Wheel" };
+            var c = sensor.AddComponent<BoxCollider>();
+            c.size = wheel.GetComponent<BoxCollider>()!.size;
+            c.touchesTriggersOnly = true;
+        }
+        return go;
+    }
 
     /// <summary>
     /// A transporter trailer: it stands still (kinematic) while vehicles drive on and off, and carries
@@ -125,6 +140,12 @@ public static class LevelPrefabs
     {
         var a = owner.GetComponent<Animator>() ?? owner.AddComponent<Animator>();
         a.AddMotion(parameter, part, openPosition, openEuler, seconds);
+        // A moving part of a standing transporter rides as a kinematic body of its own: moved inside
+        // the transporter's body it would rebuild that body's shape every step and carry nothing.
+        var holder = part.parent?.gameObject.GetComponentInParent<Rigidbody>();
+        if (holder is not null && holder.isKinematic && part.gameObject.GetComponent<Rigidbody>() is null
+            && part.gameObject.GetComponentInChildren<BoxCollider>() is not null)
+            part.gameObject.AddComponent<Rigidbody>().isKinematic = true;
         return a;
     }
 }

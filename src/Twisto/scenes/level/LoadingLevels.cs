@@ -17,9 +17,29 @@ public static class LoadingLevels
     private static Vector3 On(GameObject trailer, float along, float height = DeckY) =>
         trailer.transform.localPosition + Vector3.Transform(new Vector3(0, height, along), trailer.transform.localRotation);
 
-    /// <summary>A loading bay on a deck, as a child of the transporter so it stands with it.</summary>
+    /// <summary>A loading bay on a deck, entered forwards: its point lies towards the head, so a vehicle touching it is in.</summary>
     private static Bay DeckBay(string name, Transform parent, Vector3 local, float width = 2.8f, float length = 5.2f) =>
-        Pieces.Bay(name, parent, local, 0, width, length, BayKind.Loading);
+        Pieces.Bay(name, parent, local, 0, width, length, BayKind.Loading, new Vector3(0, 0, length * 0.22f),
+            new Vector3(width * 0.6f, 2f, length * 0.4f));
+
+    /// <summary>
+    /// A bay whose point appears only when driving reaches its vehicle (the hand-over activates it),
+    /// so the vehicle before, driving through it, cannot park there.
+    /// </summary>
+    private static GameObject LaterBay(string name, Transform parent, Vector3 local, float width, float length)
+    {
+        var point = DeckBay(name, parent, local, width, length).Point;
+        point.SetActive(false);
+        return point;
+    }
+
+    /// <summary>A stop volume on the ground, outlined where it lies; the outline goes with it.</summary>
+    private static GameObject StopMark(GameObject volume)
+    {
+        var size = volume.GetComponent<BoxCollider>()!.size;
+        Pieces.Lines(volume.transform, new Vector3(0, -size.Y / 2, 0), size.X, size.Z, Pieces.Glow, 0.12f, isStatic: false);
+        return volume;
+    }
 
     /// <summary>The volumes of getting on and off a transporter.</summary>
     private static void OnOffVolumes(Transform parent, Vector3 enterAt, Vector3 size)
@@ -127,27 +147,25 @@ public static class LoadingLevels
         LevelPrefabs.Folding(lifter, plate.transform, "DoorAnim", new Vector3(0, DeckY + 2.4f, -0.1f), new Vector3(-90, 0, 0), startOpen: false, seconds: 3f);
         c.LifterObj[6] = lifter;
         OnOffVolumes(bt, new Vector3(0, DeckY + 1, -5.5f), new Vector3(2.5f, 2f, 3f));
-        Pieces.Volume("Park", "Park", bt, new Vector3(0, 1, -13.5f), new Vector3(1.6f, 2f, 0.8f));
-        DeckBay("FrontBay", bt, new Vector3(0, DeckY, 4f), 2.5f, 5f);
-        DeckBay("RearBay", bt, new Vector3(0, DeckY, -1.5f), 2.5f, 5f);
+        StopMark(Pieces.Volume("Park", "Park", bt, new Vector3(0, 1, -13.5f), new Vector3(1.6f, 2f, 0.8f)));
+        DeckBay("FrontBay", bt, new Vector3(0, DeckY, 4.5f), 2.5f, 5f);
+        var rearPoint = LaterBay("RearBay", bt, new Vector3(0, DeckY, -3f), 2.5f, 5f);
         // The chock in front of the first car, and the stop behind it once it is in.
         var chock = Pieces.Box("Chock", bt, new(0, DeckY + 0.2f, 6.8f), new(2.4f, 0.4f, 0.3f), Pieces.PaintYellow, solid: true);
         chock.SetActive(false);
         c.ColidersInTruck[1] = chock;
         c.ColidersInTruck[0] = Pieces.Box("Bumper", bt, new(0, 0.5f, -7.2f), new(2.6f, 0.3f, 0.3f), Pieces.DarkSteel);
-        var stop = Pieces.Box("InnerStop", bt, new(0, DeckY + 0.2f, 1.3f), new(2.4f, 0.4f, 0.3f), Pieces.PaintYellow, solid: true);
-        stop.SetActive(false);
-        var arrow1 = Pieces.Arrow("ArrowSpin1", bt, new Vector3(0, 6, 4f));
-        var arrow2 = Pieces.Arrow("ArrowsSpin", bt, new Vector3(0, 6, -1.5f), active: false);
+        var arrow1 = Pieces.Arrow("ArrowSpin1", bt, new Vector3(0, 6, 5.6f));
+        var arrow2 = Pieces.Arrow("ArrowsSpin", bt, new Vector3(0, 6, -1.9f), active: false);
         var second = LevelPrefabs.Car("Car2", root, new Vector3(7, 0, -22), 0, 6, driving: false);
         var first = LevelPrefabs.Car("Car1", root, new Vector3(0, 0, -16), 0, 0, driving: true);
-        ContentRoles.Checkpoint(first, "Level13", 0, second, arrow2, arrow1, stop, enabled: true);
+        ContentRoles.Checkpoint(first, "Level13", 0, second, arrow2, arrow1, rearPoint, enabled: true);
         ContentRoles.Checkpoint(second, "Level13(2)", 2, null, arrow2, arrow2, null, enabled: false);
         c.Vehicles0 = second;
         c.Routes[12] = new[]
         {
             new RouteLeg("Car1", new Vector3(0, 0, -5.8f)), new RouteLeg("Car1", new Vector3(0, DeckY, 12f), Wait: 0.5f),
-            new RouteLeg("Car2", new Vector3(0, 0, -12f), Wait: 5.5f), new RouteLeg("Car2", new Vector3(0, DeckY, 6.5f)),
+            new RouteLeg("Car2", new Vector3(0, 0, -12f), Wait: 5.5f), new RouteLeg("Car2", new Vector3(0, DeckY, 6.1f)),
         };
     }
 
@@ -163,14 +181,12 @@ public static class LoadingLevels
         OnOffVolumes(t, new Vector3(0, DeckY + 1, -len / 2 + 1.5f), new Vector3(2.5f, 2f, 3f));
         Pieces.Volume("Park", "Park", t, new Vector3(0, DeckY + 1, -len / 2 + 1.2f), new Vector3(1.6f, 2f, 0.6f));
         DeckBay("FrontBay", t, new Vector3(0, DeckY + 0.05f, 3.5f), 2.2f, 3f);
-        DeckBay("RearBay", t, new Vector3(0, DeckY + 0.05f, -0.5f), 2.2f, 3f);
+        var rearPoint = LaterBay("RearBay", t, new Vector3(0, DeckY + 0.05f, -0.5f), 2.2f, 3f);
         var arrow1 = Pieces.Arrow("ArrowSpin1", root, On(trailer, 3.5f, 4.5f));
         var arrow2 = Pieces.Arrow("ArrowsSpin", root, On(trailer, -0.5f, 4.5f), active: false);
-        var park2 = Pieces.Volume("Park", "Park", t, new Vector3(0, DeckY + 1, -len / 2 + 1.2f), new Vector3(1.6f, 2f, 0.6f));
-        park2.SetActive(false);
         var second = LevelPrefabs.QuadBike("QuadBike2", root, new Vector3(5, 0, -22), 0, driving: false);
         var first = LevelPrefabs.QuadBike("QuadBike1", root, new Vector3(0, 0, -18), 0, driving: true);
-        ContentRoles.Checkpoint(first, "QuadBike", 2, second, arrow2, arrow1, park2, enabled: true);
+        ContentRoles.Checkpoint(first, "QuadBike", 2, second, arrow2, arrow1, rearPoint, enabled: true);
         ContentRoles.Checkpoint(second, "QuadBike2", 2, null, arrow2, arrow2, null, enabled: false);
         ContentRoles.QuadMarker(first, second: false);
         ContentRoles.QuadMarker(second, second: true);
@@ -188,25 +204,25 @@ public static class LoadingLevels
         c.Trailer(15, root, new Vector3(-22, 0, -10), 0, 12, TrailerStyle.Flat);
         var plane = Aircraft(root, new Vector3(0, 0, 22), "PlaneDoor");
         var pt = plane.transform;
-        Pieces.Volume("Park", "Park", root, new Vector3(0, 1, 0), new Vector3(2f, 2f, 0.8f));
+        StopMark(Pieces.Volume("Park", "Park", root, new Vector3(0, 1, 0), new Vector3(2f, 2f, 0.8f)));
         OnOffVolumes(pt, new Vector3(0, 2.2f, -14f), new Vector3(3f, 2f, 4f));
         DeckBay("CarBay", pt, new Vector3(0, 2.05f, 6f), 3f, 5f);
-        DeckBay("BikeBay", pt, new Vector3(-0.8f, 2.05f, 1f), 1.6f, 3f);
-        DeckBay("LastBay", pt, new Vector3(0, 2.05f, -4.5f), 3f, 5f);
+        var bikePoint = LaterBay("BikeBay", pt, new Vector3(-0.8f, 2.05f, 1f), 1.6f, 3f);
+        var lastPoint = LaterBay("LastBay", pt, new Vector3(0, 2.05f, -4.5f), 3f, 5f);
         var a1 = Pieces.Arrow("ArrowSpin1", pt, new Vector3(0, 6.5f, 6f));
         var a2 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(-0.8f, 6.5f, 1f), active: false);
         var a3 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(0, 6.5f, -4.5f), active: false);
         var last = LevelPrefabs.Car("LastCar", root, new Vector3(8, 0, -20), 0, 1, driving: false);
         var bike = LevelPrefabs.Motorbike("Motorbike", root, new Vector3(-6, 0, -16), 0, driving: false);
         var car = LevelPrefabs.Car("Car", root, new Vector3(0, 0, -14), 0, 2, driving: true);
-        ContentRoles.Checkpoint(car, "CarWithAiro", 2, bike, a2, a1, null, enabled: true);
-        ContentRoles.Checkpoint(bike, "BikeLevel", 2, last, a3, a2, null, enabled: false);
+        ContentRoles.Checkpoint(car, "CarWithAiro", 2, bike, a2, a1, bikePoint, enabled: true);
+        ContentRoles.Checkpoint(bike, "BikeLevel", 2, last, a3, a2, lastPoint, enabled: false);
         ContentRoles.Checkpoint(last, "Car16", 1, null, a3, a3, null, enabled: false);
         c.Routes[15] = new[]
         {
             new RouteLeg("Car", new Vector3(0, 0, -0.5f)), new RouteLeg("Car", new Vector3(0, 2.05f, 28f), Wait: 0.5f),
-            new RouteLeg("Motorbike", new Vector3(-0.8f, 2.05f, 23f), Wait: 2.5f),
-            new RouteLeg("LastCar", new Vector3(0, 2.05f, 17.5f), Wait: 2.5f),
+            new RouteLeg("Motorbike", new Vector3(-0.8f, 0, -6f), Wait: 2.5f), new RouteLeg("Motorbike", new Vector3(-0.8f, 2.05f, 23f)),
+            new RouteLeg("LastCar", new Vector3(0, 0, -6f), Wait: 2.5f), new RouteLeg("LastCar", new Vector3(0, 2.05f, 17.5f)),
         };
     }
 
@@ -219,29 +235,31 @@ public static class LoadingLevels
         var t = trailer.transform;
         LiftRamp(t, len);
         OnOffVolumes(t, new Vector3(0, DeckY + 1, -len / 2 + 1.5f), new Vector3(2.5f, 2f, 3f));
-        Pieces.Volume("Park", "Park", t, new Vector3(0, DeckY + 1, -len / 2 + 1.2f), new Vector3(1.6f, 2f, 0.6f));
+        // The lifter's ramp is folded until the quad bike stops short of where it comes down.
+        var rampFoot = -len / 2 - 6f;
+        StopMark(Pieces.Volume("Park", "Park", t, new Vector3(0, 1, rampFoot - 1.2f), new Vector3(1.6f, 2f, 0.8f)));
         DeckBay("QuadBay", t, new Vector3(0, DeckY + 0.05f, 2.5f), 2.2f, 3f);
         var plane = Aircraft(root, new Vector3(14, 0, 30), "PlaneDoor");
         var pt = plane.transform;
-        var bikePark = Pieces.Volume("Park", "Park", root, new Vector3(14, 1, 7.5f), new Vector3(1.6f, 2f, 0.8f));
+        var bikePark = StopMark(Pieces.Volume("Park", "Park", root, new Vector3(14, 1, 7.5f), new Vector3(1.6f, 2f, 0.8f)));
         bikePark.SetActive(false);
         DeckBay("BikeBay", pt, new Vector3(-0.8f, 2.05f, 4f), 1.6f, 3f);
-        DeckBay("LastBay", pt, new Vector3(0, 2.05f, -3.5f), 3f, 5f);
+        var lastPoint = LaterBay("LastBay", pt, new Vector3(0, 2.05f, -3.5f), 3f, 5f);
         var a1 = Pieces.Arrow("ArrowSpin1", root, On(trailer, 2.5f, 4.5f));
         var a2 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(-0.8f, 6.5f, 4f), active: false);
         var a3 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(0, 6.5f, -3.5f), active: false);
         var last = LevelPrefabs.Car("LastCar", root, new Vector3(20, 0, -14), 0, 4, driving: false);
         var bike = LevelPrefabs.Motorbike("Motorbike", root, new Vector3(8, 0, -12), 0, driving: false);
-        var quad = LevelPrefabs.QuadBike("QuadBike", root, new Vector3(-18, 0, -22), 0, driving: true);
+        var quad = LevelPrefabs.QuadBike("QuadBike", root, new Vector3(-18, 0, -26), 0, driving: true);
         ContentRoles.Checkpoint(quad, "QuadBikeWithBike", 2, bike, a2, a1, bikePark, enabled: true);
-        ContentRoles.Checkpoint(bike, "Bike", 2, last, a3, a2, null, enabled: false);
+        ContentRoles.Checkpoint(bike, "Bike", 2, last, a3, a2, lastPoint, enabled: false);
         ContentRoles.Checkpoint(last, "Car17", 1, null, a3, a3, null, enabled: false);
         ContentRoles.QuadMarker(quad, second: false);
         c.Routes[16] = new[]
         {
-            new RouteLeg("QuadBike", On(trailer, -len / 2 + 1.5f, 0)), new RouteLeg("QuadBike", On(trailer, 2.5f, DeckY), Wait: 0.5f),
+            new RouteLeg("QuadBike", On(trailer, rampFoot, 0)), new RouteLeg("QuadBike", On(trailer, 2.5f, DeckY), Wait: 0.5f),
             new RouteLeg("Motorbike", new Vector3(14, 0, 7f), Wait: 2.5f), new RouteLeg("Motorbike", new Vector3(13.2f, 2.05f, 34f), Wait: 3f),
-            new RouteLeg("LastCar", new Vector3(14, 2.05f, 26.5f), Wait: 2.5f),
+            new RouteLeg("LastCar", new Vector3(14, 0, 2f), Wait: 2.5f), new RouteLeg("LastCar", new Vector3(14, 2.05f, 26.5f)),
         };
     }
 
@@ -328,7 +346,13 @@ public static class LoadingLevels
         var t = plane.transform;
         var grey = Pieces.Mat("aircraft", 0xB0BEC5);
         Pieces.Box("Fuselage", t, new(0, 3.6f, 0), new(5.5f, 4.4f, 30f), grey);
-        Pieces.Box("Floor", t, new(0, 1.95f, 0), new(4.6f, 0.2f, 28f), Pieces.Steel, solid: true);
+        Pieces.Box("Floor", t, new(0, 1.95f, -0.5f), new(4.6f, 0.2f, 29f), Pieces.Steel, solid: true);
+        // The floor runs on to the ramp's top; the belly and the hold's walls keep vehicles from driving
+        // under the floor or out through the sides.
+        Pieces.Box("Belly", t, new(0, 0.8f, -0.5f), new(4.8f, 1.6f, 29f), grey, solid: true);
+        Pieces.Box("HoldWallL", t, new(-2.35f, 3.3f, -0.5f), new(0.1f, 2.5f, 29f), grey, solid: true);
+        Pieces.Box("HoldWallR", t, new(2.35f, 3.3f, -0.5f), new(0.1f, 2.5f, 29f), grey, solid: true);
+        Pieces.Box("Bulkhead", t, new(0, 3.3f, 14f), new(4.6f, 2.5f, 0.1f), grey, solid: true);
         Pieces.Box("Nose", t, new(0, 3.8f, 17f), new(4.6f, 3.6f, 4f), grey);
         Pieces.Box("WingL", t, new(-11f, 5.2f, 2f), new(17f, 0.5f, 5f), grey);
         Pieces.Box("WingR", t, new(11f, 5.2f, 2f), new(17f, 0.5f, 5f), grey);

@@ -1,0 +1,189 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Twisto.Level;
+using Twisto.Platform;
+using Twisto.Scenes;
+using Twisto.Scenes.Level;
+using Timer = Twisto.Level.Timer;
+
+namespace Twisto.Tests.Scenes;
+
+/// <summary>
+/// Every level played by the autopilot with every truck, each run a game process of its own with real
+/// physics, started from a store as a player who has reached that level leaves it: a balance of coins,
+/// the level unlocked. A won run presses next, so the store afterwards shows what the result and the
+/// next button wrote.
+/// </summary>
+public class PlaythroughTests
+{
+    private const int Balance = 1000;
+
+    public static TheoryData<int, int> Runs()
+    {
+        var d = new TheoryData<int, int>();
+        for (int l = 0; l < LevelCatalog.Count; l++)
+            for (int t = 0; t < 5; t++) d.Add(l, t);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public async Task The_autopilot_wins_and_the_store_holds_the_result(int level, int truck)
+    {
+        var run = await Playthroughs.Get(level, truck);
+        var m = Regex.Match(run.Output, $@"^autoplay: level {level} truck {truck}: (completed|failed) in ([0-9.]+) s, coins \+([0-9]+)$", RegexOptions.Multiline);
+        Assert.True(m.Success, $"no result line; output ends:\n{Tail(run.Output)}\n{Tail(run.Errors)}");
+        Assert.True(m.Groups[1].Value == "completed", $"level {level} truck {truck}: {m.Value}");
+        Assert.Equal(0, run.ExitCode);
+        int coins = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        Assert.True(coins > 0, "a won level pays coins");
+
+        var store = run.Store;
+        // The balance the player came with is kept, and the level's pay is added once.
+        Assert.Equal(Balance + coins, store.GetInt("TotalScore"));
+        // Next moves on one level and unlocks it; after the last level comes level 0 again.
+        Assert.Equal(level == 19 ? 0 : level + 1, store.GetInt("LevelNum"));
+        Assert.Equal(level + 1, store.GetInt("LevelUnloedd"));
+        Assert.Equal(1, store.GetInt("LevelInt"));
+        Assert.Equal(truck, store.GetInt("CurrnetTruck"));
+        Assert.DoesNotContain("Exception", run.Errors);
+    }
+
+    /// <summary>Each objective component fails the level when its vehicle goes into the sea.</summary>
+    [Theory]
+    [InlineData(0)] // a car reversing out: CarBack
+    [InlineData(3)] // a car loading onto the lifter: CheckParkingPoints
+    [InlineData(4)] // the rig on the quay: TarelarPark
+    public void Driving_into_the_sea_fails_the_level(int level)
+    {
+        using var host = StartLevel(level, truck: 2);
+        var vehicle = FirstVehicle(level);
+        var sea = GameObject.FindGameObjectsWithTag("Sea");
+        Assert.NotEmpty(sea);
+        vehicle.transform.position = sea[0].transform.position;
+        host.RunSeconds(5f);
+
+        AssertFailed(level);
+    }
+
+    [Fact]
+    public void Running_out_of_time_fails_the_level()
+    {
+        const int level = 9;
+        using var host = StartLevel(level, truck: 1);
+        float limit = Timer.inst!.timeRemaining;
+        Assert.True(limit >= 90f, "time limits leave a fair margin");
+        host.RunSeconds(limit - 1f);
+        Assert.False(GameManager.inst!.LevelFailed!.activeSelf, "failed before the countdown ran out");
+        host.RunSeconds(4f);
+
+        AssertFailed(level);
+        Assert.True(Timer.inst!.LevelFailed);
+        Assert.Equal(0f, Timer.inst.timeRemaining);
+    }
+
+    private static TestHost StartLevel(int level, int truck)
+    {
+        var host = TestHost.Create(SceneCatalog.Build);
+        GameStartup.WireGame();
+        PlayerPrefs.SetInt("TotalScore", Balance);
+        PlayerPrefs.SetInt("LevelUnloedd", level);
+        PlayerPrefs.SetInt("LevelNum", level);
+        PlayerPrefs.SetInt("CurrnetTruck", truck);
+        host.Start(SceneCatalog.Level);
+        host.RunSeconds(0.5f);
+        GameManager.inst!.ObjPanelBtn();
+        host.RunSeconds(0.5f);
+        return host;
+    }
+
+    private static GameObject FirstVehicle(int level)
+    {
+        var gm = GameManager.inst!;
+        string name = LevelScene.LastRoutes[level][0].Vehicle;
+        if (name == "Truck") return gm.CurrnetTruck!;
+        var root = gm.Levels[level]!.transform;
+        for (int i = 0; i < root.childCount; i++)
+            if (root.GetChild(i).gameObject.name == name) return root.GetChild(i).gameObject;
+        throw new InvalidOperationException($"level {level} has no vehicle {name}");
+    }
+
+    private static void AssertFailed(int level)
+    {
+        var gm = GameManager.inst!;
+        Assert.True(gm.IsGameComplete);
+        Assert.True(gm.LevelFailed!.activeSelf, "the failure panel is up");
+        Assert.False(gm.Level_Complete!.activeSelf);
+        // A failed level still counts its small consolation into the balance; nothing is taken.
+        Assert.True(PlayerPrefs.GetInt("TotalScore") >= Balance);
+        Assert.Equal(level, PlayerPrefs.GetInt("LevelNum"));
+        Assert.Equal(level, PlayerPrefs.GetInt("LevelUnloedd"));
+    }
+
+    private static string Tail(string s) => s.Length > 1500 ? s[^1500..] : s;
+}
+
+/// <summary>
+/// The hundred autoplay processes, started together the first time any result is asked for and run a
+/// few at a time, so the whole table costs about what its slowest runs do.
+/// </summary>
+internal static class Playthroughs
+{
+    public sealed record Run(int ExitCode, string Output, string Errors, ProgressStore Store);
+
+    private static readonly ConcurrentDictionary<(int, int), Task<Run>> runs = new();
+    private static readonly SemaphoreSlim slots = new(Math.Max(2, Environment.ProcessorCount - 1));
+    private static readonly object startLock = new();
+    private static bool started;
+
+    public static Task<Run> Get(int level, int truck)
+    {
+        lock (startLock)
+        {
+            if (!started)
+            {
+                started = true;
+                for (int l = 0; l < LevelCatalog.Count; l++)
+                    for (int t = 0; t < 5; t++)
+                    {
+                        int ll = l, tt = t;
+                        runs[(l, t)] = Task.Run(() => Play(ll, tt));
+                    }
+            }
+        }
+        return runs[(level, truck)];
+    }
+
+    private static async Task<Run> Play(int level, int truck)
+    {
+        await slots.WaitAsync().ConfigureAwait(false);
+        string dir = Path.Combine(Path.GetTempPath(), $"twisto-play-{level}-{truck}-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var before = new ProgressStore(dir);
+            before.SetInt("TotalScore", 1000);
+            before.SetInt("LevelUnloedd", level);
+            before.Flush();
+
+            string dll = typeof(CommandLine).Assembly.Location;
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { dll, "--headless", "--data-dir", dir, "--level", level.ToString(CultureInfo.InvariantCulture),
+                         "--truck", truck.ToString(CultureInfo.InvariantCulture), "--autoplay", "--seed", "1" })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(5));
+            try { await p.WaitForExitAsync(cts.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { p.Kill(true); throw new TimeoutException($"level {level} truck {truck} did not end"); }
+            return new Run(p.ExitCode, await stdout.ConfigureAwait(false), await stderr.ConfigureAwait(false), new ProgressStore(dir));
+        }
+        finally
+        {
+            slots.Release();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
