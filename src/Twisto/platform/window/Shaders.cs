@@ -1,7 +1,7 @@
 namespace Twisto.Platform.Window;
 
 /// <summary>
-/// The one lighting shader, in a plain and an instanced form: sun, sky and ground ambient, a little
+/// The one lighting shader, in a plain, an instanced and a merged form: sun, sky and ground ambient, a little
 /// specular and distance fog. Light is worked out per vertex, which is exact on the flat faces the
 /// world is built of; fog is worked out per pixel from the interpolated eye vector, since it changes
 /// with distance across a face and long ground boxes would otherwise fog from their far corners.
@@ -116,7 +116,7 @@ internal static class Shaders
 
     /// <summary>
     /// Vertex colour only, for flat shapes drawn through raylib's batch (user-interface panels, the
-    /// sky): the default shader would fetch its white texture for every pixel, which on a software
+    /// sky, confetti): the default shader would fetch its white texture for every pixel, which on a software
     /// rasteriser costs as much again as the rest of a blended fill.
     /// </summary>
     public const string Flat = """
