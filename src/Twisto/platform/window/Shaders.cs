@@ -1,9 +1,9 @@
 namespace Twisto.Platform.Window;
 
 /// <summary>
-/// The one lighting shader, in a plain, an instanced and a merged form: sun, sky and ground ambient, a little
-/// specular and distance fog. Light is worked out per vertex, which is exact on the flat faces the
-/// world is built of; fog is worked out per pixel from the interpolated eye vector, since it changes
+/// The one lighting shader, in a plain, an instanced and a merged form: sun, sky and ground ambient,
+/// a little specular and distance fog. Light is worked out per vertex, which is exact on the flat
+/// faces the world is built of; fog is worked out per pixel from the interpolated eye vector, since it changes
 /// with distance across a face and long ground boxes would otherwise fog from their far corners.
 /// </summary>
 internal static class Shaders
