@@ -279,6 +279,26 @@ public class LevelContentTests
             }
         }
     }
+
+    [Fact]
+    public void Moving_parts_that_carry_or_block_ride_on_kinematic_bodies_of_their_own()
+    {
+        // Moved inside a transporter's body, a solid part would rebuild that body every step and push nothing.
+        using var host = TestHost.Create();
+        var gm = BuildScene(host);
+        for (int level = 0; level < 20; level++)
+            foreach (var animator in In<Animator>(gm.Levels[level]!))
+                foreach (var motion in animator.Motions)
+                {
+                    var part = motion.target.gameObject;
+                    bool solid = false;
+                    foreach (var c in In<BoxCollider>(part)) solid |= !c.isTrigger;
+                    var holder = motion.target.parent?.gameObject.GetComponentInParent<Rigidbody>();
+                    if (!solid || holder is null) continue;
+                    var own = part.GetComponent<Rigidbody>();
+                    Assert.True(own is not null && own.isKinematic, $"level {level}: {part.name} moves inside {holder.gameObject.name}'s body");
+                }
+    }
 }
 
 internal static class TransformTree

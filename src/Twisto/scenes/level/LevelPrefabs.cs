@@ -144,7 +144,7 @@ public static class LevelPrefabs
         // the transporter's body it would rebuild that body's shape every step and carry nothing.
         var holder = part.parent?.gameObject.GetComponentInParent<Rigidbody>();
         if (holder is not null && holder.isKinematic && part.gameObject.GetComponent<Rigidbody>() is null
-            && part.gameObject.GetComponentInChildren<BoxCollider>() is not null)
+            && part.gameObject.GetComponentInChildren<BoxCollider>(includeInactive: true) is not null)
             part.gameObject.AddComponent<Rigidbody>().isKinematic = true;
         return a;
     }
