@@ -39,6 +39,7 @@ internal sealed unsafe class Textures : IDisposable
             "asphalt" => static (x, y) => 0.8f + 0.12f * Noise(x, y) - 0.06f * Noise(x / 4, y / 4),
             "dashes" => static (x, y) => Math.Abs(x - 64) < 5 && y % 64 < 36 ? 1f : 0.3f,
             "grass" => static (x, y) => 0.8f + 0.2f * Noise(x, y / 3),
+            "waves" => Waves,
             _ => null,
         };
         if (pattern is null)
@@ -71,6 +72,14 @@ internal sealed unsafe class Textures : IDisposable
         float d = Math.Abs(x - 64) * 0.6f;
         float band = ly - d;
         return band > 8 && band < 26 ? 1f : 0.3f;
+    }
+
+    // Soft swell lines bent by a slower wave; every period divides the tile, so it repeats seamlessly.
+    private static float Waves(int x, int y)
+    {
+        const float Tau = MathF.PI * 2f;
+        float bend = 2.5f * MathF.Sin(y * Tau / Size);
+        return 0.82f + 0.1f * MathF.Sin(x * Tau / 64f + bend) + 0.06f * MathF.Sin(y * Tau / 32f + x * Tau / Size);
     }
 
     private static float Noise(int x, int y)
