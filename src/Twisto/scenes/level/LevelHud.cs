@@ -211,15 +211,18 @@ public sealed class LevelHud
     private void BuildComplete(Transform root)
     {
         Level_Complete = Ui.Panel("Level_Complete", root, Dim, active: false);
-        var card = Card("Card", Level_Complete.transform, 660, 560);
+        var card = Card("Card", Level_Complete.transform, 660, 640);
         Ui.Text("Title", card.transform, "LEVEL COMPLETE!", 46, TextAnchor.UpperCenter, Gold, bold: true)
             .GetComponent<RectTransform>()!.Stretch(0, 24, 0, 0);
         for (int i = 0; i < 3; i++)
         {
-            var star = Ui.Image($"Star{i + 1}", card.transform, Gold, ImageShape.Rectangle);
-            star.GetComponent<Image>()!.icon = "star";
-            float size = i == 1 ? 110 : 86;
-            star.At(0.5f, 0f, (i - 1) * 130, i == 1 ? 84 : 104, size, size);
+            // A gold star on the card itself, not a tile behind it.
+            var star = Ui.Image($"Star{i + 1}", card.transform, Color.clear, ImageShape.Circle);
+            var starImage = star.GetComponent<Image>()!;
+            starImage.icon = "star";
+            starImage.iconColor = Gold;
+            float size = i == 1 ? 140 : 110;
+            star.At(0.5f, 0f, (i - 1) * 130, i == 1 ? 70 : 92, size, size);
             star.SetActive(false);
             Stars[i] = star;
         }
