@@ -69,4 +69,37 @@ public class LevelStartTests
         Assert.Equal(1f, AudioListener.volume);
         Assert.True(Timer.inst.timeRemaining < left, "the countdown runs again");
     }
+
+    [Fact]
+    public void The_cards_of_the_level_lay_out_their_rows_and_buttons_apart_and_inside()
+    {
+        using var host = TestHost.Create(SceneCatalog.Build);
+        Twisto.GameStartup.WireGame();
+        host.Start(SceneCatalog.Level);
+        var gm = GameManager.inst!;
+        foreach (var panel in new[] { gm.Level_Complete!, gm.LevelFailed!, gm.PausePannel!, gm.ObjectivePanel[0]! })
+        {
+            var card = panel.transform.Find("Card") ?? panel.transform;
+            var cardRect = card.gameObject.GetComponent<RectTransform>()!.WorldRect;
+            var parts = new List<(string name, Rect r)>();
+            for (int i = 0; i < card.childCount; i++)
+            {
+                var child = card.GetChild(i).gameObject;
+                if (child.GetComponent<Image>() is null) continue;
+                parts.Add((child.name, child.GetComponent<RectTransform>()!.WorldRect));
+            }
+            Assert.NotEmpty(parts);
+            foreach (var (name, r) in parts)
+                Assert.True(r.x >= cardRect.x - 0.5f && r.y >= cardRect.y - 0.5f && r.xMax <= cardRect.xMax + 0.5f && r.yMax <= cardRect.yMax + 0.5f,
+                    $"{panel.name}: {name} {r} sticks out of its card {cardRect}");
+            for (int a = 0; a < parts.Count; a++)
+                for (int b = a + 1; b < parts.Count; b++)
+                {
+                    var (na, ra) = parts[a];
+                    var (nb, rb) = parts[b];
+                    bool overlap = ra.x < rb.xMax - 0.5f && rb.x < ra.xMax - 0.5f && ra.y < rb.yMax - 0.5f && rb.y < ra.yMax - 0.5f;
+                    Assert.False(overlap, $"{panel.name}: {na} {ra} overlaps {nb} {rb}");
+                }
+        }
+    }
 }
