@@ -45,7 +45,8 @@ public static class GarageScene
 
         var top = Ui.Image("TopBar", c, MenuUi.Night.WithAlpha(0.75f), ImageShape.Rectangle).At(0.5f, 0, 0, 0, 3000, 110);
         top.GetComponent<Image>()!.gradientBottom = MenuUi.Night.WithAlpha(0.0f);
-        Ui.Text("Title", c, "GARAGE", 48, color: MenuUi.Gold, bold: true).At(0.5f, 0, 0, 24, 500, 64);
+        // Below the small banner, which the garage shows at the top.
+        Ui.Text("Title", c, "GARAGE", 48, color: MenuUi.Gold, bold: true).At(0.5f, 0, 0, 54, 500, 64);
 
         KeyShortcut.Bind(MenuUi.BigButton("MenuButton", c, "MENU", garage.LoadScene, Color.Hex(0x546E7A), 26, icon: "home").At(0, 0, 30, 28, 170, 58), Key.Escape);
         MenuUi.BigButton("LevelsButton", c, "LEVELS", garage.LoadSceneBacktoLevel, Color.Hex(0x546E7A), 26, icon: "star").At(0, 0, 215, 28, 190, 58);
@@ -90,7 +91,7 @@ public static class GarageScene
         garage.StartButton = start.gameObject;
 
         // Position indicators: a dim dot for every truck, the lit one for the truck on show.
-        var dots = Ui.Group("Indicators", c).At(0.5f, 0, 0, 96, 5 * 34, 20);
+        var dots = Ui.Group("Indicators", c).At(0.5f, 0, 0, 122, 5 * 34, 20);
         for (int i = 0; i < Trucks.Length; i++)
         {
             Ui.Image($"Dot{i}", dots.transform, new Color(1, 1, 1, 0.3f), ImageShape.Circle).At(0, 0.5f, i * 34 + 2, 0, 16, 16);

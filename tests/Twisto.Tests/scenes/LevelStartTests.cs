@@ -102,4 +102,32 @@ public class LevelStartTests
                 }
         }
     }
+
+    /// <summary>The small banner the level and the garage show: top centre, 320 × 50 of the 1280 × 720 canvas.</summary>
+    [Theory]
+    [InlineData(SceneCatalog.Level)]
+    [InlineData(SceneCatalog.Garage)]
+    public void No_text_on_screen_lies_under_the_top_banner(int scene)
+    {
+        using var host = TestHost.Create(SceneCatalog.Build);
+        Twisto.GameStartup.WireGame();
+        host.Start(scene);
+        host.RunSeconds(0.5f);
+        if (scene == SceneCatalog.Level)
+        {
+            GameManager.inst!.ObjPanelBtn();
+            host.RunSeconds(0.5f);
+        }
+        var banner = new Rect(480, 0, 320, 50);
+        var texts = new List<Text>();
+        foreach (var root in Engine.ActiveScene!.GetRootGameObjects()) root.GetComponentsInChildren(texts);
+        Assert.NotEmpty(texts);
+        foreach (var t in texts)
+        {
+            if (string.IsNullOrWhiteSpace(t.text)) continue;
+            var r = t.GetComponent<RectTransform>()!.WorldRect;
+            bool under = r.x < banner.xMax && banner.x < r.xMax && r.y < banner.yMax && banner.y < r.yMax;
+            Assert.False(under, $"'{t.text}' ({t.gameObject.name}) at {r} is under the banner");
+        }
+    }
 }

@@ -93,8 +93,8 @@ public sealed class LevelHud
         LeveLTextShow = Ui.Text("LeveLTextShow", levelBadge.transform, "1", 36, TextAnchor.MiddleRight, bold: true);
         LeveLTextShow.GetComponent<RectTransform>()!.Stretch(0, 0, 20, 0);
 
-        // Centre badge: the countdown.
-        var timerBadge = Ui.Image("TimerBadge", root, Badge).At(0.5f, 0f, 0, 20, 200, 64);
+        // Centre badge: the countdown, below the small banner the level shows at the top centre.
+        var timerBadge = Ui.Image("TimerBadge", root, Badge).At(0.5f, 0f, 0, 60, 200, 64);
         timerBadge.GetComponent<Image>()!.icon = "clock";
         TimerText = Ui.Text("TimeText", timerBadge.transform, "00:00", 38, bold: true);
 
