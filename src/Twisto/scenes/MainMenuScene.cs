@@ -90,7 +90,7 @@ public static class MainMenuScene
         var shade = Ui.Image("Shade", main.transform, MenuUi.Night.WithAlpha(0.85f), ImageShape.Rectangle).At(0, 0.5f, 0, 0, 560, 2000);
         shade.GetComponent<Image>()!.gradientBottom = MenuUi.Dusk.WithAlpha(0.6f);
 
-        Ui.Text("Title", main.transform, "TWISTO", 100, TextAnchor.MiddleLeft, MenuUi.Gold, bold: true).At(0, 0, 60, 40, 480, 120);
+        Ui.Text("Title", main.transform, "TWISTO", 100, TextAnchor.MiddleLeft, MenuUi.Gold, bold: true).At(0, 0, 60, 40, 416, 120);
         Ui.Text("Subtitle", main.transform, "Truck & Trailer Parking", 28, TextAnchor.MiddleLeft, Color.white, bold: true).At(0, 0, 64, 150, 480, 40);
 
         KeyShortcut.Bind(MenuUi.BigButton("PlayButton", main.transform, "PLAY", ui.EnviormentSelction, MenuUi.Orange, 48).At(0, 0.5f, 60, 0, 400, 110), Key.Enter);

@@ -103,10 +103,11 @@ public class LevelStartTests
         }
     }
 
-    /// <summary>The small banner the level and the garage show: top centre, 320 × 50 of the 1280 × 720 canvas.</summary>
+    /// <summary>The small banner the menu, the garage and the level show: top centre, 320 × 50 of the 1280 × 720 canvas.</summary>
     [Theory]
     [InlineData(SceneCatalog.Level)]
     [InlineData(SceneCatalog.Garage)]
+    [InlineData(SceneCatalog.MainMenu)]
     public void No_text_on_screen_lies_under_the_top_banner(int scene)
     {
         using var host = TestHost.Create(SceneCatalog.Build);
