@@ -92,13 +92,14 @@ public static class LevelWorld
     private static void Road(Transform t, Vector3 centre, float width, float length, bool vertical)
     {
         var size = vertical ? new Vector3(width, 0.04f, length) : new Vector3(length, 0.04f, width);
-        Pieces.Box("Road", t, centre + new Vector3(0, 0.01f, 0), size, Pieces.Asphalt, isStatic: true);
+        // Roads lie a centimetre under the level pads they cross, so the two never share a plane and flicker.
+        Pieces.Box("Road", t, centre + new Vector3(0, -0.005f, 0), size, Pieces.Asphalt, isStatic: true);
         // Dashed centre line: one stretched box per dash would be many objects, so the line texture does it.
         var dash = Pieces.Mat("road-dash", 0xF5F5F5, 0.2f, texture: "dashes");
         var line = vertical ? new Vector3(0.25f, 0.02f, length) : new Vector3(length, 0.02f, 0.25f);
-        Pieces.Box("CentreLine", t, centre + new Vector3(0, 0.04f, 0), line, dash, isStatic: true);
+        Pieces.Box("CentreLine", t, centre + new Vector3(0, 0.01f, 0), line, dash, isStatic: true);
         var edge = vertical ? new Vector3(0.15f, 0.02f, length) : new Vector3(length, 0.02f, 0.15f);
-        var off = vertical ? new Vector3(width / 2 - 0.4f, 0.04f, 0) : new Vector3(0, 0.04f, width / 2 - 0.4f);
+        var off = vertical ? new Vector3(width / 2 - 0.4f, 0.01f, 0) : new Vector3(0, 0.01f, width / 2 - 0.4f);
         Pieces.Box("EdgeLine", t, centre + off, edge, Pieces.Paint, isStatic: true);
         Pieces.Box("EdgeLine", t, centre - off, edge, Pieces.Paint, isStatic: true);
     }
