@@ -119,6 +119,18 @@ public static class LevelScene
                 auto.NextButton = hud.NextButton;
             }
         }
+        int playing = PlayerPrefs.GetInt("LevelNum");
+        if (playing == 20) playing = 0;
+        if (playing >= 0 && playing < LevelCatalog.Count && LevelCatalog.All[playing].Night) NightFall();
+    }
+
+    /// <summary>The night look of a night level: dark sky behind every view, moonlight and near fog.</summary>
+    private static void NightFall()
+    {
+        RenderSettings.Night();
+        var cameras = new List<Camera>();
+        foreach (var root in Engine.ActiveScene.GetRootGameObjects()) root.GetComponentsInChildren(cameras, includeInactive: true);
+        foreach (var cam in cameras) cam.backgroundColor = Color.Hex(0x0E1626);
     }
 
     /// <summary>The routes of the scene built last (the autopilot's data, kept for checks).</summary>

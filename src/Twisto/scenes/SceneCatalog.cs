@@ -12,9 +12,16 @@ public static class SceneCatalog
 
     public static IReadOnlyList<SceneDefinition> Build { get; } = new[]
     {
-        new SceneDefinition("Splash", SplashScene.Build),
-        new SceneDefinition("MainMenu", MainMenuScene.Build),
-        new SceneDefinition("Garage", GarageScene.Build),
-        new SceneDefinition("Level", LevelScene.Build),
+        new SceneDefinition("Splash", InDaylight(SplashScene.Build)),
+        new SceneDefinition("MainMenu", InDaylight(MainMenuScene.Build)),
+        new SceneDefinition("Garage", InDaylight(GarageScene.Build)),
+        new SceneDefinition("Level", InDaylight(LevelScene.Build)),
+    };
+
+    // Light and fog are global: a scene that changes them (a level at night) must not leave them to the next.
+    private static Action InDaylight(Action build) => () =>
+    {
+        RenderSettings.DefaultLight();
+        build();
     };
 }

@@ -131,4 +131,21 @@ public class LevelStartTests
             Assert.False(under, $"'{t.text}' ({t.gameObject.name}) at {r} is under the banner");
         }
     }
+
+    [Fact]
+    public void The_night_level_is_dark_and_the_next_scene_is_in_daylight_again()
+    {
+        using var host = TestHost.Create(SceneCatalog.Build);
+        Twisto.GameStartup.WireGame();
+        var day = RenderSettings.sunColor;
+        PlayerPrefs.SetInt("LevelNum", 13);
+        host.Start(SceneCatalog.Level);
+        host.Run(2);
+        Assert.True(RenderSettings.sunColor.r < day.r * 0.6f, "level 14 plays at night");
+        Assert.True(Camera.main!.backgroundColor.b < 0.3f, "under a dark sky");
+
+        host.Start(SceneCatalog.MainMenu);
+        host.Run(2);
+        Assert.Equal(day, RenderSettings.sunColor);
+    }
 }

@@ -177,6 +177,12 @@ public static class RenderSettings
     public static void Reset()
     {
         RenderRegistry.Reset();
+        DefaultLight();
+    }
+
+    /// <summary>Daylight: what every scene starts with.</summary>
+    public static void DefaultLight()
+    {
         sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
         sunColor = new(0.82f, 0.79f, 0.72f);
         skyAmbient = new(0.42f, 0.47f, 0.56f);
@@ -184,5 +190,17 @@ public static class RenderSettings
         fogColor = Color.Hex(0xB8D4EA);
         fogStart = 150f;
         fogEnd = 700f;
+    }
+
+    /// <summary>Night: a low cold moon, a dark sky and near blue fog; glowing things stand out.</summary>
+    public static void Night()
+    {
+        sunDirection = Vector3.Normalize(new Vector3(0.5f, -0.6f, -0.4f));
+        sunColor = new(0.34f, 0.38f, 0.52f);
+        skyAmbient = new(0.2f, 0.23f, 0.33f);
+        groundAmbient = new(0.1f, 0.1f, 0.13f);
+        fogColor = Color.Hex(0x1A2436);
+        fogStart = 90f;
+        fogEnd = 420f;
     }
 }

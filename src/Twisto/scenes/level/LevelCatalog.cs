@@ -10,7 +10,7 @@ public enum LevelKind { Reverse, Trailer, Loading }
 /// heading of the opening drive (degrees, +z towards +x).
 /// </summary>
 public sealed record LevelSpec(
-    int Index, LevelKind Kind, string Title, string Objective, float TimeLimit, Vector2 Site, float Yaw, bool BySea = false);
+    int Index, LevelKind Kind, string Title, string Objective, float TimeLimit, Vector2 Site, float Yaw, bool BySea = false, bool Night = false);
 
 /// <summary>The twenty levels, easy to hard.</summary>
 public static class LevelCatalog
@@ -46,7 +46,7 @@ public static class LevelCatalog
         new(12, LevelKind.Loading, "Tail lift",
             "Stop behind the truck while its tail lift folds down, drive in and park at the front. Then load the second car behind it.", 270, new(200, -40), 270),
         new(13, LevelKind.Trailer, "Night at the port",
-            "Bring the rig through the port at night and park it in the lit bay by the quay.", 180, new(298, 421), 0, BySea: true),
+            "Bring the rig through the port at night and park it in the lit bay by the quay.", 180, new(298, 421), 0, BySea: true, Night: true),
         new(14, LevelKind.Loading, "Quad bikes",
             "Ride the first quad bike onto the lifter and park it; then bring the second quad bike aboard.", 240, new(283, 765), 0),
         new(15, LevelKind.Loading, "Air cargo",
