@@ -18,17 +18,22 @@ public static class LoadingLevels
         trailer.transform.localPosition + Vector3.Transform(new Vector3(0, height, along), trailer.transform.localRotation);
 
     /// <summary>A loading bay on a deck, entered forwards: its point lies towards the head, so a vehicle touching it is in.</summary>
-    private static Bay DeckBay(string name, Transform parent, Vector3 local, float width = 2.8f, float length = 5.2f) =>
-        Pieces.Bay(name, parent, local, 0, width, length, BayKind.Loading, new Vector3(0, 0, length * 0.22f),
-            new Vector3(width * 0.6f, 2f, length * 0.4f));
+    private static Bay DeckBay(string name, Transform parent, Vector3 local, float width = 2.8f, float length = 5.2f, bool deepPoint = false) =>
+        Pieces.Bay(name, parent, local, 0, width, length, BayKind.Loading, new Vector3(0, 0, length * (deepPoint ? 0.36f : 0.22f)),
+            new Vector3(width * 0.6f, 2f, length * (deepPoint ? 0.2f : 0.4f)));
 
     /// <summary>
     /// A bay whose point appears only when driving reaches its vehicle (the hand-over activates it),
     /// so the vehicle before, driving through it, cannot park there.
     /// </summary>
-    private static GameObject LaterBay(string name, Transform parent, Vector3 local, float width, float length)
+    /// <param name="deepPoint">
+    /// The point only at the head of the bay. The parked flag is shared by all bays, so while an earlier
+    /// vehicle stands in its own bay the level counts a car as parked the moment it touches its point:
+    /// at the head, the car is all the way in by then.
+    /// </param>
+    private static GameObject LaterBay(string name, Transform parent, Vector3 local, float width, float length, bool deepPoint = false)
     {
-        var point = DeckBay(name, parent, local, width, length).Point;
+        var point = DeckBay(name, parent, local, width, length, deepPoint).Point;
         point.SetActive(false);
         return point;
     }
@@ -208,7 +213,7 @@ public static class LoadingLevels
         OnOffVolumes(pt, new Vector3(0, 2.2f, -14f), new Vector3(3f, 2f, 4f));
         DeckBay("CarBay", pt, new Vector3(0, 2.05f, 6f), 3f, 5f);
         var bikePoint = LaterBay("BikeBay", pt, new Vector3(-0.8f, 2.05f, 1f), 1.6f, 3f);
-        var lastPoint = LaterBay("LastBay", pt, new Vector3(0, 2.05f, -4.5f), 3f, 5f);
+        var lastPoint = LaterBay("LastBay", pt, new Vector3(0, 2.05f, -4.5f), 3f, 5f, deepPoint: true);
         var a1 = Pieces.Arrow("ArrowSpin1", pt, new Vector3(0, 6.5f, 6f));
         var a2 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(-0.8f, 6.5f, 1f), active: false);
         var a3 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(0, 6.5f, -4.5f), active: false);
@@ -244,7 +249,7 @@ public static class LoadingLevels
         var bikePark = StopMark(Pieces.Volume("Park", "Park", root, new Vector3(14, 1, 7.5f), new Vector3(1.6f, 2f, 0.8f)));
         bikePark.SetActive(false);
         DeckBay("BikeBay", pt, new Vector3(-0.8f, 2.05f, 4f), 1.6f, 3f);
-        var lastPoint = LaterBay("LastBay", pt, new Vector3(0, 2.05f, -3.5f), 3f, 5f);
+        var lastPoint = LaterBay("LastBay", pt, new Vector3(0, 2.05f, -3.5f), 3f, 5f, deepPoint: true);
         var a1 = Pieces.Arrow("ArrowSpin1", root, On(trailer, 2.5f, 4.5f));
         var a2 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(-0.8f, 6.5f, 4f), active: false);
         var a3 = Pieces.Arrow("ArrowsSpin", pt, new Vector3(0, 6.5f, -3.5f), active: false);
