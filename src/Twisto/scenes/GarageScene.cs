@@ -21,7 +21,7 @@ public static class GarageScene
     private static (string, int)[] MakeTrucks()
     {
         var t = new (string, int)[TruckModels.Count];
-        for (int i = 0; i < t.Length; i++) t[i] = (TruckModels.Spec(i).Name, Prices[i]);
+        for (int i = 0; i < t.Length; i++) t[i] = (TruckModels.Design(i).Name, Prices[i]);
         return t;
     }
 

@@ -56,11 +56,11 @@ public static class LevelScene
         musicSource.playOnAwake = true;
 
         var scoring = BuildScoring(hud);
-        foreach (var spec in LevelCatalog.All)
+        foreach (var plan in LevelCatalog.All)
         {
-            var clock = new GameObject("Timer", content.Levels[spec.Index].transform);
+            var clock = new GameObject("Timer", content.Levels[plan.Index].transform);
             var timer = clock.AddComponent<Timer>();
-            timer.timeRemaining = spec.TimeLimit;
+            timer.timeRemaining = plan.TimeLimit;
             timer.timeText = hud.TimerText;
         }
 

@@ -29,9 +29,9 @@ internal static class Shaders
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 toEye = viewPos - world;
             vec3 h = normalize(toSun + toEye / max(length(toEye), 0.0001));
-            float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 24.0) * shine : 0.0;
+            float highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 24.0) * shine : 0.0;
             fragScale = mix(ambient + sunColor * diffuse, vec3(1.0), noLight);
-            fragAdd = sunColor * spec * (1.0 - noLight) + glow;
+            fragAdd = sunColor * highlight * (1.0 - noLight) + glow;
             fragEye = toEye;
         }
         """;

@@ -9,7 +9,7 @@ public enum LevelKind { Reverse, Trailer, Loading }
 /// <see cref="Site"/> is the ground point (x, z) the level's views look at; <see cref="Yaw"/> is the
 /// heading of the opening drive (degrees, +z towards +x).
 /// </summary>
-public sealed record LevelSpec(
+public sealed record LevelPlan(
     int Index, LevelKind Kind, string Title, string Objective, float TimeLimit, Vector2 Site, float Yaw, bool BySea = false, bool Night = false);
 
 /// <summary>The twenty levels, easy to hard.</summary>
@@ -17,7 +17,7 @@ public static class LevelCatalog
 {
     public const int Count = 20;
 
-    public static IReadOnlyList<LevelSpec> All { get; } = new LevelSpec[]
+    public static IReadOnlyList<LevelPlan> All { get; } = new LevelPlan[]
     {
         new(0, LevelKind.Reverse, "Unload the car",
             "Drive the car down the trailer ramp, then reverse it into the marked bay.", 150, new(23, 306), 90),

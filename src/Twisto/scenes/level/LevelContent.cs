@@ -28,7 +28,7 @@ public sealed class LevelContent
     /// <summary>The chase camera's first target: the first vehicle of level 0.</summary>
     public VehicleController? FirstTarget;
 
-    public Transform Root(LevelSpec s)
+    public Transform Root(LevelPlan s)
     {
         var root = new GameObject($"Level{s.Index + 1}");
         root.transform.localPosition = new Vector3(s.Site.X, 0, s.Site.Y);

@@ -173,14 +173,14 @@ public sealed class LevelHud
 
     private void BuildObjective(Transform root, int level)
     {
-        var spec = LevelCatalog.All[level];
+        var plan = LevelCatalog.All[level];
         var dim = Ui.Panel($"ObjectivePanel{level + 1}", root, Dim, active: false);
         var card = Card("Card", dim.transform, 640, 380);
         Ui.Text("Title", card.transform, $"LEVEL {level + 1}", 44, TextAnchor.UpperCenter, Gold, bold: true)
             .GetComponent<RectTransform>()!.Stretch(0, 26, 0, 0);
-        Ui.Text("Kind", card.transform, spec.Title, 24, TextAnchor.UpperCenter, new Color(1, 1, 1, 0.7f))
+        Ui.Text("Kind", card.transform, plan.Title, 24, TextAnchor.UpperCenter, new Color(1, 1, 1, 0.7f))
             .GetComponent<RectTransform>()!.Stretch(0, 84, 0, 0);
-        var body = Ui.Text("Objective", card.transform, spec.Objective, 28, TextAnchor.MiddleCenter);
+        var body = Ui.Text("Objective", card.transform, plan.Objective, 28, TextAnchor.MiddleCenter);
         body.GetComponent<RectTransform>()!.Stretch(46, 110, 46, 110);
         var b = Ui.Button("StartButton", card.transform, "START", null, Ui.ButtonColor, 34);
         b.At(0.5f, 1f, 0, -30, 260, 76);

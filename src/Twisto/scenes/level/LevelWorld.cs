@@ -34,14 +34,14 @@ public static class LevelWorld
         // Where two levels share a site, the place with the stronger theme is built once.
         var built = new List<Vector2>();
         for (int theme = (int)Theme.Airfield; theme >= 0; theme--)
-            foreach (var spec in LevelCatalog.All)
+            foreach (var plan in LevelCatalog.All)
             {
-                if ((int)ThemeOf(spec.Index) != theme) continue;
+                if ((int)ThemeOf(plan.Index) != theme) continue;
                 bool near = false;
-                foreach (var b in built) near |= Vector2.Distance(b, spec.Site) < 45f;
+                foreach (var b in built) near |= Vector2.Distance(b, plan.Site) < 45f;
                 if (near) continue;
-                built.Add(spec.Site);
-                BuildPlace(t, spec);
+                built.Add(plan.Site);
+                BuildPlace(t, plan);
             }
         return world;
     }
@@ -105,18 +105,18 @@ public static class LevelWorld
     }
 
     /// <summary>The pad and the surroundings of one level's place, chosen by its theme.</summary>
-    private static void BuildPlace(Transform t, LevelSpec spec)
+    private static void BuildPlace(Transform t, LevelPlan plan)
     {
-        var place = new GameObject($"Place{spec.Index + 1}", t);
-        var c = new Vector3(spec.Site.X, 0, spec.Site.Y);
+        var place = new GameObject($"Place{plan.Index + 1}", t);
+        var c = new Vector3(plan.Site.X, 0, plan.Site.Y);
         place.transform.localPosition = c;
-        place.transform.localRotation = MathUtil.Euler(0, spec.Yaw, 0);
+        place.transform.localRotation = MathUtil.Euler(0, plan.Yaw, 0);
         var pt = place.transform;
-        var theme = ThemeOf(spec.Index);
+        var theme = ThemeOf(plan.Index);
         var pad = theme is Theme.Airfield ? Pieces.Asphalt : Pieces.Concrete;
         Pieces.Box("Pad", pt, new(0, 0.015f, 10), new(70, 0.03f, 90), pad, isStatic: true);
         Pieces.Lines(pt, new(0, 0.015f, 10), 70, 90, Pieces.PaintYellow, 0.3f);
-        var rng = new Lcg((uint)(spec.Index * 7919 + 17));
+        var rng = new Lcg((uint)(plan.Index * 7919 + 17));
         switch (theme)
         {
             case Theme.Harbour:

@@ -53,7 +53,7 @@ public static class LoadingLevels
         Pieces.Volume("SwtichIn", "SwtichIn", parent, enterAt - new Vector3(0, 0, size.Z / 2 + 4f), new Vector3(size.X + 2, 2f, 1.5f));
     }
 
-    public static void Build3(LevelContent c, LevelSpec s)
+    public static void Build3(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         const float len = 16f;
@@ -82,7 +82,7 @@ public static class LoadingLevels
         };
     }
 
-    public static void Build6(LevelContent c, LevelSpec s)
+    public static void Build6(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         const float len = 13f;
@@ -103,7 +103,7 @@ public static class LoadingLevels
         c.Routes[6] = new[] { new RouteLeg("Car", On(trailer, -len / 2 - 7f, 0)), new RouteLeg("Car", On(trailer, 1.5f, DeckY)) };
     }
 
-    public static void Build9(LevelContent c, LevelSpec s)
+    public static void Build9(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         const float len = 13f;
@@ -130,7 +130,7 @@ public static class LoadingLevels
         };
     }
 
-    public static void Build12(LevelContent c, LevelSpec s)
+    public static void Build12(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         // A box truck with a tail lift; the trailer group still stands for the setup's joint.
@@ -174,7 +174,7 @@ public static class LoadingLevels
         };
     }
 
-    public static void Build14(LevelContent c, LevelSpec s)
+    public static void Build14(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         const float len = 13f;
@@ -202,7 +202,7 @@ public static class LoadingLevels
         };
     }
 
-    public static void Build15(LevelContent c, LevelSpec s)
+    public static void Build15(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         c.TruckGroup(15, root, new Vector3(-22, 0, -10), 0);
@@ -231,7 +231,7 @@ public static class LoadingLevels
         };
     }
 
-    public static void Build16(LevelContent c, LevelSpec s)
+    public static void Build16(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         const float len = 13f;
@@ -268,7 +268,7 @@ public static class LoadingLevels
         };
     }
 
-    public static void Build18(LevelContent c, LevelSpec s)
+    public static void Build18(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         c.TruckGroup(18, root, new Vector3(-20, 0, 30), 0);

@@ -17,7 +17,7 @@ public static class ReverseLevels
     /// <summary>The bays beside the ramp, side by side, entered backwards towards +z.</summary>
     private static Vector3 BayAt(int i) => new(6.5f + 4.4f * i, 0, -13);
 
-    public static void Build0(LevelContent c, LevelSpec s)
+    public static void Build0(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         var trucks = c.TruckGroup(0, root, TruckAt, 0);
@@ -36,7 +36,7 @@ public static class ReverseLevels
         c.Routes[0] = DownAndBackIn("Car", 0);
     }
 
-    public static void Build2(LevelContent c, LevelSpec s)
+    public static void Build2(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         c.TruckGroup(2, root, TruckAt, 0);
@@ -52,7 +52,7 @@ public static class ReverseLevels
         c.Routes[2] = DownAndBackIn("Car", 0, wait: 2.5f);
     }
 
-    public static void Build5(LevelContent c, LevelSpec s)
+    public static void Build5(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         c.TruckGroup(5, root, TruckAt, 0);
@@ -72,7 +72,7 @@ public static class ReverseLevels
         c.Routes[5] = Concat(DownAndBackIn("Car1", 0, wait: 3f), DownAndBackIn("Car2", 1, wait: 3.5f));
     }
 
-    public static void Build8(LevelContent c, LevelSpec s)
+    public static void Build8(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         c.TruckGroup(8, root, TruckAt, 0);
@@ -90,7 +90,7 @@ public static class ReverseLevels
         c.Routes[8] = Concat(DownAndBackIn("SmallTruck", 0, wait: 2.5f), DownAndBackIn("Car", 1, wait: 3.5f));
     }
 
-    public static void Build11(LevelContent c, LevelSpec s)
+    public static void Build11(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         // The truck waits, enabled but frozen, beside its unhitched trailer.
@@ -115,7 +115,7 @@ public static class ReverseLevels
         c.Routes[11] = Concat(DownAndBackIn("Car", 0, wait: 2.5f), truckRoute);
     }
 
-    public static void Build17(LevelContent c, LevelSpec s)
+    public static void Build17(LevelContent c, LevelPlan s)
     {
         var root = c.Root(s);
         c.TruckGroup(17, root, TruckAt, 0);

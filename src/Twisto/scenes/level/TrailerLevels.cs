@@ -25,7 +25,7 @@ public static class TrailerLevels
 
     public static bool Has(int level) => Layouts.ContainsKey(level);
 
-    public static void Build(LevelContent c, LevelSpec s)
+    public static void Build(LevelContent c, LevelPlan s)
     {
         var l = Layouts[s.Index];
         var root = c.Root(s);

@@ -4,7 +4,7 @@ using Twisto.Platform;
 namespace Twisto.Scenes.Prefabs;
 
 /// <summary>The size, wheels and handling of one garage truck.</summary>
-public sealed class TruckSpec
+public sealed class TruckDesign
 {
     public string Name = "";
     public uint Paint, Trim;
@@ -29,25 +29,25 @@ public static class TruckModels
     /// <summary>Where every truck's fifth wheel takes a trailer's kingpin, in the truck's frame.</summary>
     public static readonly Vector3 Hitch = new(0, 1.2f, -1.6f);
 
-    public static TruckSpec Spec(int index)
+    public static TruckDesign Design(int index)
     {
         var t = VehicleTuning.For(VehicleKind.Truck);
         switch (index)
         {
             case 1:
                 t.engineAccel = 3.6f; t.maxSpeed = 14f; t.steerRate = 80f; t.maxSteer = 32f;
-                return new TruckSpec { Name = "Blue Bonnet", Paint = 0x1E5AA8, Trim = 0xD8D8D8, FrontAxleZ = 3.0f, Mass = 6500f, Tuning = t };
+                return new TruckDesign { Name = "Blue Bonnet", Paint = 0x1E5AA8, Trim = 0xD8D8D8, FrontAxleZ = 3.0f, Mass = 6500f, Tuning = t };
             case 2:
                 t.engineAccel = 3.0f; t.maxSpeed = 17f; t.grip = 1.05f;
-                return new TruckSpec { Name = "Yellow Sleeper", Paint = 0xF2B705, Trim = 0x333333, Mass = 5800f, Tuning = t };
+                return new TruckDesign { Name = "Yellow Sleeper", Paint = 0xF2B705, Trim = 0x333333, Mass = 5800f, Tuning = t };
             case 3:
                 t.engineAccel = 3.4f; t.maxSpeed = 12f; t.maxSteer = 30f; t.steerRate = 75f; t.grip = 1.25f;
-                return new TruckSpec { Name = "Green Hauler", Paint = 0x2E7D32, Trim = 0xC0C0C0, WheelRadius = 0.58f, RearAxleZ = -1.0f, TandemGap = 1.35f, Mass = 8000f, Tuning = t };
+                return new TruckDesign { Name = "Green Hauler", Paint = 0x2E7D32, Trim = 0xC0C0C0, WheelRadius = 0.58f, RearAxleZ = -1.0f, TandemGap = 1.35f, Mass = 8000f, Tuning = t };
             case 4:
                 t.engineAccel = 3.5f; t.maxSpeed = 16f; t.maxSteer = 38f; t.steerRate = 115f;
-                return new TruckSpec { Name = "Silver Arrow", Paint = 0xE8E8EC, Trim = 0x202024, WheelRadius = 0.52f, Mass = 5600f, Tuning = t };
+                return new TruckDesign { Name = "Silver Arrow", Paint = 0xE8E8EC, Trim = 0x202024, WheelRadius = 0.52f, Mass = 5600f, Tuning = t };
             default:
-                return new TruckSpec { Name = "Red Runner", Paint = 0xC62828, Trim = 0xEEEEEE, Tuning = t };
+                return new TruckDesign { Name = "Red Runner", Paint = 0xC62828, Trim = 0xEEEEEE, Tuning = t };
         }
     }
 
@@ -56,14 +56,14 @@ public static class TruckModels
     {
         var root = new GameObject($"TruckModel{index}", parent);
         BuildBody(index, root.transform);
-        var spec = Spec(index);
-        foreach (var (x, z) in WheelSpots(spec))
-            VehiclePrefabs.WheelLook(root.transform, "WheelLook", new Vector3(x, spec.WheelRadius, z), spec.WheelRadius, 0.5f, x > 0);
+        var design = Design(index);
+        foreach (var (x, z) in WheelSpots(design))
+            VehiclePrefabs.WheelLook(root.transform, "WheelLook", new Vector3(x, design.WheelRadius, z), design.WheelRadius, 0.5f, x > 0);
         return root;
     }
 
     /// <summary>Axle positions (x, z) of a truck, front pair first.</summary>
-    public static List<(float x, float z)> WheelSpots(TruckSpec s)
+    public static List<(float x, float z)> WheelSpots(TruckDesign s)
     {
         var list = new List<(float, float)>
         {
@@ -81,7 +81,7 @@ public static class TruckModels
     /// <summary>The body of truck i (no wheels), in a frame with the ground at y = 0 and the front at +z.</summary>
     public static void BuildBody(int index, Transform root)
     {
-        var s = Spec(index);
+        var s = Design(index);
         var paint = Parts.Mat(s.Paint, 0.35f);
         var trim = Parts.Mat(s.Trim, 0.5f);
         var dark = Parts.Mat(0x1A1D22);

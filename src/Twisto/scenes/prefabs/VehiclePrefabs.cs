@@ -161,17 +161,17 @@ public static class VehiclePrefabs
     /// <summary>A garage truck, drivable: its own look, wheels and handling.</summary>
     public static VehicleController Truck(int model, string name, Vector3 at, float yaw, bool enabled = false, Transform? parent = null)
     {
-        var spec = TruckModels.Spec(model);
+        var design = TruckModels.Design(model);
         var go = Root(name, at, yaw, parent);
-        var t = spec.Tuning.Clone();
-        t.wheelRadius = spec.WheelRadius;
-        Body(go, spec.Mass, new Vector3(0, 0.8f, 0.6f), new Vector3(0, 0.95f, 0.25f), new Vector3(2.3f, 0.5f, 6.3f));
+        var t = design.Tuning.Clone();
+        t.wheelRadius = design.WheelRadius;
+        Body(go, design.Mass, new Vector3(0, 0.8f, 0.6f), new Vector3(0, 0.95f, 0.25f), new Vector3(2.3f, 0.5f, 6.3f));
         var cab = new GameObject("CabCollider", go.transform);
         cab.transform.localPosition = new Vector3(0, 2.1f, 2.55f);
         cab.AddComponent<BoxCollider>().size = new Vector3(2.4f, 1.9f, 1.8f);
         TruckModels.BuildBody(model, go.transform);
         int i = 0;
-        foreach (var (x, z) in TruckModels.WheelSpots(spec)) Wheel(go.transform, $"Wheel{i++}", x, z, t, 0.5f);
+        foreach (var (x, z) in TruckModels.WheelSpots(design)) Wheel(go.transform, $"Wheel{i++}", x, z, t, 0.5f);
         var v = Controller<VehicleController>(go, enabled);
         v.kind = VehicleKind.Truck;
         v.SetTuning(t);
