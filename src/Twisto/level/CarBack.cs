@@ -1,5 +1,4 @@
 using System.Collections;
-using Twisto.Ads;
 using Twisto.Platform;
 
 namespace Twisto.Level;
@@ -255,11 +254,7 @@ public sealed class CarBack : MonoBehaviour
         yield return Wait3;
         var gm = GameManager.inst;
         if (gm == null) yield break;
-        LevelOps.Show(gm.Level_Complete, true);
-        LevelOps.Show(gm.ScoreManger, true);
-        AdCalls.EndOfLevelStep();
-        gm.IsGameComplete = true;
-        AudioListener.volume = 0f;
+        LevelOps.Completed(gm, markComp: false);
     }
 
     private IEnumerator WaitForFailedPanel()
@@ -267,10 +262,6 @@ public sealed class CarBack : MonoBehaviour
         var gm = GameManager.inst;
         if (gm == null || gm.IsGameComplete) yield break;
         yield return Wait3;
-        if (Timer.inst != null) Timer.inst.LevelFailed = true;
-        LevelOps.Show(gm.LevelFailed, true);
-        LevelOps.Show(gm.ScoreManger, true);
-        gm.IsGameComplete = true;
-        AdCalls.EndOfLevelStep();
+        LevelOps.Failed(gm);
     }
 }

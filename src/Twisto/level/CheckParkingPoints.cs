@@ -1,5 +1,4 @@
 using System.Collections;
-using Twisto.Ads;
 using Twisto.Platform;
 
 namespace Twisto.Level;
@@ -393,12 +392,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
     {
         var gm = GameManager.inst;
         if (gm == null) return;
-        LevelOps.Show(gm.Level_Complete, true);
-        LevelOps.Show(gm.ScoreManger, true);
-        AdCalls.EndOfLevelStep();
-        gm.IsGameComp = true;
-        gm.IsGameComplete = true;
-        AudioListener.volume = 0f;
+        LevelOps.Completed(gm, markComp: true);
     }
 
     private IEnumerator WaitForEnableCam(GameObject point)
@@ -452,10 +446,6 @@ public sealed class CheckParkingPoints : MonoBehaviour
         var gm = GameManager.inst;
         if (gm == null || gm.IsGameComplete) yield break;
         yield return Wait3;
-        if (Timer.inst != null) Timer.inst.LevelFailed = true;
-        LevelOps.Show(gm.ScoreManger, true);
-        LevelOps.Show(gm.LevelFailed, true);
-        gm.IsGameComplete = true;
-        AdCalls.EndOfLevelStep();
+        LevelOps.Failed(gm, scoringFirst: true);
     }
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Twisto.Ads;
 using Twisto.Platform;
 
 namespace Twisto.Level;
 
-/// <summary>Small steps the level's components share: camera locks, doors, freezing, the confetti, the reset move.</summary>
+/// <summary>Small steps the level's components share: camera locks, doors, freezing, the confetti, the reset move, the ends of the result sequences.</summary>
 internal static class LevelOps
 {
     public static ChaseCamera? Chase(GameManager gm) => gm.Rcc_CAm != null ? gm.Rcc_CAm.GetComponent<ChaseCamera>() : null;
@@ -110,6 +111,28 @@ internal static class LevelOps
     {
         if (level) t.rotation = MathUtil.Euler(0f, t.eulerAngles.Y, 0f);
         t.localPosition -= distance * t.forward;
+    }
+
+    /// <summary>The end of a completion sequence: the complete panel and the scoring come up, the outcome is latched, the sound goes.</summary>
+    public static void Completed(GameManager gm, bool markComp)
+    {
+        Show(gm.Level_Complete, true);
+        Show(gm.ScoreManger, true);
+        AdCalls.EndOfLevelStep();
+        if (markComp) gm.IsGameComp = true;
+        gm.IsGameComplete = true;
+        AudioListener.volume = 0f;
+    }
+
+    /// <summary>The end of a failure sequence: the countdown stops, the failure panel and the scoring come up, the outcome is latched.</summary>
+    public static void Failed(GameManager gm, bool scoringFirst = false)
+    {
+        if (Timer.inst != null) Timer.inst.LevelFailed = true;
+        if (scoringFirst) Show(gm.ScoreManger, true);
+        Show(gm.LevelFailed, true);
+        if (!scoringFirst) Show(gm.ScoreManger, true);
+        gm.IsGameComplete = true;
+        AdCalls.EndOfLevelStep();
     }
 
     public static Vector3 V(float x, float y, float z) => new(x, y, z);

@@ -1,5 +1,4 @@
 using System.Collections;
-using Twisto.Ads;
 using Twisto.Platform;
 
 namespace Twisto.Level;
@@ -88,12 +87,7 @@ public sealed class TarelarPark : MonoBehaviour
         yield return Wait3;
         var gm = GameManager.inst;
         if (gm == null) yield break;
-        LevelOps.Show(gm.Level_Complete, true);
-        LevelOps.Show(gm.ScoreManger, true);
-        AdCalls.EndOfLevelStep();
-        gm.IsGameComp = true;
-        gm.IsGameComplete = true;
-        AudioListener.volume = 0f;
+        LevelOps.Completed(gm, markComp: true);
     }
 
     private IEnumerator WaitForFailedPanel()
@@ -101,10 +95,6 @@ public sealed class TarelarPark : MonoBehaviour
         var gm = GameManager.inst;
         if (gm == null || gm.IsGameComplete) yield break;
         yield return Wait3;
-        if (Timer.inst != null) Timer.inst.LevelFailed = true;
-        LevelOps.Show(gm.LevelFailed, true);
-        LevelOps.Show(gm.ScoreManger, true);
-        gm.IsGameComplete = true;
-        AdCalls.EndOfLevelStep();
+        LevelOps.Failed(gm);
     }
 }
