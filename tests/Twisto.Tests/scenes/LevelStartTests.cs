@@ -103,7 +103,7 @@ public class LevelStartTests
         }
     }
 
-    /// <summary>The small banner the menu, the garage and the level show: top centre, 320 × 50 of the 1280 × 720 canvas.</summary>
+    /// <summary>The small banner the menu, the garage and the level show at the top centre.</summary>
     [Theory]
     [InlineData(SceneCatalog.Level)]
     [InlineData(SceneCatalog.Garage)]
@@ -119,7 +119,11 @@ public class LevelStartTests
             GameManager.inst!.ObjPanelBtn();
             host.RunSeconds(0.5f);
         }
-        var banner = new Rect(480, 0, 320, 50);
+        // Where the overlay puts a standard banner at the top.
+        var size = Twisto.Platform.Ads.AdSize.Banner;
+        var (ax, ay) = Twisto.Platform.Ads.AdOverlay.Anchor(Twisto.Platform.Ads.AdPosition.Top);
+        var canvas = UiSystem.CanvasRect;
+        var banner = new Rect(canvas.width * ax - size.Width * ax, canvas.height * ay - size.Height * ay, size.Width, size.Height);
         var texts = new List<Text>();
         foreach (var root in Engine.ActiveScene!.GetRootGameObjects()) root.GetComponentsInChildren(texts);
         Assert.NotEmpty(texts);

@@ -18,7 +18,7 @@ namespace Twisto.Tests.Scenes;
 /// </summary>
 public class PlaythroughTests
 {
-    private const int Balance = 1000;
+    internal const int Balance = 1000;
 
     public static TheoryData<int, int> Runs()
     {
@@ -163,7 +163,7 @@ internal static class Playthroughs
         try
         {
             var before = new ProgressStore(dir);
-            before.SetInt("TotalScore", 1000);
+            before.SetInt("TotalScore", PlaythroughTests.Balance);
             before.SetInt("LevelUnloedd", level);
             before.Flush();
 
