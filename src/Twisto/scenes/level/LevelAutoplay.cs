@@ -96,8 +96,7 @@ public sealed class LevelAutoplay : MonoBehaviour
         {
             var v = pilot.vehicle;
             var cpp = v == null ? null : v.gameObject.GetComponent<CheckParkingPoints>();
-            int points = 0;
-            if (LevelRoot != null) foreach (var go in GameObject.FindGameObjectsWithTag("ParkingPoint")) points++;
+            int points = GameObject.FindGameObjectsWithTag("ParkingPoint").Length;
             string where = v == null ? "-" : $"{v.gameObject.name} cp={cpp?.enabled} points={points} {v.transform.position} v={v.speed:0.0} leg={pilot.legIndex}/{pilot.Legs.Count} done={pilot.done} frozen={v.Body?.constraints}";
             var nv = next < Route.Length ? Find(gm, Route[next].Vehicle) : null;
             string nx = nv == null ? "none" : $"{nv.gameObject.name} on={nv.isActiveAndEnabled} body={nv.Body?.constraints} at {nv.transform.position}";
