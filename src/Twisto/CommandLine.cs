@@ -25,6 +25,7 @@ public sealed class CommandLine
           --screenshot FILE  save the window as a PNG after the last frame (with --frames)
           --stats            print frame-time statistics at exit
           --autoplay         let the autopilot drive the level (with --level and --truck)
+          --verbose          show every engine log line on the console, not only warnings and errors
           --help             show this help
         """;
 
@@ -41,6 +42,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool Stats { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Verbose { get; private set; }
     public bool Help { get; private set; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -86,6 +88,7 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--stats": c.Stats = true; break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--verbose": c.Verbose = true; break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
