@@ -69,15 +69,26 @@ public sealed partial class AdsSettings
     /// <summary>An ad unit identifier: publisher prefix, 16-digit publisher number, slash, 10-digit unit.</summary>
     public static bool IsUnitId(string s) => UnitIdForm().IsMatch(s);
 
-    /// <summary>The fifteen unit fields of a record with the tier each belongs to.</summary>
+    /// <summary>
+    /// The waterfall of each advert kind, its units in slot order: high, medium, low eCPM.
+    /// A unit's tier is its slot; the field names do not say it reliably ("MEDIUMBANNER_..._LOW").
+    /// </summary>
+    internal static readonly string[][] Waterfalls =
+    {
+        new[] { nameof(AdmobId.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM), nameof(AdmobId.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM), nameof(AdmobId.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM) },
+        new[] { nameof(AdmobId.ADMOB_BANNER_AD_ID_HIGH__ECPM), nameof(AdmobId.ADMOB_BANNER_AD_ID_MEDIUM__ECPM), nameof(AdmobId.ADMOB_BANNER_AD_ID_LOW__ECPM) },
+        new[] { nameof(AdmobId.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM), nameof(AdmobId.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM), nameof(AdmobId.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM) },
+        new[] { nameof(AdmobId.ADMOB_REWARDED_AD_ID_High_ECPM), nameof(AdmobId.ADMOB_REWARDED_AD_ID_Medium_ECPM), nameof(AdmobId.ADMOB_REWARDED_AD_ID_Low_ECPM) },
+        new[] { nameof(AdmobId.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM), nameof(AdmobId.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM), nameof(AdmobId.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM) },
+    };
+
+    /// <summary>The fifteen unit fields of a record with the tier each belongs to, in declaration order.</summary>
     internal static IEnumerable<(FieldInfo field, AdTier tier)> UnitFields()
     {
-        foreach (var f in typeof(AdmobId).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var waterfall in Waterfalls)
         {
-            if (f.Name == nameof(AdmobId.ADMOB_APP_ID)) continue;
-            string n = f.Name.ToUpperInvariant();
-            var tier = n.Contains("HIGH") ? AdTier.High : n.Contains("MEDIUM") ? AdTier.Medium : AdTier.Low;
-            yield return (f, tier);
+            for (int slot = 0; slot < waterfall.Length; slot++)
+                yield return (typeof(AdmobId).GetField(waterfall[slot])!, (AdTier)slot);
         }
     }
 

@@ -86,4 +86,48 @@ public class AdsSettingsTests
             AdsKit.ResetLayer();
         }
     }
+
+    /// <summary>Every unit of both records and the app-open waterfall, with the tier of its slot.</summary>
+    public static TheoryData<string, string, AdTier> UnitTiers()
+    {
+        var d = new TheoryData<string, string, AdTier>();
+        string[][] kinds =
+        {
+            new[] { "ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM", "ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM", "ADMOB_INTERTITIAL_AD_ID_LOW_ECPM" },
+            new[] { "ADMOB_BANNER_AD_ID_HIGH__ECPM", "ADMOB_BANNER_AD_ID_MEDIUM__ECPM", "ADMOB_BANNER_AD_ID_LOW__ECPM" },
+            new[] { "ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM", "ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM", "ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM" },
+            new[] { "ADMOB_REWARDED_AD_ID_High_ECPM", "ADMOB_REWARDED_AD_ID_Medium_ECPM", "ADMOB_REWARDED_AD_ID_Low_ECPM" },
+            new[] { "ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM", "ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM", "ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM" },
+        };
+        foreach (var record in new[] { "android", "test" })
+            foreach (var kind in kinds)
+                for (int slot = 0; slot < 3; slot++) d.Add(record, kind[slot], (AdTier)slot);
+        d.Add("appOpen", "AD_UNIT_ID", AdTier.High);
+        d.Add("appOpen", "AD_Unit_ID_M", AdTier.Medium);
+        d.Add("appOpen", "AD_Unit_ID_L", AdTier.Low);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnitTiers))]
+    public void A_unit_fills_and_answers_at_the_tier_of_its_slot(string record, string field, AdTier tier)
+    {
+        AdsKit.ResetLayer();
+        try
+        {
+            var s = AdsSettings.Current;
+            string unit = record switch
+            {
+                "android" => (string)typeof(AdmobId).GetField(field)!.GetValue(s.Android)!,
+                "test" => (string)typeof(AdmobId).GetField(field)!.GetValue(s.Test)!,
+                _ => field switch { "AD_UNIT_ID" => s.AppOpenHigh, "AD_Unit_ID_M" => s.AppOpenMedium, _ => s.AppOpenLow },
+            };
+            Assert.Equal(tier, AdsRuntime.TierOf(unit));
+            Assert.Equal(AdsRuntime.Config.LatencySeconds[(int)tier], AdsRuntime.LatencyOf(unit));
+        }
+        finally
+        {
+            AdsKit.ResetLayer();
+        }
+    }
 }
