@@ -19,6 +19,9 @@ public static class GameSettings
 
     public static string? SourcePath { get; private set; }
 
+    /// <summary>Far more than any settings file needs; a bigger one is not ours.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "settings.json");
 
     /// <summary>Reads the file; a missing file means every default.</summary>
@@ -29,6 +32,10 @@ public static class GameSettings
         SourcePath = null;
         path ??= DefaultPath;
         if (!File.Exists(path)) return;
+        // Pipes and devices report no size: never open one, it could wait or run for ever.
+        long size = new FileInfo(path).Length;
+        if (size == 0) throw new SettingsException("(file)", $"is empty or not a regular file: {path}");
+        if (size > MaxBytes) throw new SettingsException("(file)", $"is larger than {MaxBytes / 1024} KB: {path}");
         try
         {
             doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -36,6 +43,10 @@ public static class GameSettings
         catch (JsonException e)
         {
             throw new SettingsException("(file)", $"is not valid JSON: {e.Message} in {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException("(file)", $"cannot be read: {e.Message}");
         }
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SettingsException("(file)", "must hold a JSON object");
         SourcePath = path;
