@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using Twisto.Platform;
 
 namespace Twisto;
 
@@ -9,12 +11,13 @@ public sealed class UsageException : Exception
 }
 
 /// <summary>The parsed command line.</summary>
-public sealed class CommandLine
+public sealed partial class CommandLine
 {
     public const string Usage = """
         usage: twisto [options]
           --data-dir DIR     keep progress, logs and events in DIR (default: the per-user data folder)
           --settings FILE    read settings from FILE instead of settings.json beside the program
+                             (FILE must exist)
           --headless         run without a window, at a fixed frame time, as fast as possible
           --frames N         quit after N frames
           --scene N|drive|bench  start at build index N (0 splash, 1 menu, 2 garage, 3 level),
@@ -22,11 +25,13 @@ public sealed class CommandLine
           --level L          play level L (0-19): writes "LevelNum" and starts in the level scene
           --truck T          with truck T (0-4): writes "CurrnetTruck"
           --seed N           seed of the game's random source (default 1)
-          --screenshot FILE  save the window as a PNG after the last frame (with --frames)
+          --screenshot FILE  save the window as a PNG after the last frame (with --frames, in a window:
+                             not with --headless); FILE ends in .png, in a folder that exists
           --stats            print frame-time statistics at exit
           --autoplay         let the autopilot drive the level (with --level and --truck)
           --verbose          show every engine log line on the console, not only warnings and errors
           --help             show this help
+        Each option is given at most once.
         """;
 
     public string? DataDir { get; private set; }
@@ -45,12 +50,51 @@ public sealed class CommandLine
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>
+    /// Reads the command line and the settings before anything is written: returns the exit code when
+    /// the program stops here (0 after --help, 2 on a bad argument or settings field), null to go on.
+    /// </summary>
+    public static int? Prepare(IReadOnlyList<string> args, TextWriter output, TextWriter error, out CommandLine cmd)
+    {
+        cmd = new CommandLine();
+        try
+        {
+            cmd = Parse(args);
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine($"twisto: {e.Message}");
+            error.WriteLine(Usage);
+            return 2;
+        }
+        if (cmd.Help)
+        {
+            output.WriteLine(Usage);
+            return 0;
+        }
+        try
+        {
+            GameSettings.Load(cmd.SettingsPath);
+            GameStartup.ValidateSettings();
+        }
+        catch (SettingsException e)
+        {
+            error.WriteLine($"twisto: {e.Message}");
+            return 2;
+        }
+        return null;
+    }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var c = new CommandLine();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // A second value would silently win over the first; say so instead.
+            if (!given.Add(a == "-h" ? "--help" : a) && a.StartsWith('-'))
+                throw new UsageException($"{a} is given more than once");
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -94,9 +138,57 @@ public sealed class CommandLine
             }
         }
         if (c.Autoplay && (c.Level is null || c.Truck is null)) throw new UsageException("--autoplay needs --level and --truck");
-        if (c.Screenshot is not null && c.Frames is null) throw new UsageException("--screenshot needs --frames");
+        if (c.SettingsPath is not null) c.SettingsPath = CheckSettingsFile(c.SettingsPath);
+        if (c.Screenshot is not null)
+        {
+            c.Screenshot = CheckScreenshotFile(c.Screenshot);
+            if (c.Frames is null) throw new UsageException("--screenshot needs --frames");
+            // Headless there is no window and nothing drawn to save.
+            if (c.Headless) throw new UsageException("--screenshot needs a window: it cannot be combined with --headless");
+        }
         if (c.DriveScene && (c.Level is not null || c.Truck is not null)) throw new UsageException("--scene drive cannot be combined with --level or --truck");
         if (c.BenchScene && (c.Level is not null || c.Truck is not null)) throw new UsageException("--scene bench cannot be combined with --level or --truck");
         return c;
+    }
+
+    /// <summary>A settings file that can be read: it exists, is a file and is not empty. Returns its full path.</summary>
+    private static string CheckSettingsFile(string path)
+    {
+        if (path.Length == 0) throw new UsageException("--settings: the file name is empty");
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new UsageException($"--settings: '{path}' is a folder, not a settings file");
+        if (!File.Exists(full)) throw new UsageException($"--settings: there is no file '{path}'");
+        // Pipes and devices report no size; reading one could wait or run for ever.
+        if (new FileInfo(full).Length == 0) throw new UsageException($"--settings: '{path}' is empty or not a regular file");
+        return full;
+    }
+
+    /// <summary>A PNG the window can write at the end: a .png name in a folder that exists and takes files. Returns its full path.</summary>
+    private static string CheckScreenshotFile(string path)
+    {
+        if (path.Length == 0) throw new UsageException("--screenshot: the file name is empty");
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot: '{path}' does not end in .png");
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new UsageException($"--screenshot: '{path}' is a folder");
+        string folder = Path.GetDirectoryName(full) ?? full;
+        if (!Directory.Exists(folder)) throw new UsageException($"--screenshot: cannot write '{path}': there is no folder '{folder}'");
+        if (!Writable.Can(File.Exists(full) ? full : folder)) throw new UsageException($"--screenshot: cannot write '{path}': no permission");
+        return full;
+    }
+
+    /// <summary>Asks the system whether this process may write there, without writing anything.</summary>
+    private static partial class Writable
+    {
+        private const int W_OK = 2;
+
+        public static bool Can(string path)
+        {
+            // Elsewhere the save at the end still reports a failure (exit 1).
+            if (OperatingSystem.IsWindows()) return true;
+            return access(path, W_OK) == 0;
+        }
+
+        [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int access(string path, int mode);
     }
 }

@@ -11,6 +11,7 @@ public static class GameStartup
     {
         Menus.StoreSettings.Validate();
         Twisto.Ads.AdsSettings.Load();
+        GameSettings.RejectUnknownKeys();
     }
 
     public static int Run(CommandLine cmd)

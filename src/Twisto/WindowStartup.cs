@@ -17,7 +17,7 @@ public static class WindowStartup
         }
         var window = new WindowOptions
         {
-            ScreenshotPath = cmd.Screenshot is null ? null : Path.GetFullPath(cmd.Screenshot),
+            ScreenshotPath = cmd.Screenshot,
             ScreenshotFrame = cmd.Frames,
         };
         using var host = new WindowHost(options, window);

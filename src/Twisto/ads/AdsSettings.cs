@@ -57,27 +57,40 @@ public sealed partial class AdsSettings
 
     internal static void ResetStatics() => current = null;
 
-    [GeneratedRegex(@"^ca-app-pub-\d{16}/\d{10}$")]
+    // ASCII digits only (\d takes every script's digits) and nothing after the last one (\z, not $,
+    // which lets a final line break through).
+    [GeneratedRegex(@"^ca-app-pub-[0-9]{16}/[0-9]{10}\z")]
     private static partial Regex UnitIdForm();
 
-    [GeneratedRegex(@"^ca-app-pub-\d{16}~\d{10}$")]
+    [GeneratedRegex(@"^ca-app-pub-[0-9]{16}~[0-9]{10}\z")]
     private static partial Regex AppIdForm();
 
-    [GeneratedRegex(@"^[0-9A-F]{32}$")]
+    [GeneratedRegex(@"^[0-9A-F]{32}\z")]
     private static partial Regex DeviceIdForm();
 
     /// <summary>An ad unit identifier: publisher prefix, 16-digit publisher number, slash, 10-digit unit.</summary>
     public static bool IsUnitId(string s) => UnitIdForm().IsMatch(s);
 
-    /// <summary>The fifteen unit fields of a record with the tier each belongs to.</summary>
+    /// <summary>
+    /// The waterfall of each advert kind, its units in slot order: high, medium, low eCPM.
+    /// A unit's tier is its slot; the field names do not say it reliably ("MEDIUMBANNER_..._LOW").
+    /// </summary>
+    internal static readonly string[][] Waterfalls =
+    {
+        new[] { nameof(AdmobId.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM), nameof(AdmobId.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM), nameof(AdmobId.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM) },
+        new[] { nameof(AdmobId.ADMOB_BANNER_AD_ID_HIGH__ECPM), nameof(AdmobId.ADMOB_BANNER_AD_ID_MEDIUM__ECPM), nameof(AdmobId.ADMOB_BANNER_AD_ID_LOW__ECPM) },
+        new[] { nameof(AdmobId.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM), nameof(AdmobId.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM), nameof(AdmobId.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM) },
+        new[] { nameof(AdmobId.ADMOB_REWARDED_AD_ID_High_ECPM), nameof(AdmobId.ADMOB_REWARDED_AD_ID_Medium_ECPM), nameof(AdmobId.ADMOB_REWARDED_AD_ID_Low_ECPM) },
+        new[] { nameof(AdmobId.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM), nameof(AdmobId.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM), nameof(AdmobId.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM) },
+    };
+
+    /// <summary>The fifteen unit fields of a record with the tier each belongs to, in declaration order.</summary>
     internal static IEnumerable<(FieldInfo field, AdTier tier)> UnitFields()
     {
-        foreach (var f in typeof(AdmobId).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var waterfall in Waterfalls)
         {
-            if (f.Name == nameof(AdmobId.ADMOB_APP_ID)) continue;
-            string n = f.Name.ToUpperInvariant();
-            var tier = n.Contains("HIGH") ? AdTier.High : n.Contains("MEDIUM") ? AdTier.Medium : AdTier.Low;
-            yield return (f, tier);
+            for (int slot = 0; slot < waterfall.Length; slot++)
+                yield return (typeof(AdmobId).GetField(waterfall[slot])!, (AdTier)slot);
         }
     }
 
@@ -125,6 +138,8 @@ public sealed partial class AdsSettings
             {
                 string at = $"ads.network.adapters[{i++}]";
                 if (a.ValueKind != JsonValueKind.Object) throw new SettingsException(at, "must be an object");
+                foreach (var p in a.EnumerateObject())
+                    if (p.Name is not ("name" or "ready" or "description")) throw new SettingsException($"{at}.{p.Name}", "is not a known adapter field");
                 string name = a.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString()!.Length > 0
                     ? n.GetString()! : throw new SettingsException(at + ".name", "must be a non-empty string");
                 bool ready = !a.TryGetProperty("ready", out var r) || r.ValueKind switch
@@ -133,7 +148,8 @@ public sealed partial class AdsSettings
                     JsonValueKind.False => false,
                     _ => throw new SettingsException(at + ".ready", "must be true or false"),
                 };
-                string desc = a.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString()! : (ready ? "Ready" : "Not ready");
+                string desc = !a.TryGetProperty("description", out var d) ? (ready ? "Ready" : "Not ready")
+                    : d.ValueKind == JsonValueKind.String ? d.GetString()! : throw new SettingsException(at + ".description", "must be a string");
                 net.Adapters.Add(new AdapterSetting(name, ready, desc));
             }
         }

@@ -81,7 +81,7 @@ public sealed class GameManager : MonoBehaviour
     protected internal override void Start()
     {
         IsGameComplete = false;
-        if (PlayerPrefs.GetInt("LevelNum") == 20) PlayerPrefs.SetInt("LevelNum", 0);
+        if (PlayerPrefs.GetInt(LevelNumber.Key) == LevelNumber.PastLast) PlayerPrefs.SetInt(LevelNumber.Key, 0);
         Time.timeScale = 1f;
         AdCalls.Guarded(static () =>
         {
@@ -96,13 +96,13 @@ public sealed class GameManager : MonoBehaviour
         IsGameComp = false;
         IsOnTarler = false;
         IsReset = false;
-        LevelShow = PlayerPrefs.GetInt("LevelNum") + 1;
+        LevelShow = LevelNumber.Current + 1;
         if (LeveLTextShow != null) LeveLTextShow.text = LevelShow.ToString(System.Globalization.CultureInfo.InvariantCulture);
         IsCarBAckParking = false;
         IsparkingCompletely = false;
         isParkingWithTarelar = false;
         AudioListener.volume = 1f;
-        At(ObjectivePanel, PlayerPrefs.GetInt("LevelNum"))?.SetActive(true);
+        At(ObjectivePanel, LevelNumber.Current)?.SetActive(true);
         Rcc_CanvusPanel?.SetActive(false);
         BikeControls?.SetActive(false);
         IsTruck = false;
@@ -120,7 +120,7 @@ public sealed class GameManager : MonoBehaviour
         SetText(At(ShowScoreOn, 0));
         SetText(At(ShowScoreOn, 1));
         if (AudioSoruceMusic != null) AudioSoruceMusic.volume = PlayerPrefs.GetFloat("MusicVolumeGamePlay");
-        At(Levels, PlayerPrefs.GetInt("LevelNum"))?.SetActive(true);
+        At(Levels, LevelNumber.Current)?.SetActive(true);
     }
 
     // The balance text is rebuilt only when the balance changes, so steady frames allocate nothing.
@@ -195,10 +195,12 @@ public sealed class GameManager : MonoBehaviour
         Level_Complete?.SetActive(false);
         LoadingScren?.SetActive(true);
         StartCoroutine(WaitForEnableNextLevel());
-        At(Levels, PlayerPrefs.GetInt("LevelNum"))?.SetActive(false);
-        PlayerPrefs.SetInt("LevelNum", PlayerPrefs.GetInt("LevelNum") + 1);
+        At(Levels, LevelNumber.Current)?.SetActive(false);
+        // The stored value may be 20 now, past the last level; the next level start makes it 0.
+        int next = LevelNumber.Current + 1;
+        PlayerPrefs.SetInt(LevelNumber.Key, next);
         PlayerPrefs.SetInt("LevelInt", PlayerPrefs.GetInt("LevelInt") + 1);
-        if (PlayerPrefs.GetInt("LevelNum") > PlayerPrefs.GetInt("LevelUnloedd"))
+        if (next > PlayerPrefs.GetInt("LevelUnloedd"))
             PlayerPrefs.SetInt("LevelUnloedd", PlayerPrefs.GetInt("LevelUnloedd") + 1);
     }
 
@@ -207,7 +209,7 @@ public sealed class GameManager : MonoBehaviour
     public void ObjPanelBtn()
     {
         Rcc_CanvusPanel?.SetActive(true);
-        At(ObjectivePanel, PlayerPrefs.GetInt("LevelNum"))?.SetActive(false);
+        At(ObjectivePanel, LevelNumber.Current)?.SetActive(false);
     }
 
     public void Reset_Rcc() => IsReset = true;

@@ -48,7 +48,7 @@ public sealed class CameraRot : MonoBehaviour
 
     protected internal override void Start()
     {
-        int level = PlayerPrefs.GetInt("LevelNum");
+        int level = LevelNumber.Current;
         Debug.Log(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         CameraPlacement.For(Placements, level)?.Apply(transform);
     }
@@ -84,7 +84,7 @@ public sealed class CameraRotation : MonoBehaviour
 
     protected internal override void Start()
     {
-        CameraPlacement.For(Placements, PlayerPrefs.GetInt("LevelNum"))?.Apply(transform);
+        CameraPlacement.For(Placements, LevelNumber.Current)?.Apply(transform);
     }
 }
 

@@ -7,7 +7,7 @@ public static class LevelSetup
 {
     public static void Apply(GameManager gm)
     {
-        int level = PlayerPrefs.GetInt("LevelNum");
+        int level = LevelNumber.Current;
         int truck = PlayerPrefs.GetInt("CurrnetTruck");
         switch (level)
         {

@@ -9,6 +9,6 @@ public sealed class animationOnTruck : MonoBehaviour
 
     protected internal override void Start()
     {
-        if (PlayerPrefs.GetInt("LevelNum") == 2) LevelOps.Door(Lifter, "DoorAnim", true);
+        if (LevelNumber.Current == 2) LevelOps.Door(Lifter, "DoorAnim", true);
     }
 }

@@ -22,7 +22,7 @@ public sealed class LevelManger : MonoBehaviour
 
     protected internal override void Awake()
     {
-        if (PlayerPrefs.GetInt("LevelNum") == 0)
+        if (Level.LevelNumber.Current == 0)
         {
             EngineLog.Log("Testtttttttttttt");
             PlayerPrefs.SetInt("LevelUnloced", 0);

@@ -108,8 +108,7 @@ public static class LevelScene
         keys.Views = views;
         if (LevelAutoplay.Requested)
         {
-            int level = PlayerPrefs.GetInt("LevelNum");
-            if (level == 20) level = 0;
+            int level = LevelNumber.Current;
             if (level >= 0 && level < LevelCatalog.Count)
             {
                 var auto = new GameObject("Autoplay").AddComponent<LevelAutoplay>();
@@ -119,8 +118,7 @@ public static class LevelScene
                 auto.NextButton = hud.NextButton;
             }
         }
-        int playing = PlayerPrefs.GetInt("LevelNum");
-        if (playing == 20) playing = 0;
+        int playing = LevelNumber.Current;
         if (playing >= 0 && playing < LevelCatalog.Count && LevelCatalog.All[playing].Night) NightFall();
     }
 

@@ -98,7 +98,7 @@ public class CameraTests
     [InlineData(5)]
     [InlineData(15)]
     [InlineData(19)]
-    [InlineData(20)]
+    [InlineData(21)]
     [InlineData(-1)]
     public void CameraRotation_keeps_the_scene_place_in_levels_without_a_row(int level)
     {
@@ -107,9 +107,25 @@ public class CameraTests
         Assert.Equal(ScenePlace, cam.position);
     }
 
+    /// <summary>Next on the last level leaves 20 behind; the cameras may start before the level controller turns it into 0.</summary>
+    [Fact]
+    public void Past_the_last_level_both_placed_cameras_stand_at_level_0s_viewpoint()
+    {
+        var (host, rot) = Start<CameraRot>(20);
+        using (host)
+        {
+            Assert.Equal(new Vector3(-5.05f, 3.41f, 308.63f), rot.position);
+            Assert.Contains("0", host.Log);
+            Assert.DoesNotContain("20", host.Log);
+        }
+        var (host2, rotation) = Start<CameraRotation>(20);
+        using (host2) Assert.Equal(new Vector3(-5.6f, 3.7f, 299.9f), rotation.position);
+    }
+
     [Theory]
     [InlineData(5, true)]
-    [InlineData(20, true)]
+    [InlineData(20, false)]
+    [InlineData(21, true)]
     [InlineData(0, false)]
     public void CameraRot_turns_at_its_speed_wherever_it_stands(int level, bool keepsScenePlace)
     {

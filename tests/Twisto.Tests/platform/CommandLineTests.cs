@@ -19,6 +19,69 @@ public class CommandLineTests
         Assert.Contains(message, e.Message);
     }
 
+    // {dir} is a folder with a file "file", an empty file "empty" and a folder "folder.png" in it.
+    // Child rows run the built game, where the exit code itself is the point; the rest run in-process.
+    public static TheoryData<string, string[], bool> BadCommandLines() => new()
+    {
+        { "--level", new[] { "--frames", "5", "--level", "3", "--level", "4" }, true },
+        { "--headless", new[] { "--headless", "--frames", "5", "--headless" }, true },
+        { "--frames", new[] { "--headless", "--frames", "5", "--frames", "6" }, false },
+        { "-h", new[] { "--help", "-h" }, false },
+        { "--settings", new[] { "--headless", "--frames", "5", "--settings", "{dir}/missing.json" }, true },
+        { "--settings", new[] { "--frames", "5", "--settings", "{dir}/missing.json" }, false },
+        { "--settings", new[] { "--headless", "--settings", "{dir}" }, false },
+        { "--settings", new[] { "--settings", "" }, false },
+        { "--settings", new[] { "--headless", "--settings", "{dir}/empty" }, false },
+        { "--settings", new[] { "--settings", "{dir}/file", "--settings", "{dir}/file" }, false },
+        { "--screenshot", new[] { "--frames", "5", "--screenshot", "" }, false },
+        { "--screenshot", new[] { "--headless", "--frames", "5", "--screenshot", "" }, false },
+        { "--screenshot", new[] { "--frames", "5", "--screenshot", "{dir}/no/such/folder/shot.png" }, true },
+        { "--screenshot", new[] { "--headless", "--frames", "5", "--screenshot", "{dir}/no/such/folder/shot.png" }, false },
+        { "--screenshot", new[] { "--frames", "5", "--screenshot", "{dir}/file/shot.png" }, false },
+        { "--screenshot", new[] { "--frames", "5", "--screenshot", "/proc/1/shot.png" }, false },
+        { "--screenshot", new[] { "--frames", "5", "--screenshot", "{dir}/folder.png" }, false },
+        { "--screenshot", new[] { "--frames", "5", "--screenshot", "{dir}/shot.jpg" }, false },
+        { "--screenshot", new[] { "--screenshot", "{dir}/shot.png" }, false },
+        { "--screenshot", new[] { "--headless", "--screenshot", "{dir}/shot.png" }, false },
+        { "--screenshot", new[] { "--headless", "--frames", "5", "--screenshot", "{dir}/shot.png" }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void A_bad_command_line_exits_2_naming_its_flag_and_writes_nothing(string flag, string[] args, bool child)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "twisto-cli-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(Path.Combine(dir, "folder.png"));
+        File.WriteAllText(Path.Combine(dir, "file"), "{}");
+        File.WriteAllText(Path.Combine(dir, "empty"), "");
+        try
+        {
+            var line = new List<string> { "--data-dir", data };
+            line.AddRange(args.Select(a => a.Replace("{dir}", dir, StringComparison.Ordinal)));
+            int code;
+            string err;
+            if (child)
+            {
+                (code, _, err) = RunGame(line.ToArray());
+            }
+            else
+            {
+                var error = new StringWriter();
+                code = CommandLine.Prepare(line, new StringWriter(), error, out _) ?? -1;
+                err = error.ToString();
+            }
+            Assert.Equal(2, code);
+            Assert.StartsWith($"twisto: {flag}", err, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(data), "the data folder was made");
+            Assert.Equal(new[] { "empty", "file", "folder.png" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Good_arguments_are_read()
     {

@@ -152,4 +152,32 @@ public class LevelStartTests
         host.Run(2);
         Assert.Equal(day, RenderSettings.sunColor);
     }
+
+    [Fact]
+    public void Next_after_the_last_level_opens_level_1_whole_from_its_opening_view_on()
+    {
+        using var host = TestHost.Create(SceneCatalog.Build);
+        Twisto.GameStartup.WireGame();
+        PlayerPrefs.SetInt("LevelNum", 19);
+        host.Start(SceneCatalog.Level);
+        host.RunSeconds(0.5f);
+        var last = GameManager.inst!;
+        last.NextBtn();
+        Assert.Equal(20, PlayerPrefs.GetInt("LevelNum"));
+        host.RunSeconds(3.5f);
+
+        var gm = GameManager.inst!;
+        Assert.NotSame(last, gm);
+        Assert.Equal(0, PlayerPrefs.GetInt("LevelNum"));
+        var since = host.Log.Skip(host.Log.LastIndexOf("Scene loaded: 3 Level")).ToList();
+        // The opening view logs the level it stands over, then stands at level 0's viewpoint.
+        Assert.Contains("0", since);
+        Assert.DoesNotContain("20", since);
+        Assert.Equal(CameraRot.Placements[0]!.Value.Position, GameObject.Find("ObjectiveCam")!.transform.position);
+        Assert.Contains("rUN THIS", since);
+        Assert.True(gm.Levels[0]!.activeInHierarchy);
+        Assert.True(gm.ObjectivePanel[0]!.activeSelf);
+        Assert.Equal("1", gm.LeveLTextShow!.text);
+        Assert.True(Timer.inst!.transform.parent == gm.Levels[0]!.transform);
+    }
 }

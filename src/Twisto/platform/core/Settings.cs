@@ -17,35 +17,94 @@ public static class GameSettings
 {
     private static JsonDocument? doc;
 
+    // Every path a reader has asked for: a key in the file that nobody asks for is misspelt or unknown.
+    private static readonly HashSet<string> asked = new(StringComparer.Ordinal);
+
+    private static readonly JsonDocumentOptions FileOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
     public static string? SourcePath { get; private set; }
+
+    /// <summary>Far more than any settings file needs; a bigger one is not ours.</summary>
+    public const long MaxBytes = 1024 * 1024;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "settings.json");
 
     /// <summary>Reads the file; a missing file means every default.</summary>
     public static void Load(string? path)
     {
-        doc?.Dispose();
-        doc = null;
-        SourcePath = null;
+        Clear();
         path ??= DefaultPath;
         if (!File.Exists(path)) return;
+        // Pipes and devices report no size: never open one, it could wait or run for ever.
+        long size = new FileInfo(path).Length;
+        if (size == 0) throw new SettingsException("(file)", $"is empty or not a regular file: {path}");
+        if (size > MaxBytes) throw new SettingsException("(file)", $"is larger than {MaxBytes / 1024} KB: {path}");
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(File.ReadAllText(path), FileOptions);
         }
         catch (JsonException e)
         {
             throw new SettingsException("(file)", $"is not valid JSON: {e.Message} in {path}");
         }
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SettingsException("(file)", "must hold a JSON object");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException("(file)", $"cannot be read: {e.Message}");
+        }
+        CheckShape();
         SourcePath = path;
     }
 
     public static void LoadText(string json)
     {
-        doc?.Dispose();
-        doc = JsonDocument.Parse(json);
+        Clear();
+        try
+        {
+            doc = JsonDocument.Parse(json, FileOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new SettingsException("(file)", $"is not valid JSON: {e.Message}");
+        }
+        CheckShape();
         SourcePath = "(text)";
+    }
+
+    /// <summary>The whole file is one object, and no key appears twice in one object (one of its values would be lost).</summary>
+    private static void CheckShape()
+    {
+        try
+        {
+            if (doc!.RootElement.ValueKind != JsonValueKind.Object) throw new SettingsException("(file)", "must hold a JSON object");
+            RejectRepeats(doc.RootElement, "");
+        }
+        catch (SettingsException)
+        {
+            Clear();
+            throw;
+        }
+    }
+
+    private static void RejectRepeats(JsonElement e, string at)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var item in e.EnumerateArray()) RejectRepeats(item, $"{at}[{i++}]");
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Object) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            string path = at.Length == 0 ? p.Name : $"{at}.{p.Name}";
+            if (!seen.Add(p.Name)) throw new SettingsException(path, "is given more than once");
+            RejectRepeats(p.Value, path);
+        }
     }
 
     public static void Clear()
@@ -53,18 +112,51 @@ public static class GameSettings
         doc?.Dispose();
         doc = null;
         SourcePath = null;
+        asked.Clear();
     }
 
+    /// <summary>The value at a dotted path, or null when absent; a section on the way that is not an object names itself.</summary>
     private static JsonElement? Find(string path)
     {
+        asked.Add(path);
         if (doc is null) return null;
         var e = doc.RootElement;
-        foreach (var part in path.Split('.'))
+        int start = 0;
+        while (true)
         {
-            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(part, out var next)) return null;
+            int dot = path.IndexOf('.', start);
+            string part = dot < 0 ? path[start..] : path[start..dot];
+            if (e.ValueKind != JsonValueKind.Object) throw new SettingsException(path[..Math.Max(0, start - 1)], "must be an object");
+            if (!e.TryGetProperty(part, out var next)) return null;
             e = next;
+            if (dot < 0) return e;
+            start = dot + 1;
         }
-        return e;
+    }
+
+    /// <summary>
+    /// After every reader has read its section: a key no reader asked for is misspelt or unknown, and
+    /// stops the start with its name. A key asked for whole (a list, a map) is its reader's to check.
+    /// </summary>
+    public static void RejectUnknownKeys()
+    {
+        if (doc is null) return;
+        var sections = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in asked)
+            for (int dot = path.IndexOf('.'); dot >= 0; dot = path.IndexOf('.', dot + 1)) sections.Add(path[..dot]);
+        Walk(doc.RootElement, "", sections);
+    }
+
+    private static void Walk(JsonElement section, string at, HashSet<string> sections)
+    {
+        foreach (var p in section.EnumerateObject())
+        {
+            string path = at.Length == 0 ? p.Name : $"{at}.{p.Name}";
+            if (asked.Contains(path)) continue;
+            if (!sections.Contains(path)) throw new SettingsException(path, "is not a known setting");
+            if (p.Value.ValueKind != JsonValueKind.Object) throw new SettingsException(path, "must be an object");
+            Walk(p.Value, path, sections);
+        }
     }
 
     public static bool Has(string path) => Find(path) is not null;

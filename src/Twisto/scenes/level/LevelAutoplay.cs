@@ -65,7 +65,7 @@ public sealed class LevelAutoplay : MonoBehaviour
         }
         var gm = GameManager.inst;
         if (gm == null) return;
-        int level = PlayerPrefs.GetInt("LevelNum");
+        int level = LevelNumber.Current;
         var panel = GameManager.At(gm.ObjectivePanel, level);
         if (panel != null && panel.activeSelf)
         {
