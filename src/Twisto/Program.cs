@@ -18,15 +18,25 @@ if (cmd.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+EngineLog.Verbose = cmd.Verbose;
+CrashReport.Install(() => cmd.DataDir ?? DataFolder.Path);
 try
 {
-    GameSettings.Load(cmd.SettingsPath);
-    GameStartup.ValidateSettings();
-}
-catch (SettingsException e)
-{
-    Console.Error.WriteLine($"twisto: {e.Message}");
-    return 2;
-}
+    try
+    {
+        GameSettings.Load(cmd.SettingsPath);
+        GameStartup.ValidateSettings();
+    }
+    catch (SettingsException e)
+    {
+        Console.Error.WriteLine($"twisto: {e.Message}");
+        return 2;
+    }
 
-return GameStartup.Run(cmd);
+    return GameStartup.Run(cmd);
+}
+// The filter writes the report before the stack unwinds, while the log file is still open.
+catch (Exception e) when (CrashReport.Record(e))
+{
+    return CrashReport.Tell();
+}
