@@ -45,15 +45,16 @@ public static class CrashReport
             if (reported) return true;
             reported = true;
         }
+        // The report first, so its last lines are those that led here.
+        written = Write(e, thread);
         try
         {
-            EngineLog.Write(LogLevel.Error, "unhandled exception: " + e);
+            EngineLog.WriteQuietly(LogLevel.Error, "unhandled exception: " + e);
         }
         catch (Exception)
         {
-            // The report below still keeps the exception.
+            // The report still keeps the exception.
         }
-        written = Write(e, thread);
         return true;
     }
 

@@ -86,26 +86,28 @@ public static class EngineLog
     // CreateNew fails on anything that is there, a dangling link included, so no link is ever followed.
     private static StreamWriter Begin(string path)
     {
-        if (Exists(path))
+        var info = new FileInfo(path);
+        string old = path + ".1";
+        try
         {
-            try
+            if (Directory.Exists(path))
             {
-                File.Move(path, path + ".1", overwrite: true);
+                // A folder (or a link to one) moves aside too, over an earlier log file but never over a folder.
+                if (File.Exists(old) || new FileInfo(old).LinkTarget is not null) File.Delete(old);
+                Directory.Move(path, old);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            else if (info.Exists || info.LinkTarget is not null)
             {
-                // The old name cannot take it (a folder there, say): drop the old log rather than write through it.
-                File.Delete(path);
+                File.Move(path, old, overwrite: true);
             }
+        }
+        catch (Exception e) when (!Directory.Exists(path) && e is IOException or UnauthorizedAccessException)
+        {
+            // The old name cannot take it: better a new log than none, and never one written through a link.
+            File.Delete(path);
         }
         var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         return new StreamWriter(stream, utf8, 4096);
-    }
-
-    private static bool Exists(string path)
-    {
-        var info = new FileInfo(path);
-        return info.Exists || info.LinkTarget is not null;
     }
 
     /// <summary>Starts keeping every line in memory (tests read them back).</summary>
@@ -134,7 +136,12 @@ public static class EngineLog
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, console: true);
+
+    /// <summary>A line for the file and the crash report only, when the console has its own, shorter word.</summary>
+    public static void WriteQuietly(LogLevel level, string message) => Write(level, message, console: false);
+
+    private static void Write(LogLevel level, string message, bool console)
     {
         lock (gate)
         {
@@ -144,7 +151,7 @@ public static class EngineLog
             recentMessages[recentNext] = message;
             recentNext = (recentNext + 1) % RecentCount;
 
-            if (ToConsole)
+            if (ToConsole && console)
             {
                 if (level != LogLevel.Info) Console.Error.WriteLine(message);
                 else if (Verbose) Console.Out.WriteLine(message);
