@@ -1,7 +1,17 @@
 using Twisto;
 using Twisto.Platform;
-using Twisto.Scenes;
 
-if (CommandLine.Prepare(args, Console.Out, Console.Error, out var cmd) is int stop) return stop;
-
-return GameStartup.Run(cmd);
+CommandLine? parsed = null;
+CrashReport.Install(() => parsed?.DataDir ?? DataFolder.Path);
+try
+{
+    if (CommandLine.Prepare(args, Console.Out, Console.Error, out var cmd) is int stop) return stop;
+    parsed = cmd;
+    EngineLog.Verbose = cmd.Verbose;
+    return GameStartup.Run(cmd);
+}
+// The filter writes the report before the stack unwinds, while the log file is still open.
+catch (Exception e) when (CrashReport.Record(e))
+{
+    return CrashReport.Tell();
+}

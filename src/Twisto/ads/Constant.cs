@@ -1,4 +1,5 @@
 using Twisto.Platform;
+using Twisto.Platform.Ads;
 
 namespace Twisto.Ads;
 
@@ -14,15 +15,19 @@ public static class Constant
     public static bool BackFromGamePlay = false;
     public static string adsRemoteConfigStatus = "1";
 
-    /// <summary>Sees every normalised design-event name (tests only; nothing is sent anywhere).</summary>
+    /// <summary>Sees every normalised design-event name (tests only).</summary>
     internal static Action<string>? DesignEventObserver;
 
-    /// <summary>The sink for design events: the name is normalised and goes nowhere.</summary>
+    /// <summary>
+    /// The sink for design events: the name is normalised and recorded by the analytics stand-in, which
+    /// keeps it in the events file on this machine.
+    /// </summary>
     public static string LogDesignEvent(string eventName)
     {
         if (eventName.Contains(':')) eventName = eventName.Replace(":", "_");
         if (eventName.Contains('.')) eventName = eventName.Replace(".", "_");
         DesignEventObserver?.Invoke(eventName);
+        AnalyticsSdk.LogEvent(eventName);
         return eventName;
     }
 

@@ -216,12 +216,14 @@ public class AnalyticsTests
     [InlineData("Level:1", "Level_1")]
     [InlineData("v1.2", "v1_2")]
     [InlineData("a:b.c:d.e", "a_b_c_d_e")]
-    public void Design_events_are_normalised_and_go_nowhere(string given, string expected)
+    public void Design_events_are_normalised_and_kept_in_the_events_file(string given, string expected)
     {
         using var kit = new AdsKit();
         Assert.Equal(expected, Constant.LogDesignEvent(given));
         AdmobGA_Helper.LogGAEvent(given);
-        Assert.False(File.Exists(AnalyticsSdk.EventsPath!));
+        var names = File.ReadAllLines(AnalyticsSdk.EventsPath!)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString());
+        Assert.Equal(new[] { expected, expected }, names);
     }
 
     [Theory]

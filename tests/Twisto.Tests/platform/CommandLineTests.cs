@@ -102,7 +102,7 @@ public class CommandLineTests
             Assert.Contains("usage:", err);
             Assert.False(Directory.Exists(dir));
 
-            (code, var output, _) = RunGame("--headless", "--data-dir", dir, "--level", "4", "--truck", "2", "--frames", "120");
+            (code, var output, _) = RunGame("--headless", "--verbose", "--data-dir", dir, "--level", "4", "--truck", "2", "--frames", "120");
             Assert.Equal(0, code);
             Assert.Contains("Scene loaded: 3 ", output);
             var store = new Twisto.Platform.ProgressStore(dir);

@@ -93,9 +93,7 @@ public static class ConsentInformation
             try
             {
                 if (!File.Exists(path)) return null;
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
-                return doc.RootElement.TryGetProperty("consented", out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False
-                    ? v.GetBoolean() : null;
+                return Parse(File.ReadAllText(path));
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
             {
@@ -103,6 +101,18 @@ public static class ConsentInformation
                 return null;
             }
         }
+    }
+
+    /// <summary>The answer in a stored text; anything but an object with a true or false "consented" is no answer.</summary>
+    internal static bool? Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new JsonException($"{FileName} holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object");
+        if (!root.TryGetProperty("consented", out var v) || v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            throw new JsonException($"{FileName} has no true or false \"consented\"");
+        return v.GetBoolean();
     }
 
     internal static void Store(bool consented)

@@ -1,0 +1,49 @@
+using System.Text.Json;
+using Twisto.Menus;
+using Twisto.Platform;
+using Twisto.Platform.Ads;
+using Twisto.Scenes;
+
+namespace Twisto.Tests.Ads;
+
+/// <summary>A stored consent answer that cannot be read is no answer: the form asks again and the game goes on.</summary>
+public class ConsentFileTests
+{
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("[{\"consented\": true}]")]
+    [InlineData("42")]
+    [InlineData("\"consented\"")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("")]
+    [InlineData("{\"consented\": ")]
+    [InlineData("{\"consented\": \"yes\"}")]
+    [InlineData("{}")]
+    public void An_unreadable_answer_is_asked_again_and_the_splash_reaches_the_menu(string stored)
+    {
+        AdsKit.ResetLayer();
+        TruckSelction.IsGoToLevelSel = false;
+        using var host = TestHost.Create(SceneCatalog.Build, persist: true);
+        try
+        {
+            string path = Path.Combine(host.DataDir, ConsentInformation.FileName);
+            File.WriteAllText(path, stored);
+
+            host.Start(SceneCatalog.Splash);
+            Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.MainMenu, 60 * 30),
+                $"the splash stayed at {Time.timeScale} time scale");
+
+            Assert.Contains(host.Log, l => l.StartsWith("consent: the stored answer could not be read", StringComparison.Ordinal));
+            Assert.Contains("KX >> UMP:LoadingAndShowingForm", host.Log);
+            // The form's answer replaced what was there.
+            Assert.Equal(true, ConsentInformation.StoredAnswer);
+            Assert.True(JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("consented").GetBoolean());
+        }
+        finally
+        {
+            AdsKit.ResetLayer();
+            try { Directory.Delete(host.DataDir, true); } catch (IOException) { }
+        }
+    }
+}
