@@ -204,8 +204,12 @@ public sealed class ProgressStore
         public long Found { get; } = found;
     }
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private void Parse(byte[] bytes)
     {
+        // The JSON reader checks the bytes of a name only when it is read; a file with broken text is not ours.
+        StrictUtf8.GetCharCount(bytes);
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
@@ -252,7 +256,9 @@ public sealed class ProgressStore
         return p.Value.ValueKind switch
         {
             JsonValueKind.String => float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
-            JsonValueKind.Number => p.Value.GetSingle(),
+            // A JSON number is finite; one too large for a float was not written by the store.
+            JsonValueKind.Number when p.Value.TryGetSingle(out float f) && float.IsFinite(f) => f,
+            JsonValueKind.Number => throw new InvalidDataException($"float key \"{p.Name}\" has a number beyond float range"),
             _ => throw new InvalidDataException($"float key \"{p.Name}\" has no number"),
         };
     }
