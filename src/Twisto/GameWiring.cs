@@ -25,6 +25,9 @@ public static class GameWiring
         .Range("CurrnetTruck", 0, TruckCount - 1)
         .Range("TotalScore", 0, int.MaxValue)
         .Range("TempScore", 0, int.MaxValue)
+        .Range("MusicVolumeGamePlay", 0f, 1f)
+        .Range("MusicVolume", 0f, 1f)
+        .Range("StartSliderValue", 0f, 1f)
         .WriteAtOnce("TotalScore", "LevelUnloedd", "SelectedBus")
         .WriteAtOnce(Array.ConvertAll(Scenes.GarageScene.Trucks, t => t.Name));
 

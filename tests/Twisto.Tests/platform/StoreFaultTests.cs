@@ -213,6 +213,29 @@ public class StoreFaultTests : IDisposable
 
     // Key, the value in the file, what the game reads.
     [Theory]
+    [InlineData("MusicVolume", "\"NaN\"", 0f)]
+    [InlineData("MusicVolumeGamePlay", "\"7.5\"", 1f)]
+    [InlineData("StartSliderValue", "-1", 0f)]
+    [InlineData("MusicVolume", "\"0.25\"", 0.25f)]
+    public void Volumes_that_make_no_sense_are_brought_into_range(string key, string stored, float reads)
+    {
+        System.IO.File.WriteAllText(File, $"{{ \"version\": 1, \"floats\": {{ \"{key}\": {stored} }} }}");
+        var log = EngineLog.Capture();
+        EngineLog.ToConsole = false;
+        try
+        {
+            var s = new ProgressStore(dir, GameWiring.StoreRules());
+            Assert.Equal(reads, s.GetFloat(key));
+            Assert.Equal(reads == 0.25f ? 0 : 1, log.Count(l => l.Contains($"\"{key}\"")));
+        }
+        finally
+        {
+            EngineLog.StopCapture();
+        }
+    }
+
+    // Key, the value in the file, what the game reads.
+    [Theory]
     [InlineData("LevelNum", "-3", 0)]
     [InlineData("LevelNum", "57", 20)]
     [InlineData("LevelNum", "20", 20)]

@@ -23,11 +23,15 @@ public enum FileKind
 /// </summary>
 public static partial class FileKinds
 {
+    // The C library by its soname: the bare "libc" may name a linker script that cannot be loaded.
+    private const string Libc = "libc.so.6";
+    private static bool libcFound = true;
+
     public readonly record struct Entry(FileKind Kind, long Size);
 
     public static Entry Look(string path)
     {
-        if (OperatingSystem.IsLinux())
+        if (OperatingSystem.IsLinux() && libcFound)
         {
             try
             {
@@ -35,7 +39,8 @@ public static partial class FileKinds
             }
             catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
             {
-                // An old C library: the portable answer below is less exact but never opens the file.
+                // Another or an old C library: the portable answer below is less exact but never opens the file.
+                libcFound = false;
             }
         }
         return LookPortable(path);
@@ -97,14 +102,18 @@ public static partial class FileKinds
     /// <summary>Renames an entry of any kind; a link at the destination is replaced, never followed.</summary>
     public static void Rename(string from, string to)
     {
-        if (OperatingSystem.IsLinux())
+        if (OperatingSystem.IsLinux() && libcFound)
         {
-            if (rename(from, to) != 0)
+            try
             {
+                if (rename(from, to) == 0) return;
                 int errno = Marshal.GetLastPInvokeError();
                 throw new IOException($"could not rename {from} to {to}: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
             }
-            return;
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                libcFound = false;
+            }
         }
         if (System.IO.Directory.Exists(from)) System.IO.Directory.Move(from, to);
         else File.Move(from, to, overwrite: true);
@@ -113,8 +122,17 @@ public static partial class FileKinds
     /// <summary>Flushes a folder's entries to disk, so a rename in it survives a power cut.</summary>
     public static void SyncFolder(string dir)
     {
-        if (!OperatingSystem.IsLinux()) return;
-        int fd = open(dir, 0);
+        if (!OperatingSystem.IsLinux() || !libcFound) return;
+        int fd;
+        try
+        {
+            fd = open(dir, 0);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            libcFound = false;
+            return;
+        }
         if (fd < 0) return;
         try
         {
@@ -126,18 +144,18 @@ public static partial class FileKinds
         }
     }
 
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport(Libc, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static unsafe partial int statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport(Libc, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int rename(string from, string to);
 
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport(Libc, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport(Libc, SetLastError = true)]
     private static partial int fsync(int fd);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport(Libc, SetLastError = true)]
     private static partial int close(int fd);
 }

@@ -16,6 +16,8 @@ public static class ProgressFile
         var entry = FileKinds.Look(path);
         if (entry.Kind != FileKind.Regular) throw new InvalidDataException($"it is {FileKinds.Describe(entry.Kind)}, not a file");
         if (entry.Size > cap) throw new InvalidDataException($"it is larger than {cap} bytes");
+        // Pipes and devices show a size of 0 where the file's kind cannot be told; an empty file holds nothing anyway.
+        if (entry.Size == 0) throw new InvalidDataException("it is empty");
         using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         // The cap holds even if the file grew since it was looked at.
         var buffer = new byte[cap + 1];
