@@ -18,7 +18,8 @@ public static class GameWiring
     /// moment they change: the coin balance, unlocked levels and bought trucks.
     /// </summary>
     public static StoreRules StoreRules() => new StoreRules()
-        // 20 is the value between the last level's Next and the wrap to the first level at level start.
+        // 20 is a real value of both: the level number between the last level's Next and the wrap to the
+        // first level at level start, and the unlock index that same Next raises past the last level.
         .Range("LevelNum", 0, LevelCount)
         .Range("LevelUnloedd", 0, LevelCount)
         .Range("LevelUnloced", 0, LevelCount)

@@ -121,7 +121,7 @@ public class DataFolderTests : IDisposable
         // A copy that is killed holds the lock no longer: the system let go of it.
         string dll = typeof(CommandLine).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--headless", "--verbose", "--data-dir", dir, "--frames", "100000000" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--headless", "--verbose", "--data-dir", dir, "--frames", "3000000" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         _ = p.StandardError.ReadToEndAsync();
         string? line;

@@ -115,7 +115,7 @@ public sealed class ProgressStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             nextWriteAt = now + SecondsBetweenRetries;
-            Failed(e.Message);
+            Failed(e.Message, ForPlayer(e));
             return;
         }
         Writes++;
@@ -129,13 +129,23 @@ public sealed class ProgressStore
     }
 
     // Said once, until a write succeeds again: the game goes on and the next save point tries again.
-    private void Failed(string reason)
+    private void Failed(string reason, string forPlayer = "the save file is in the way")
     {
         if (failing) return;
         failing = true;
         EngineLog.Error($"progress store: could not save to {FilePath} ({reason}); the game goes on and keeps trying");
-        ScreenNotice.Show("Your progress could not be saved: " + reason, 6f);
+        ScreenNotice.Show($"Progress not saved: {forPlayer}. The game keeps trying.", 6f);
     }
+
+    private const int Enospc = 28, Edquot = 122, Erofs = 30, DiskFull = unchecked((int)0x80070070);
+
+    private static string ForPlayer(Exception e) => e switch
+    {
+        IOException { HResult: Enospc or Edquot or DiskFull } => "the disk is full",
+        IOException { HResult: Erofs } => "the disk is read-only",
+        UnauthorizedAccessException => "the data folder may not be written",
+        _ => "the data folder cannot be written",
+    };
 
     public string Serialize()
     {
