@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Twisto.Level;
 using Twisto.Platform;
 using Twisto.Scenes;
@@ -125,6 +127,44 @@ public class StoreWriteTests : IDisposable
         Assert.Equal(601, OnDisk("TotalScore"));
         Assert.Equal(9, OnDisk("LevelInt"));
         Assert.Single(host.Log, l => l.Contains("saved to") && l.Contains("again"));
+    }
+
+    [Fact]
+    public void A_write_syncs_the_temporary_file_before_the_rename_and_the_folder_after_it()
+    {
+        // The system calls are watched with strace where it is installed.
+        if (!OperatingSystem.IsLinux() || !System.IO.File.Exists("/usr/bin/strace")) return;
+        Directory.CreateDirectory(dir);
+        string trace = Path.Combine(Path.GetTempPath(), "twisto-trace-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var psi = new ProcessStartInfo("/usr/bin/strace") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-f", "-e", "trace=openat,rename,fsync", "-o", trace, "dotnet", typeof(CommandLine).Assembly.Location,
+                         "--headless", "--data-dir", dir, "--level", "0", "--truck", "0", "--frames", "30" })
+                psi.ArgumentList.Add(a);
+            using (var p = Process.Start(psi)!)
+            {
+                _ = p.StandardOutput.ReadToEndAsync();
+                _ = p.StandardError.ReadToEndAsync();
+                p.WaitForExit();
+                Assert.Equal(0, p.ExitCode);
+            }
+            var lines = System.IO.File.ReadAllLines(trace);
+            string file = Regex.Escape(FilePath);
+            int renamed = Array.FindIndex(lines, l => Regex.IsMatch(l, $"rename\\(\"{file}\\.[^\"]+\\.tmp\", \"{file}\"\\) = 0"));
+            Assert.True(renamed >= 0, "the file was written by a rename");
+            string tmp = Regex.Match(lines[renamed], "rename\\(\"([^\"]+)\"").Groups[1].Value;
+            string tmpFd = Regex.Match(Array.FindLast(lines[..renamed], l => l.Contains($"openat(AT_FDCWD, \"{tmp}\""))!, @"= (\d+)$").Groups[1].Value;
+            Assert.Contains(lines[..renamed], l => l.Contains($"fsync({tmpFd})"));
+            int opened = Array.FindIndex(lines, renamed, l => l.Contains($"openat(AT_FDCWD, \"{Path.GetFullPath(dir)}\", O_RDONLY"));
+            Assert.True(opened > renamed, "the folder is opened after the rename");
+            string dirFd = Regex.Match(lines[opened], @"= (\d+)$").Groups[1].Value;
+            Assert.Contains(lines[opened..], l => l.Contains($"fsync({dirFd})"));
+        }
+        finally
+        {
+            System.IO.File.Delete(trace);
+        }
     }
 
     // Where coins are added: each stops at the largest balance instead of wrapping to a negative one.
