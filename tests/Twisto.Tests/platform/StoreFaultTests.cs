@@ -137,6 +137,50 @@ public class StoreFaultTests : IDisposable
         }
     }
 
+    /// <summary>Makes the folder refuse renames, for the superuser too; false where that cannot be done here.</summary>
+    private bool Freeze(bool frozen)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        if (!IsRoot)
+        {
+            var mode = UnixFileMode.UserRead | UnixFileMode.UserExecute | (frozen ? 0 : UnixFileMode.UserWrite);
+            System.IO.File.SetUnixFileMode(dir, mode);
+            return true;
+        }
+        if (!System.IO.File.Exists("/usr/bin/chattr")) return false;
+        using var p = Process.Start(new ProcessStartInfo("/usr/bin/chattr", [frozen ? "+i" : "-i", dir]) { UseShellExecute = false, RedirectStandardError = true })!;
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_never_written_over()
+    {
+        const string damaged = "{ \"ints\": { \"TotalScore\": \"12\" } }";
+        System.IO.File.WriteAllText(File, damaged);
+        if (!Freeze(true)) return;
+        var log = EngineLog.Capture();
+        EngineLog.ToConsole = false;
+        try
+        {
+            var s = new ProgressStore(dir);
+            Assert.Equal(0, s.GetInt("TotalScore"));
+            Assert.Single(log, l => l.Contains("could not be moved aside"));
+            Freeze(false);
+            s.SetInt("TotalScore", 5);
+            s.Flush();
+            s.Flush();
+            Assert.True(s.Failing);
+            Assert.Equal(0, s.Writes);
+            Assert.Equal(damaged, System.IO.File.ReadAllText(File));
+        }
+        finally
+        {
+            Freeze(false);
+            EngineLog.StopCapture();
+        }
+    }
+
     public static TheoryData<string> TemporaryObstacles()
     {
         var d = new TheoryData<string> { "a folder", "a link to a file elsewhere", "a file" };

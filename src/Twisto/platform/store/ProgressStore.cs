@@ -105,7 +105,9 @@ public sealed class ProgressStore
         urgent = false;
         if (blocked is not null)
         {
-            Failed(blocked);
+            // The log said why at the start; the player hears it once, at the first thing not saved.
+            if (!failing) ScreenNotice.Show("Progress not saved: an old save file is in the way.", 6f);
+            failing = true;
             return;
         }
         try
@@ -129,7 +131,7 @@ public sealed class ProgressStore
     }
 
     // Said once, until a write succeeds again: the game goes on and the next save point tries again.
-    private void Failed(string reason, string forPlayer = "the save file is in the way")
+    private void Failed(string reason, string forPlayer)
     {
         if (failing) return;
         failing = true;
