@@ -17,14 +17,29 @@ public static class GameStartup
     public static int Run(CommandLine cmd)
     {
         string dataDir = cmd.DataDir ?? DataFolder.Default();
-        var options = new HostOptions
+        // The folder is made, checked and locked before anything is written to it.
+        DataFolderLease folder;
+        try
         {
-            Build = BuildFor(cmd),
-            DataDir = dataDir,
-            Seed = cmd.Seed,
-        };
-        if (cmd.Headless) return RunHeadless(cmd, options);
-        return WindowStartup.Run(cmd, options);
+            folder = DataFolderLease.Open(dataDir);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"twisto: {e.Message}");
+            return 2;
+        }
+        using (folder)
+        {
+            var options = new HostOptions
+            {
+                Build = BuildFor(cmd),
+                DataDir = dataDir,
+                Seed = cmd.Seed,
+                StoreRules = GameWiring.StoreRules(),
+            };
+            if (cmd.Headless) return RunHeadless(cmd, options);
+            return WindowStartup.Run(cmd, options);
+        }
     }
 
     /// <summary>The scenes to run: the build order, with the test track after it when asked for.</summary>

@@ -13,6 +13,28 @@ public static class GameWiring
         VehicleHooks.SoundOn = SoundOn;
     }
 
+    /// <summary>
+    /// The ranges a value read back from the save file must lie in, and the keys written to disk the
+    /// moment they change: the coin balance, unlocked levels and bought trucks.
+    /// </summary>
+    public static StoreRules StoreRules() => new StoreRules()
+        // 20 is a real value of both: the level number between the last level's Next and the wrap to the
+        // first level at level start, and the unlock index that same Next raises past the last level.
+        .Range("LevelNum", 0, LevelCount)
+        .Range("LevelUnloedd", 0, LevelCount)
+        .Range("LevelUnloced", 0, LevelCount)
+        .Range("CurrnetTruck", 0, TruckCount - 1)
+        .Range("TotalScore", 0, int.MaxValue)
+        .Range("TempScore", 0, int.MaxValue)
+        .Range("MusicVolumeGamePlay", 0f, 1f)
+        .Range("MusicVolume", 0f, 1f)
+        .Range("StartSliderValue", 0f, 1f)
+        .WriteAtOnce("TotalScore", "LevelUnloedd", "SelectedBus")
+        .WriteAtOnce(Array.ConvertAll(Scenes.GarageScene.Trucks, t => t.Name));
+
+    private const int LevelCount = Scenes.Level.LevelCatalog.Count;
+    private const int TruckCount = Scenes.Prefabs.TruckModels.Count;
+
     /// <summary>The motorbike's sound object shows only while sound is not switched off.</summary>
     public static bool SoundOn() => PlayerPrefs.GetInt("Sound") != 1;
 

@@ -16,7 +16,7 @@ public sealed class TestHost : HeadlessHost
         Log = EngineLog.Capture();
     }
 
-    public static TestHost Create(IReadOnlyList<SceneDefinition>? build = null, string? dataDir = null, int seed = 1, bool persist = false)
+    public static TestHost Create(IReadOnlyList<SceneDefinition>? build = null, string? dataDir = null, int seed = 1, bool persist = false, StoreRules? storeRules = null)
     {
         EngineLog.ToConsole = false;
         var keys = new ScriptedInput();
@@ -28,6 +28,7 @@ public sealed class TestHost : HeadlessHost
             Seed = seed,
             Input = keys,
             LogToFile = false,
+            StoreRules = storeRules,
         };
         return new TestHost(o, keys, dir);
     }

@@ -216,7 +216,7 @@ public sealed class GameManager : MonoBehaviour
 
     public void addRewardThroughAdds() => AdCalls.Guarded(() => AdCalls.RewardPattern(new RewardUserDelegate(Reward)));
 
-    private void Reward() => PlayerPrefs.SetInt("TotalScore", PlayerPrefs.GetInt("TotalScore") + 500);
+    private void Reward() => Twisto.State.CoinBalance.Add(500);
 
     public void ExitLevelFail()
     {

@@ -125,7 +125,7 @@ public sealed class ScoreManger : MonoBehaviour
         {
             Debug.Log("Testttt");
             yield return CountStep;
-            TempScore++;
+            if (TempScore < int.MaxValue) TempScore++;
             PlayerPrefs.SetInt("TempScore", TempScore);
             string shown = Number(TempScore);
             if (GameScore != null) GameScore.text = shown;
@@ -140,7 +140,7 @@ public sealed class ScoreManger : MonoBehaviour
         if (!IsonlyOnce) yield break;
         // Add what the counts earned to the balance as it is now, so coins granted meanwhile stay.
         int earned = PlayerPrefs.GetInt("TempScore") - countStart;
-        PlayerPrefs.SetInt("TotalScore", PlayerPrefs.GetInt("TotalScore") + earned);
+        Twisto.State.CoinBalance.Add(earned);
         IsonlyOnce = false;
     }
 

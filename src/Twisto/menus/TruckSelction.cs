@@ -133,7 +133,7 @@ public sealed class TruckSelction : MonoBehaviour
 
     public void addRewardThroughAdds() => AdCalls.Guarded(() => AdCalls.RewardPattern(Reward));
 
-    private void Reward() => PlayerPrefs.SetInt("TotalScore", PlayerPrefs.GetInt("TotalScore") + 500);
+    private void Reward() => Twisto.State.CoinBalance.Add(500);
 
     private IEnumerator WaitForSceneLoad()
     {

@@ -116,11 +116,11 @@ public class UiManger : MonoBehaviour
         else ads.LoadRewardedVideo();
     });
 
-    private void Reward() => PlayerPrefs.SetInt("TotalScore", PlayerPrefs.GetInt("TotalScore") + 500);
+    private void Reward() => Twisto.State.CoinBalance.Add(500);
 
     public void AddRewardThroughPlus() => AdCalls.Guarded(() => AdCalls.RewardPattern(RewardthroughPlusSign));
 
-    private void RewardthroughPlusSign() => PlayerPrefs.SetInt("TotalScore", PlayerPrefs.GetInt("TotalScore") + 250);
+    private void RewardthroughPlusSign() => Twisto.State.CoinBalance.Add(250);
 
     /// <summary>Opens the game's page in the store, when the configured address is an https address.</summary>
     public void RateUs()

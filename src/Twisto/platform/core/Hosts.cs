@@ -10,6 +10,8 @@ public sealed class HostOptions
     public IInputSource? Input { get; init; }
     /// <summary>Write the engine log to a file in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
+    /// <summary>Key ranges and write-at-once keys the game gives the progress store.</summary>
+    public StoreRules? StoreRules { get; init; }
 }
 
 /// <summary>Runs the engine with no window: fixed frame time, as fast as the machine goes.</summary>
@@ -40,14 +42,14 @@ public class HeadlessHost : IDisposable
             DataFolder.Path = options.DataDir;
             Directory.CreateDirectory(options.DataDir);
             if (options.LogToFile) EngineLog.OpenFile(System.IO.Path.Combine(options.DataDir, "twisto.log"));
-            Store = new ProgressStore(options.DataDir);
+            Store = new ProgressStore(options.DataDir, options.StoreRules);
         }
         else
         {
-            Store = new ProgressStore();
+            Store = new ProgressStore(options.StoreRules);
         }
         PlayerPrefs.Store = Store;
-        Engine.EndOfFrame += Store.Flush;
+        Engine.EndOfFrame += Store.EndOfFrame;
         Physics.Install();
         PlatformServices.Install();
     }

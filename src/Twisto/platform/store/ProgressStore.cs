@@ -5,29 +5,50 @@ using System.Text.Json;
 namespace Twisto.Platform;
 
 /// <summary>
-/// The player's keys and values (32-bit ints and floats), kept in one file. Writes are gathered and
-/// written at the end of the frame: a temporary file is written, flushed to disk and renamed over the
-/// old one, so the file is always either the old or the new version. A damaged file is kept aside.
+/// The player's keys and values (32-bit ints and floats), kept in memory and in one file. A change goes
+/// to disk at the end of the frame, at most a few times a second, and at once for the keys the game
+/// marks as mattering and at a scene change or quit. Every write is a temporary file renamed over the old
+/// one, so the file is always either the old or the new version. A file that cannot be read as ours is
+/// kept aside and the game starts from the defaults.
 /// </summary>
 public sealed class ProgressStore
 {
     public const string FileName = "progress.json";
+    /// <summary>The version this build writes; a file with a higher one is kept aside, never written over.</summary>
+    public const int Version = 1;
+    /// <summary>Far above any real progress file; a larger one is not ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
+    public const double SecondsBetweenWrites = 0.25;
+    public const double SecondsBetweenRetries = 2.0;
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly StoreRules rules;
     private bool dirty;
+    private bool urgent;
+    private double nextWriteAt;
+    private object? lastScene;
+    private bool failing;
+    // Set when a bad file could not be moved out of the way: writing would destroy it.
+    private string? blocked;
 
     public string? FilePath { get; }
     public int Writes { get; private set; }
+    /// <summary>Whether the last write failed (full disk, folder gone read-only); the next save point tries again.</summary>
+    public bool Failing => failing;
 
     /// <summary>A store that lives in memory only.</summary>
-    public ProgressStore() { }
+    public ProgressStore(StoreRules? rules = null)
+    {
+        this.rules = rules ?? new StoreRules();
+    }
 
     /// <summary>A store backed by the file in the data folder; reads it now.</summary>
-    public ProgressStore(string dataDir)
+    public ProgressStore(string dataDir, StoreRules? rules = null) : this(rules)
     {
         Directory.CreateDirectory(dataDir);
         FilePath = Path.Combine(dataDir, FileName);
+        lastScene = Engine.ActiveScene;
         Load();
     }
 
@@ -38,37 +59,95 @@ public sealed class ProgressStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (ints.TryGetValue(key, out var old) && old == value) return;
         floats.Remove(key);
         ints[key] = value;
-        dirty = true;
+        Changed(key);
     }
 
     public void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
         ints.Remove(key);
         floats[key] = value;
+        Changed(key);
+    }
+
+    private void Changed(string key)
+    {
         dirty = true;
+        if (rules.IsWrittenAtOnce(key)) urgent = true;
     }
 
     public bool IsDirty => dirty;
 
-    /// <summary>Writes pending changes to disk, atomically.</summary>
+    /// <summary>The end-of-frame save point: writes when a change waits and it is time, or at once when it matters.</summary>
+    public void EndOfFrame()
+    {
+        var scene = Engine.ActiveScene;
+        bool sceneChanged = !ReferenceEquals(scene, lastScene);
+        lastScene = scene;
+        if (!dirty || FilePath is null) return;
+        double now = Time.unscaledTimeAsDouble;
+        if (urgent || sceneChanged || now >= nextWriteAt) Write(now);
+    }
+
+    /// <summary>Writes pending changes to disk now (quitting).</summary>
     public void Flush()
     {
         if (!dirty || FilePath is null) return;
-        dirty = false;
+        Write(Time.unscaledTimeAsDouble);
+    }
+
+    private void Write(double now)
+    {
+        urgent = false;
+        if (blocked is not null)
+        {
+            // The log said why at the start; the player hears it once, at the first thing not saved.
+            if (!failing) ScreenNotice.Show("Progress not saved: an old save file is in the way.", 6f);
+            failing = true;
+            return;
+        }
         try
         {
-            WriteAtomically(FilePath, Serialize());
-            Writes++;
+            ProgressFile.WriteAtomically(FilePath!, Serialize());
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            dirty = true;
-            EngineLog.Error($"progress store: could not write {FilePath}: {e.Message}");
+            nextWriteAt = now + SecondsBetweenRetries;
+            Failed(e.Message, ForPlayer(e));
+            return;
+        }
+        Writes++;
+        dirty = false;
+        nextWriteAt = now + SecondsBetweenWrites;
+        if (failing)
+        {
+            failing = false;
+            EngineLog.Log($"progress store: saved to {FilePath} again");
         }
     }
+
+    // Said once, until a write succeeds again: the game goes on and the next save point tries again.
+    private void Failed(string reason, string forPlayer)
+    {
+        if (failing) return;
+        failing = true;
+        EngineLog.Error($"progress store: could not save to {FilePath} ({reason}); the game goes on and keeps trying");
+        ScreenNotice.Show($"Progress not saved: {forPlayer}. The game keeps trying.", 6f);
+    }
+
+    private const int Enospc = 28, Edquot = 122, Erofs = 30, DiskFull = unchecked((int)0x80070070);
+
+    private static string ForPlayer(Exception e) => e switch
+    {
+        IOException { HResult: Enospc or Edquot or DiskFull } => "the disk is full",
+        IOException { HResult: Erofs } => "the disk is read-only",
+        UnauthorizedAccessException => "the data folder may not be written",
+        _ => "the data folder cannot be written",
+    };
 
     public string Serialize()
     {
@@ -76,7 +155,7 @@ public sealed class ProgressStore
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteNumber("version", 1);
+            w.WriteNumber("version", Version);
             w.WriteStartObject("ints");
             foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
             w.WriteEndObject();
@@ -90,77 +169,134 @@ public sealed class ProgressStore
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Writes text to a temporary file beside the target, flushes it to disk, then renames it over the target.</summary>
-    public static void WriteAtomically(string path, string contents)
-    {
-        string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = Encoding.UTF8.GetBytes(contents);
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
-    }
+    /// <summary>Writes text through a temporary file renamed over the target (see <see cref="ProgressFile"/>).</summary>
+    public static void WriteAtomically(string path, string contents) => ProgressFile.WriteAtomically(path, contents);
 
     private void Load()
     {
         var path = FilePath!;
         // A temporary file left by a write that was cut off is never the truth: the rename did not happen.
-        try { if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp"); } catch (IOException) { }
-        if (!File.Exists(path)) return;
+        ProgressFile.RemoveTemporaries(path);
+        if (FileKinds.Look(path).Kind == FileKind.Missing) return;
+        string label, why;
         try
         {
-            Parse(File.ReadAllText(path));
+            Parse(ProgressFile.ReadRegular(path, MaxFileBytes));
+            BringIntoRange();
+            return;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (NewerVersionException e)
         {
-            ints.Clear();
-            floats.Clear();
-            string aside = KeepAside(path);
-            EngineLog.Error($"progress store: {path} is damaged ({e.Message}); kept it as {aside} and started from the defaults");
+            label = "newer";
+            why = $"was written by a newer version of the game (version {e.Found})";
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException
+                                      or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            label = "damaged";
+            why = $"is damaged ({e.Message})";
+        }
+        ints.Clear();
+        floats.Clear();
+        dirty = false;
+        try
+        {
+            string aside = ProgressFile.KeepAside(path, label);
+            EngineLog.Error($"progress store: {path} {why}; kept it as {aside} and started from the defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            blocked = $"{path} {why} and could not be moved aside: {e.Message}";
+            EngineLog.Error($"progress store: {blocked}; started from the defaults and will not write over it");
         }
     }
 
-    private static string KeepAside(string path)
+    private sealed class NewerVersionException(long found) : Exception($"version {found}")
     {
-        for (int i = 1; ; i++)
-        {
-            string candidate = $"{path}.damaged-{i}";
-            if (File.Exists(candidate)) continue;
-            try { File.Move(path, candidate); }
-            catch (IOException) { File.Copy(path, candidate); }
-            return candidate;
-        }
+        public long Found { get; } = found;
     }
 
-    private void Parse(string text)
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(text);
+        // The JSON reader checks the bytes of a name only when it is read; a file with broken text is not ours.
+        StrictUtf8.GetCharCount(bytes);
+        using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
+        // Files of the first builds may carry no version; they are version 1.
+        if (root.TryGetProperty("version", out var ver))
+        {
+            if (ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt64(out long v) || v < 1)
+                throw new InvalidDataException("\"version\" is not a whole number from 1 up");
+            if (v > Version) throw new NewerVersionException(v);
+        }
         if (root.TryGetProperty("ints", out var iv))
         {
             if (iv.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"ints\" is not an object");
-            foreach (var p in iv.EnumerateObject())
-            {
-                if (!p.Value.TryGetInt32(out int v)) throw new InvalidDataException($"int key \"{p.Name}\" has no 32-bit int value");
-                ints[p.Name] = v;
-            }
+            foreach (var p in iv.EnumerateObject()) ints[p.Name] = ReadInt(p);
         }
         if (root.TryGetProperty("floats", out var fv))
         {
             if (fv.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"floats\" is not an object");
             foreach (var p in fv.EnumerateObject())
             {
-                float v = p.Value.ValueKind switch
-                {
-                    JsonValueKind.String => float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
-                    JsonValueKind.Number => p.Value.GetSingle(),
-                    _ => throw new InvalidDataException($"float key \"{p.Name}\" has no number"),
-                };
-                floats[p.Name] = v;
+                if (ints.ContainsKey(p.Name)) throw new InvalidDataException($"key \"{p.Name}\" is both an int and a float");
+                floats[p.Name] = ReadFloat(p);
             }
+        }
+    }
+
+    private int ReadInt(JsonProperty p)
+    {
+        if (p.Value.ValueKind != JsonValueKind.Number) throw new InvalidDataException($"int key \"{p.Name}\" has no number");
+        if (p.Value.TryGetInt32(out int v)) return v;
+        // A whole number beyond 32 bits is brought to the edge of its range when the game gave it one.
+        if (p.Value.TryGetDecimal(out decimal d) && decimal.Truncate(d) == d && rules.TryGetRange(p.Name, out int min, out int max))
+        {
+            int edge = d < min ? min : max;
+            EngineLog.Warning(string.Create(CultureInfo.InvariantCulture, $"progress store: \"{p.Name}\" read {d}, outside {min} to {max}; it reads {edge}"));
+            dirty = true;
+            return edge;
+        }
+        throw new InvalidDataException($"int key \"{p.Name}\" has no 32-bit whole number");
+    }
+
+    private static float ReadFloat(JsonProperty p)
+    {
+        return p.Value.ValueKind switch
+        {
+            JsonValueKind.String => float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
+            // A JSON number is finite; one too large for a float was not written by the store.
+            JsonValueKind.Number when p.Value.TryGetSingle(out float f) && float.IsFinite(f) => f,
+            JsonValueKind.Number => throw new InvalidDataException($"float key \"{p.Name}\" has a number beyond float range"),
+            _ => throw new InvalidDataException($"float key \"{p.Name}\" has no number"),
+        };
+    }
+
+    /// <summary>Values that parse but lie outside the range the game gave their key are brought to its edge.</summary>
+    private void BringIntoRange()
+    {
+        foreach (var key in ints.Keys.ToArray())
+        {
+            if (!rules.TryGetRange(key, out int min, out int max)) continue;
+            int v = ints[key];
+            if (v >= min && v <= max) continue;
+            int edge = v < min ? min : max;
+            EngineLog.Warning(string.Create(CultureInfo.InvariantCulture, $"progress store: \"{key}\" read {v}, outside {min} to {max}; it reads {edge}"));
+            ints[key] = edge;
+            dirty = true;
+        }
+        foreach (var key in floats.Keys.ToArray())
+        {
+            if (!rules.TryGetRange(key, out float min, out float max)) continue;
+            float v = floats[key];
+            if (v >= min && v <= max) continue;
+            float edge = v > max ? max : min;
+            EngineLog.Warning(string.Create(CultureInfo.InvariantCulture, $"progress store: \"{key}\" read {v:R}, outside {min:R} to {max:R}; it reads {edge:R}"));
+            floats[key] = edge;
+            dirty = true;
         }
     }
 }
