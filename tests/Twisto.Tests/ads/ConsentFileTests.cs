@@ -46,4 +46,31 @@ public class ConsentFileTests
             try { Directory.Delete(host.DataDir, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public void A_special_entry_in_place_of_the_answer_is_never_opened_and_the_splash_reaches_the_menu(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        AdsKit.ResetLayer();
+        TruckSelction.IsGoToLevelSel = false;
+        using var host = TestHost.Create(SceneCatalog.Build, persist: true);
+        try
+        {
+            string path = Path.Combine(host.DataDir, ConsentInformation.FileName);
+            if (kind == "folder") Directory.CreateDirectory(path);
+            else System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit(10_000);
+
+            // Opening a pipe for reading would block this thread for good.
+            host.Start(SceneCatalog.Splash);
+            Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == SceneCatalog.MainMenu, 60 * 30));
+            Assert.Contains(host.Log, l => l.StartsWith("consent: the stored answer could not be read", StringComparison.Ordinal));
+        }
+        finally
+        {
+            AdsKit.ResetLayer();
+            try { Directory.Delete(host.DataDir, true); } catch (IOException) { }
+        }
+    }
 }

@@ -51,6 +51,7 @@ public sealed class ConsentConfig
 public static class ConsentInformation
 {
     public const string FileName = "consent.json";
+    private const long MaxFileBytes = 64 * 1024;
 
     private static bool updated;
     private static bool inEea;
@@ -92,7 +93,11 @@ public static class ConsentInformation
             if (path is null) return memoryAnswer;
             try
             {
-                if (!File.Exists(path)) return null;
+                // Only a plain, small file is opened: a pipe or a device in its place would hang the read.
+                var entry = FileKinds.Look(path);
+                if (entry.Kind == FileKind.Missing) return null;
+                if (entry.Kind != FileKind.Regular || entry.Size > MaxFileBytes)
+                    throw new IOException($"{FileName} is {(entry.Kind == FileKind.Regular ? "too large" : FileKinds.Describe(entry.Kind))}");
                 return Parse(File.ReadAllText(path));
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
@@ -126,7 +131,7 @@ public static class ConsentInformation
         }
         try
         {
-            string tmp = path + ".tmp";
+            string tmp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
             File.WriteAllText(tmp, $"{{\"consented\": {(consented ? "true" : "false")}, \"at\": \"{DateTime.UtcNow:O}\"}}\n");
             File.Move(tmp, path, overwrite: true);
         }
