@@ -133,8 +133,8 @@ public class GroundContactTests
         Button Pedal(string name) => MenuKit.ButtonOf(name);
         var gas = Pedal("Throttle");
         Assert.True(gas.interactable, "the gas pedal is what takes the vehicle off its transporter");
-        Assert.False(Pedal("Brake").interactable);
-        Assert.False(Pedal("RefreshBtn").interactable);
+        foreach (var shut in new[] { "Brake", "SteerLeft", "SteerRight", "RefreshBtn" })
+            Assert.False(Pedal(shut).interactable, $"level {level}: {shut} is open on the transporter");
 
         void Hold(string name)
         {
