@@ -159,12 +159,13 @@ public class QuickInputTests
     }
 
     /// <summary>
-    /// Every button of the menu and garage screens, reached the way a player reaches it, answers one
+    /// Every button of the menu, garage and level screens, reached the way a player reaches it, answers one
     /// quick click once: each is found on some screen opened by quick clicks from the scene's start.
     /// </summary>
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void Every_menu_button_answers_a_single_quick_click(int scene)
     {
         var tested = new HashSet<string>();
