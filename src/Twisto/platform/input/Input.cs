@@ -26,6 +26,11 @@ public interface IInputSource
     void Sample();
     bool IsKeyDown(Key key);
     bool IsMouseDown(MouseButton button);
+    // Whether the control went down or up at any moment since the last sample: a press and release
+    // between two samples leaves the held state as it was, and only this tells it happened.
+    bool KeyChanged(Key key);
+    bool MouseChanged(MouseButton button);
+    bool GamepadChanged(GamepadButton button);
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     Vector2 MousePosition { get; }
     float MouseWheel { get; }
@@ -40,6 +45,9 @@ public sealed class NoInput : IInputSource
     public void Sample() { }
     public bool IsKeyDown(Key key) => false;
     public bool IsMouseDown(MouseButton button) => false;
+    public bool KeyChanged(Key key) => false;
+    public bool MouseChanged(MouseButton button) => false;
+    public bool GamepadChanged(GamepadButton button) => false;
     public Vector2 MousePosition => Vector2.Zero;
     public float MouseWheel => 0f;
     public bool GamepadAvailable => false;
@@ -49,7 +57,8 @@ public sealed class NoInput : IInputSource
 
 /// <summary>
 /// The frame's input, with pressed and released edges. Game code and platform pieces read it here;
-/// the source behind it is the window or a test script.
+/// the source behind it is the window or a test script. A press and release that both fell between
+/// two frames is not lost: the frame shows the press, and the next one the release.
 /// </summary>
 public static class Input
 {
@@ -86,13 +95,22 @@ public static class Input
         Array.Copy(keys, prevKeys, KeyCount);
         Array.Copy(mouse, prevMouse, 3);
         Array.Copy(pad, prevPad, PadCount);
-        for (int i = 1; i < KeyCount; i++) keys[i] = Source.IsKeyDown((Key)i);
-        for (int i = 0; i < 3; i++) mouse[i] = Source.IsMouseDown((MouseButton)i);
-        for (int i = 0; i < PadCount; i++) pad[i] = Source.GamepadAvailable && Source.IsGamepadDown((GamepadButton)i);
+        for (int i = 1; i < KeyCount; i++) keys[i] = Latch(prevKeys[i], Source.IsKeyDown((Key)i), Source.KeyChanged((Key)i));
+        for (int i = 0; i < 3; i++) mouse[i] = Latch(prevMouse[i], Source.IsMouseDown((MouseButton)i), Source.MouseChanged((MouseButton)i));
+        bool padOn = Source.GamepadAvailable;
+        for (int i = 0; i < PadCount; i++)
+            pad[i] = padOn && Latch(prevPad[i], Source.IsGamepadDown((GamepadButton)i), Source.GamepadChanged((GamepadButton)i));
         prevMousePos = firstSample ? Source.MousePosition : mousePos;
         mousePos = Source.MousePosition;
         firstSample = false;
     }
+
+    /// <summary>
+    /// What the frame shows as held. When the source ends where the last frame was but went the other
+    /// way in between, this frame shows that other way; the next sample brings it back, so the edge
+    /// is kept until a frame has read it.
+    /// </summary>
+    private static bool Latch(bool shown, bool now, bool changed) => now != shown ? now : changed ? !shown : now;
 
     public static bool GetKey(Key k) => GameInputEnabled && keys[(int)k];
     public static bool GetKeyDown(Key k) => GameInputEnabled && keys[(int)k] && !prevKeys[(int)k];
@@ -123,6 +141,9 @@ public sealed class ScriptedInput : IInputSource
     private readonly Queue<(Vector2 at, bool down)> clicks = new();
     private readonly float[] axes = new float[6];
     private readonly HashSet<GamepadButton> padHeld = new();
+    private readonly HashSet<Key> keyTaps = new(), keyTapsNow = new();
+    private readonly bool[] mouseTaps = new bool[3], mouseTapsNow = new bool[3];
+    private readonly HashSet<GamepadButton> padTaps = new(), padTapsNow = new();
     private bool clickDownNow;
 
     public Vector2 MousePosition { get; private set; }
@@ -139,6 +160,17 @@ public sealed class ScriptedInput : IInputSource
     public void SetAxis(GamepadAxis a, float v) => axes[(int)a] = v;
     public void HoldPad(GamepadButton b, bool down) { if (down) padHeld.Add(b); else padHeld.Remove(b); }
 
+    // A quick press: down and up again before the next sample, so no sample sees it held.
+    public void Tap(Key k) => keyTaps.Add(k);
+    public void TapPad(GamepadButton b) => padTaps.Add(b);
+
+    /// <summary>Moves the pointer and clicks with the press and release both before the next sample.</summary>
+    public void QuickClick(Vector2 at, MouseButton b = MouseButton.Left)
+    {
+        MousePosition = at;
+        mouseTaps[(int)b] = true;
+    }
+
     /// <summary>Moves the pointer to a point (window pixels) and clicks: down next frame, up the frame after.</summary>
     public void Click(Vector2 at)
     {
@@ -148,6 +180,14 @@ public sealed class ScriptedInput : IInputSource
 
     public void Sample()
     {
+        keyTapsNow.Clear();
+        if (keyTaps.Count > 0) keyTapsNow.UnionWith(keyTaps);
+        keyTaps.Clear();
+        padTapsNow.Clear();
+        if (padTaps.Count > 0) padTapsNow.UnionWith(padTaps);
+        padTaps.Clear();
+        Array.Copy(mouseTaps, mouseTapsNow, 3);
+        Array.Clear(mouseTaps);
         clickDownNow = false;
         if (clicks.Count > 0)
         {
@@ -171,6 +211,9 @@ public sealed class ScriptedInput : IInputSource
     }
 
     public bool IsMouseDown(MouseButton button) => mouseHeld[(int)button] || (button == MouseButton.Left && clickDownNow);
+    public bool KeyChanged(Key key) => keyTapsNow.Contains(key);
+    public bool MouseChanged(MouseButton button) => mouseTapsNow[(int)button];
+    public bool GamepadChanged(GamepadButton button) => padTapsNow.Contains(button);
     public float GetAxis(GamepadAxis axis) => axes[(int)axis];
     public bool IsGamepadDown(GamepadButton button) => padHeld.Contains(button);
 }

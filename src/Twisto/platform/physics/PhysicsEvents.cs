@@ -28,6 +28,7 @@ internal sealed partial class PhysicsSystem
     private readonly List<Touch> touchPrev = new();
     private readonly List<Touch> touchNow = new();
     private readonly List<Touch> touchEnter = new();
+    private readonly List<Pair> wheelTouches = new();
     private readonly List<Pair> enters = new();
     private readonly List<Pair> exits = new();
     private static readonly Comparison<Pair> byPairKey = static (x, y) => x.key.CompareTo(y.key);
@@ -79,6 +80,14 @@ internal sealed partial class PhysicsSystem
                 pairsNow.Add(new Pair { key = Key(t.serial, c.serial), a = t, b = c });
             }
         }
+        // A raycast wheel standing on a solid touches it as a trigger would: enter, stay, exit.
+        for (int i = 0; i < wheelTouches.Count; i++)
+        {
+            var w = wheelTouches[i];
+            if (!w.a.registered || w.a.destroyed || !w.b.registered || w.b.destroyed) continue;
+            pairsNow.Add(w);
+        }
+        wheelTouches.Clear();
         if (pairsNow.Count > 1) pairsNow.Sort(byPairKey);
 
         // Merge the sorted lists: only in the old one exits, only in the new one enters.
@@ -101,6 +110,16 @@ internal sealed partial class PhysicsSystem
                 q++;
             }
         }
+    }
+
+    /// <summary>
+    /// A wheel sensor (seen by triggers, never pushing) stands on a solid collider during this step;
+    /// reported by the wheel's suspension, since the sensor itself never enters the solid world.
+    /// </summary>
+    internal void WheelTouch(Collider wheel, Collider solid)
+    {
+        if (!wheel.registered || !solid.registered || !wheel.touchesTriggersOnly || !solid.IsSolid) return;
+        wheelTouches.Add(new Pair { key = Key(wheel.serial, solid.serial), a = wheel, b = solid });
     }
 
     private void SwapPairs()

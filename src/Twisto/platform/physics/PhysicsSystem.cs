@@ -616,6 +616,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         jointedPairs.Clear();
         pairsPrev.Clear();
         pairsNow.Clear();
+        wheelTouches.Clear();
         touchPrev.Clear();
         touchNow.Clear();
         world.Dispose();

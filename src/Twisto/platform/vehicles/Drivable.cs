@@ -16,6 +16,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
     {
         public Transform transform = null!;
         public Transform? tire;
+        public Collider? collider;
         public Vector3 rest;
         public bool steers, driven, handbraked;
         public float spin;
@@ -146,6 +147,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
                 };
                 var col = c.gameObject.GetComponent<Collider>();
                 if (col is not null) col.touchesTriggersOnly = true;
+                w.collider = col;
                 wheels.Add(w);
             }
             else Collect(c);
@@ -241,6 +243,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
         var com = rb.worldCenterOfMass;
 
         // Sample every wheel before pushing anything, so the first wheel's push does not skew the rest.
+        var physics = Physics.System;
         int grounded = 0, drivenGrounded = 0;
         for (int i = 0; i < n; i++)
         {
@@ -259,6 +262,8 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
                 w.point = hit.point;
                 w.normal = hit.normal;
                 w.grounded = true;
+                // The tyre stands on what the ray found: the physics reports it as the wheel's contact.
+                if (w.collider is not null && hit.collider is not null) physics?.WheelTouch(w.collider, hit.collider);
                 grounded++;
                 if (w.driven) drivenGrounded++;
             }

@@ -4,7 +4,11 @@ using RlKey = Raylib_cs.KeyboardKey;
 
 namespace Twisto.Platform.Window;
 
-/// <summary>Keyboard, mouse and the first gamepad, read from the window.</summary>
+/// <summary>
+/// Keyboard, mouse and the first gamepad, read from the window. Besides each control's state it
+/// tells whether the control moved at all since the last frame: raylib's queue of pressed keys and
+/// the counted mouse button events catch a press and release that fell within one frame.
+/// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly RlKey[] KeyMap = BuildKeyMap();
@@ -18,7 +22,11 @@ internal sealed class RaylibInput : IInputSource
         Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight,
     };
 
+    private const int RaylibKeys = 512;
+    private readonly bool[] keysQueued = new bool[RaylibKeys];
+    private readonly bool[] mouseEvents = new bool[3];
     private bool pad;
+    private bool hooked;
     private float wheel;
 
     public Vector2 MousePosition { get; private set; }
@@ -42,6 +50,15 @@ internal sealed class RaylibInput : IInputSource
 
     public void Sample()
     {
+        if (!hooked)
+        {
+            hooked = true;
+            MouseButtonEdges.Install();
+        }
+        Array.Clear(keysQueued);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < RaylibKeys) keysQueued[k] = true;
+        for (int i = 0; i < mouseEvents.Length; i++) mouseEvents[i] = MouseButtonEdges.Take(i);
         MousePosition = Raylib.GetMousePosition();
         wheel = Raylib.GetMouseWheelMove();
         pad = Raylib.IsGamepadAvailable(0);
@@ -55,12 +72,26 @@ internal sealed class RaylibInput : IInputSource
         return Raylib.IsKeyDown(k) || (key == Key.Enter && Raylib.IsKeyDown(RlKey.KpEnter));
     }
 
-    public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown(button switch
+    public bool KeyChanged(Key key)
+    {
+        var k = KeyMap[(int)key];
+        if (k == RlKey.Null) return false;
+        return Changed(k) || (key == Key.Enter && Changed(RlKey.KpEnter));
+    }
+
+    private bool Changed(RlKey k) => keysQueued[(int)k] || Raylib.IsKeyPressed(k) || Raylib.IsKeyReleased(k);
+
+    private static Raylib_cs.MouseButton Map(MouseButton button) => button switch
     {
         MouseButton.Right => Raylib_cs.MouseButton.Right,
         MouseButton.Middle => Raylib_cs.MouseButton.Middle,
         _ => Raylib_cs.MouseButton.Left,
-    });
+    };
+
+    public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown(Map(button));
+
+    public bool MouseChanged(MouseButton button) =>
+        mouseEvents[(int)button] || Raylib.IsMouseButtonPressed(Map(button)) || Raylib.IsMouseButtonReleased(Map(button));
 
     public float GetAxis(GamepadAxis axis)
     {
@@ -73,4 +104,8 @@ internal sealed class RaylibInput : IInputSource
 
     public bool IsGamepadDown(GamepadButton button) =>
         pad && (int)button < PadMap.Length && Raylib.IsGamepadButtonDown(0, PadMap[(int)button]);
+
+    // Raylib reads the pad's state once a poll, so what it saw between polls is all there is.
+    public bool GamepadChanged(GamepadButton button) =>
+        pad && (int)button < PadMap.Length && (Raylib.IsGamepadButtonPressed(0, PadMap[(int)button]) || Raylib.IsGamepadButtonReleased(0, PadMap[(int)button]));
 }

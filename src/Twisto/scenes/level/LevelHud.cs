@@ -133,10 +133,12 @@ public sealed class LevelHud
         reset.At(1f, 0.5f, -40, -40, 76, 76);
         ResetButton = reset;
         RefreshBtn = reset.gameObject;
-        CarBackSrites[0] = Throttle.gameObject;
-        CarBackSrites[1] = Brake.gameObject;
-        CarBackSrites[2] = SteerLeft.gameObject;
-        CarBackSrites[3] = SteerRight.gameObject;
+        // A reverse-parking vehicle waits on its transporter with the first three shut: gas alone
+        // takes it straight down the ramp, and the ground opens brake and steering.
+        CarBackSrites[0] = Brake.gameObject;
+        CarBackSrites[1] = SteerLeft.gameObject;
+        CarBackSrites[2] = SteerRight.gameObject;
+        CarBackSrites[3] = Throttle.gameObject;
         var drive = p.gameObject.AddComponent<OnScreenPedals>();
         drive.Throttle = Throttle; drive.Brake = Brake; drive.Left = SteerLeft; drive.Right = SteerRight;
     }
