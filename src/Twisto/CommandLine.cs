@@ -25,6 +25,7 @@ public sealed class CommandLine
           --screenshot FILE  save the window as a PNG after the last frame (with --frames)
           --stats            print frame-time statistics at exit
           --autoplay         let the autopilot drive the level (with --level and --truck)
+          --record-audio FILE write the mixed sound to FILE as a 16-bit stereo WAV (window or headless)
           --verbose          show every engine log line on the console, not only warnings and errors
           --help             show this help
         """;
@@ -43,6 +44,7 @@ public sealed class CommandLine
     public bool Stats { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Verbose { get; private set; }
+    public string? RecordAudio { get; private set; }
     public bool Help { get; private set; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -89,6 +91,7 @@ public sealed class CommandLine
                 case "--stats": c.Stats = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--verbose": c.Verbose = true; break;
+                case "--record-audio": c.RecordAudio = Value(); break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }

@@ -21,9 +21,31 @@ public static class GameStartup
             Build = BuildFor(cmd),
             DataDir = dataDir,
             Seed = cmd.Seed,
+            RecordAudio = cmd.RecordAudio is null ? null : Path.GetFullPath(cmd.RecordAudio),
         };
+        if (options.RecordAudio is not null && !CanWrite(options.RecordAudio, out string why))
+        {
+            Console.Error.WriteLine($"twisto: --record-audio: cannot write {cmd.RecordAudio}: {why}");
+            return 2;
+        }
         if (cmd.Headless) return RunHeadless(cmd, options);
         return WindowStartup.Run(cmd, options);
+    }
+
+    /// <summary>Whether a file can be created at the path (tried by creating it).</summary>
+    private static bool CanWrite(string path, out string why)
+    {
+        try
+        {
+            using (File.Create(path)) { }
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            why = e.Message;
+            return false;
+        }
     }
 
     /// <summary>The scenes to run: the build order, with the test track after it when asked for.</summary>

@@ -10,6 +10,8 @@ public sealed class HostOptions
     public IInputSource? Input { get; init; }
     /// <summary>Write the engine log to a file in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
+    /// <summary>Write the mixed sound to this 16-bit stereo WAV file.</summary>
+    public string? RecordAudio { get; init; }
 }
 
 /// <summary>Runs the engine with no window: fixed frame time, as fast as the machine goes.</summary>
@@ -28,6 +30,8 @@ public class HeadlessHost : IDisposable
         UiSystem.Reset();
         AudioListener.volume = 1f;
         AudioMixer.Reset();
+        AudioOutput.Reset();
+        AudioHooks.Reset();
         RenderSettings.Reset();
         VehicleHooks.Reset();
         DrivingInput.Reset();
@@ -50,6 +54,7 @@ public class HeadlessHost : IDisposable
         Engine.EndOfFrame += Store.Flush;
         Physics.Install();
         PlatformServices.Install();
+        if (options.RecordAudio is not null) AudioOutput.StartRecording(options.RecordAudio);
     }
 
     /// <summary>Loads a scene of the build now.</summary>
@@ -59,6 +64,7 @@ public class HeadlessHost : IDisposable
     public virtual void Step()
     {
         Engine.Frame(Options.FrameTime);
+        AudioOutput.Advance(Options.FrameTime);
         Frames++;
     }
 
@@ -84,6 +90,7 @@ public class HeadlessHost : IDisposable
     public virtual void Dispose()
     {
         Engine.NotifyQuit();
+        AudioOutput.StopRecording();
         Store.Flush();
         EngineLog.CloseFile();
         GC.SuppressFinalize(this);

@@ -1,0 +1,293 @@
+namespace Twisto.Platform;
+
+/// <summary>A small repeatable noise source (xorshift), one per voice so voices never share a stream.</summary>
+internal struct NoiseSource
+{
+    private uint state;
+    private static uint seeds = 0x2545F491u;
+
+    public static NoiseSource Next()
+    {
+        seeds = seeds * 1664525u + 1013904223u;
+        return new NoiseSource { state = seeds | 1u };
+    }
+
+    /// <summary>Back to the first seed: a new game makes the same noise as the last.</summary>
+    public static void ResetSeeds() => seeds = 0x2545F491u;
+
+    /// <summary>-1 .. 1.</summary>
+    public float Value()
+    {
+        uint x = state;
+        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
+        state = x;
+        return (int)x * (1f / int.MaxValue);
+    }
+}
+
+/// <summary>What an engine sounds like: its cylinders, speed range, gears and character.</summary>
+public sealed class EngineVoice
+{
+    /// <summary>Firings per engine cycle of two turns (a four-stroke's cylinders).</summary>
+    public int cylinders = 6;
+    public float idleRpm = 650f;
+    public float maxRpm = 2300f;
+    public int gears = 6;
+    /// <summary>0 dull .. 1 bright: how much of the upper harmonics sounds.</summary>
+    public float brightness = 0.45f;
+    /// <summary>0 smooth .. 1 rough: how unevenly the cylinders fire.</summary>
+    public float roughness = 0.25f;
+    /// <summary>0 .. 1: exhaust breath mixed into the firing.</summary>
+    public float breath = 0.3f;
+    /// <summary>0 .. 1: the whine of a turbo or gears at high speed.</summary>
+    public float whine = 0.15f;
+    /// <summary>The whine's frequency as a multiple of the firing frequency.</summary>
+    public float whineRatio = 11.3f;
+    public float loudness = 0.55f;
+    /// <summary>A diesel truck: air brakes, reversing beeper, pneumatic gear changes.</summary>
+    public bool heavy = true;
+
+    public EngineVoice Clone() => (EngineVoice)MemberwiseClone();
+
+    /// <summary>The default voice of a kind of vehicle.</summary>
+    public static EngineVoice ForKind(VehicleKind kind) => kind switch
+    {
+        VehicleKind.Truck => new EngineVoice(),
+        VehicleKind.SmallTruck => new EngineVoice { cylinders = 4, idleRpm = 750, maxRpm = 3200, gears = 5, brightness = 0.5f, roughness = 0.3f, breath = 0.3f, whine = 0.1f, loudness = 0.5f },
+        VehicleKind.QuadBike => new EngineVoice { cylinders = 1, idleRpm = 1500, maxRpm = 8500, gears = 5, brightness = 0.75f, roughness = 0.45f, breath = 0.5f, whine = 0.02f, loudness = 0.42f, heavy = false },
+        _ => Car,
+    };
+
+    public static EngineVoice Car => new() { cylinders = 4, idleRpm = 850, maxRpm = 6200, gears = 5, brightness = 0.55f, roughness = 0.12f, breath = 0.25f, whine = 0.05f, whineRatio = 7.7f, loudness = 0.42f, heavy = false };
+    public static EngineVoice Motorbike => new() { cylinders = 2, idleRpm = 1300, maxRpm = 9500, gears = 6, brightness = 0.8f, roughness = 0.35f, breath = 0.55f, whine = 0.03f, loudness = 0.45f, heavy = false };
+}
+
+/// <summary>
+/// An engine: a firing pulse rich in harmonics at the firing frequency, each cylinder a little
+/// different, exhaust breath on every pulse, a whine on top; load brightens and thickens it.
+/// The owner sets <see cref="Rpm"/> and <see cref="Load"/> each frame; changes glide over a block.
+/// </summary>
+public sealed class EngineSynth : AudioGenerator
+{
+    private const int TableSize = 1024;
+    private readonly float[] soft = new float[TableSize];
+    private readonly float[] hard = new float[TableSize];
+    private readonly float[] cylinderGain;
+    private readonly EngineVoice voice;
+    private NoiseSource noise = NoiseSource.Next();
+    private double phase, whinePhase;
+    private int cylinder;
+    private float pulseGain = 1f;
+    private float rpmNow, loadNow;
+    private float lowpass, breathLp, dc;
+
+    public float Rpm { get; set; }
+    public float Load { get; set; }
+    /// <summary>-1 darker (the low voice of three) .. 1 brighter (the high voice).</summary>
+    public float Tone { get; }
+
+    public EngineSynth(EngineVoice voice, float tone = 0f)
+    {
+        this.voice = voice;
+        Tone = tone;
+        Rpm = rpmNow = voice.idleRpm;
+        float bright = Math.Clamp(voice.brightness + 0.25f * tone, 0.05f, 1f);
+        // One firing period: a sharp pressure pulse, its harmonics falling off faster when dull.
+        const int harmonics = 14;
+        Span<double> softK = stackalloc double[harmonics + 1], hardK = stackalloc double[harmonics + 1];
+        for (int k = 1; k <= harmonics; k++)
+        {
+            softK[k] = Math.Pow(k, -(2.2 - 1.2 * bright));
+            hardK[k] = Math.Pow(k, -(1.5 - 1.0 * bright));
+        }
+        for (int i = 0; i < TableSize; i++)
+        {
+            double x = i / (double)TableSize;
+            double s = 0, h = 0;
+            for (int k = 1; k <= harmonics; k++)
+            {
+                double sn = Math.Sin(Math.Tau * k * x + k * 0.9);
+                s += softK[k] * sn;
+                h += hardK[k] * sn;
+            }
+            soft[i] = (float)s;
+            hard[i] = (float)h;
+        }
+        Normalise(soft);
+        Normalise(hard);
+        int n = Math.Max(1, voice.cylinders);
+        cylinderGain = new float[n];
+        var r = NoiseSource.Next();
+        for (int c = 0; c < n; c++) cylinderGain[c] = 1f - 0.35f * voice.roughness * (0.5f + 0.5f * r.Value());
+    }
+
+    private static void Normalise(float[] t)
+    {
+        float peak = 1e-6f;
+        foreach (var v in t) peak = MathF.Max(peak, MathF.Abs(v));
+        for (int i = 0; i < t.Length; i++) t[i] /= peak;
+    }
+
+    /// <summary>Firings per second at an engine speed.</summary>
+    public float FiringFrequency(float rpm) => rpm / 60f * Math.Max(1, voice.cylinders) / 2f;
+
+    public override void Render(Span<float> output)
+    {
+        int n = output.Length;
+        float rpm0 = rpmNow, rpm1 = Math.Clamp(Rpm, 100f, 20000f);
+        float load0 = loadNow, load1 = Math.Clamp(Load, 0f, 1f);
+        float rough = voice.roughness;
+        float breath = voice.breath * (1f + 0.4f * Tone);
+        float whine = voice.whine * (0.6f + 0.4f * Tone);
+        const float rate = AudioClip.SampleRate;
+        for (int i = 0; i < n; i++)
+        {
+            float u = (i + 1) / (float)n;
+            float rpm = rpm0 + (rpm1 - rpm0) * u;
+            float load = load0 + (load0 == load1 ? 0f : (load1 - load0) * u);
+            float rpmShare = Math.Clamp((rpm - voice.idleRpm) / MathF.Max(1f, voice.maxRpm - voice.idleRpm), 0f, 1f);
+            float f = FiringFrequency(rpm);
+            phase += f / rate;
+            if (phase >= 1.0)
+            {
+                phase -= 1.0;
+                cylinder = (cylinder + 1) % cylinderGain.Length;
+                // Each firing a touch different: the roughness heard at idle.
+                pulseGain = cylinderGain[cylinder] * (1f + rough * 0.25f * noise.Value() * (1f - 0.6f * rpmShare));
+            }
+            float x = (float)phase * TableSize;
+            int i0 = (int)x;
+            float fr = x - i0;
+            int i1 = (i0 + 1) & (TableSize - 1);
+            float a = soft[i0] + (soft[i1] - soft[i0]) * fr;
+            float b = hard[i0] + (hard[i1] - hard[i0]) * fr;
+            float hardness = Math.Clamp(0.2f * (1f + Tone) + 0.6f * load + 0.3f * rpmShare, 0f, 1f);
+            float v = (a + (b - a) * hardness) * pulseGain;
+
+            // Exhaust breath: noise shaped by the firing, low-passed, louder under load.
+            float env = 1f - (float)phase;
+            env *= env * env;
+            breathLp += (noise.Value() - breathLp) * (0.08f + 0.25f * rpmShare);
+            v += breathLp * env * breath * (0.5f + load) * 2.2f;
+
+            if (whine > 0f)
+            {
+                whinePhase += f * voice.whineRatio / rate;
+                if (whinePhase >= 1.0) whinePhase -= 1.0;
+                v += MathF.Sin((float)(whinePhase * Math.Tau)) * whine * rpmShare * rpmShare * 0.6f;
+            }
+
+            // The body of the engine: a low-pass that opens with speed and load.
+            float cutoff = 0.05f + 0.18f * rpmShare + 0.12f * load + 0.05f * Tone;
+            lowpass += (v - lowpass) * Math.Clamp(cutoff, 0.02f, 0.6f);
+            dc += (lowpass - dc) * 0.0008f;
+            float level = voice.loudness * (0.55f + 0.3f * load + 0.25f * rpmShare);
+            output[i] = (lowpass - dc) * level;
+        }
+        rpmNow = rpm1;
+        loadNow = load1;
+    }
+}
+
+/// <summary>A reversing beeper: a bright tone, half a second on, half off, while it is on.</summary>
+public sealed class BeeperSynth : AudioGenerator
+{
+    public const float Frequency = 1100f;
+    private const int Period = AudioClip.SampleRate / 2 + AudioClip.SampleRate / 2;
+    private const int OnFor = AudioClip.SampleRate / 2;
+    private const int Edge = 120;
+    private int position = -1;
+    private double phase;
+
+    public bool Active { get; set; }
+    /// <summary>Whether a beep sounds at this moment (or the silence between two is running).</summary>
+    public bool Running => position >= 0;
+
+    public override void Render(Span<float> output)
+    {
+        for (int i = 0; i < output.Length; i++)
+        {
+            if (position < 0)
+            {
+                if (!Active) { output[i] = 0f; continue; }
+                position = 0;
+            }
+            float v = 0f;
+            if (position < OnFor)
+            {
+                float edge = MathF.Min(1f, MathF.Min(position, OnFor - position) / (float)Edge);
+                phase += Frequency / AudioClip.SampleRate;
+                if (phase >= 1.0) phase -= 1.0;
+                float p = (float)(phase * Math.Tau);
+                // A square-ish tone, rounded: the fundamental with a little of the third and fifth.
+                v = edge * 0.32f * (MathF.Sin(p) + 0.3f * MathF.Sin(3 * p) + 0.12f * MathF.Sin(5 * p));
+            }
+            output[i] = v;
+            position++;
+            if (position >= Period) position = Active ? 0 : -1;
+        }
+    }
+}
+
+/// <summary>A tyre squealing: two close, wavering tones in a band of noise, as loud as the slide.</summary>
+public sealed class SquealSynth : AudioGenerator
+{
+    private NoiseSource noise = NoiseSource.Next();
+    private double p1, p2, wobble;
+    private float level, band1, band2;
+
+    /// <summary>0 quiet .. 1 a full slide.</summary>
+    public float Intensity { get; set; }
+    /// <summary>1 for a car; lower for bigger tyres.</summary>
+    public float Pitch { get; set; } = 1f;
+
+    public override void Render(Span<float> output)
+    {
+        float target = Math.Clamp(Intensity, 0f, 1f);
+        const float rate = AudioClip.SampleRate;
+        for (int i = 0; i < output.Length; i++)
+        {
+            level += (target - level) * 0.0015f;
+            if (level < 1e-4f && target == 0f) { output[i] = 0f; continue; }
+            wobble += 7.3 / rate;
+            float w = MathF.Sin((float)(wobble * Math.Tau)) * 0.03f + noise.Value() * 0.01f;
+            p1 += 820.0 * Pitch * (1 + w) / rate;
+            p2 += 1235.0 * Pitch * (1 - w) / rate;
+            if (p1 >= 1) p1 -= 1;
+            if (p2 >= 1) p2 -= 1;
+            float n = noise.Value();
+            band1 += (n - band1) * 0.3f;
+            band2 += (band1 - band2) * 0.3f;
+            float v = MathF.Sin((float)(p1 * Math.Tau)) * 0.5f + MathF.Sin((float)(p2 * Math.Tau)) * 0.35f + (band1 - band2) * 0.8f;
+            output[i] = v * level * 0.3f;
+        }
+    }
+}
+
+/// <summary>An electric-hydraulic motor (a lifter, a ramp): a hum with its whine, rising as it starts.</summary>
+public sealed class MotorSynth : AudioGenerator
+{
+    private NoiseSource noise = NoiseSource.Next();
+    private double p;
+    private float level, lp;
+
+    public bool Running { get; set; }
+
+    public override void Render(Span<float> output)
+    {
+        float target = Running ? 1f : 0f;
+        const float rate = AudioClip.SampleRate;
+        for (int i = 0; i < output.Length; i++)
+        {
+            level += (target - level) * 0.0004f;
+            if (level < 1e-4f && !Running) { output[i] = 0f; continue; }
+            float speed = 0.7f + 0.3f * level;
+            p += 100.0 * speed / rate;
+            if (p >= 1) p -= 1;
+            float x = (float)(p * Math.Tau);
+            lp += (noise.Value() - lp) * 0.05f;
+            float v = 0.45f * MathF.Sin(x) + 0.3f * MathF.Sin(2 * x) + 0.12f * MathF.Sin(6 * x) + 0.08f * MathF.Sin(13 * x) + lp * 0.5f;
+            output[i] = v * level * 0.35f;
+        }
+    }
+}

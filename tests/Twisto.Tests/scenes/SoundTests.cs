@@ -1,0 +1,185 @@
+using System.Numerics;
+using Twisto.Platform;
+using Twisto.Scenes;
+using Twisto.Scenes.Level;
+using Twisto.Scenes.Prefabs;
+
+namespace Twisto.Tests.Scenes;
+
+/// <summary>A recorded WAV read back: 16-bit stereo at 44.1 kHz, as floats.</summary>
+internal sealed class Recording
+{
+    public const int Rate = 44100;
+    public float[] Left { get; }
+    public float[] Right { get; }
+    public int Frames => Left.Length;
+    public double Seconds => Frames / (double)Rate;
+    public short PeakSample { get; }
+
+    public Recording(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(bytes, 8, 4));
+        Assert.Equal(2, BitConverter.ToInt16(bytes, 22));
+        Assert.Equal(Rate, BitConverter.ToInt32(bytes, 24));
+        Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
+        int data = BitConverter.ToInt32(bytes, 40);
+        Assert.Equal(bytes.Length - 44, data);
+        Assert.Equal(36 + data, BitConverter.ToInt32(bytes, 4));
+        int n = data / 4;
+        Left = new float[n];
+        Right = new float[n];
+        short peak = 0;
+        for (int i = 0; i < n; i++)
+        {
+            short l = BitConverter.ToInt16(bytes, 44 + 4 * i), r = BitConverter.ToInt16(bytes, 46 + 4 * i);
+            peak = Math.Max(peak, Math.Max(Math.Abs(l == short.MinValue ? short.MaxValue : l), Math.Abs(r == short.MinValue ? short.MaxValue : r)));
+            Left[i] = l / 32768f;
+            Right[i] = r / 32768f;
+        }
+        PeakSample = peak;
+    }
+
+    public static double Rms(ReadOnlySpan<float> x)
+    {
+        double e = 0;
+        foreach (var v in x) e += v * v;
+        return Math.Sqrt(e / Math.Max(1, x.Length));
+    }
+
+    /// <summary>The amplitude of one frequency in a stretch of the mono mix (Goertzel).</summary>
+    public double Tone(double fromSeconds, double seconds, double freq)
+    {
+        int i0 = (int)(fromSeconds * Rate), n = (int)(seconds * Rate);
+        double k = 2 * Math.Cos(2 * Math.PI * freq / Rate), s1 = 0, s2 = 0;
+        for (int i = i0; i < i0 + n && i < Frames; i++)
+        {
+            double s = 0.5 * (Left[i] + Right[i]) + k * s1 - s2;
+            s2 = s1;
+            s1 = s;
+        }
+        return Math.Sqrt(Math.Max(0, s1 * s1 + s2 * s2 - k * s1 * s2)) / n * 2;
+    }
+
+    /// <summary>The strongest repetition rate between 15 and 250 Hz in a stretch (autocorrelation of the low band).</summary>
+    public double Pitch(double fromSeconds, double seconds)
+    {
+        const int down = 10;
+        int i0 = (int)(fromSeconds * Rate), n = (int)(seconds * Rate) / down;
+        var x = new double[n];
+        for (int j = 0; j < n; j++)
+        {
+            double s = 0;
+            for (int k = 0; k < down; k++) s += Left[i0 + j * down + k] + Right[i0 + j * down + k];
+            x[j] = s;
+        }
+        double mean = x.Average();
+        for (int j = 0; j < n; j++) x[j] -= mean;
+        double rate = Rate / (double)down, energy = x.Sum(v => v * v) + 1e-12;
+        int lo = (int)(rate / 250), hi = (int)(rate / 15);
+        var ac = new double[hi + 1];
+        for (int lag = lo; lag <= hi; lag++)
+        {
+            double c = 0;
+            for (int j = 0; j + lag < n; j++) c += x[j] * x[j + lag];
+            ac[lag] = c / energy;
+        }
+        double best = ac.Skip(lo).Max();
+        // The first lag that comes close to the best: the period, not a multiple of it.
+        for (int lag = lo; lag <= hi; lag++) if (ac[lag] > 0.85 * best) return rate / lag;
+        return 0;
+    }
+}
+
+/// <summary>The mixed sound of real play, recorded through the recorder and read back as a player's ears would take it.</summary>
+public class SoundTests
+{
+    private static void Ground() => TrackProps.Ground("Ground", Vector3.Zero, new Vector2(400, 400), 0x777777);
+
+    private static string TempWav() => Path.Combine(Path.GetTempPath(), "twisto-sound-" + Guid.NewGuid().ToString("N") + ".wav");
+
+    private static Camera Listener(Vector3 at, float yaw = 0f)
+    {
+        var cam = new GameObject("Ears").AddComponent<Camera>();
+        cam.transform.position = at;
+        cam.transform.localEulerAngles = new Vector3(0, yaw, 0);
+        return cam;
+    }
+
+    [Fact]
+    public void A_reverse_level_played_by_the_autopilot_beeps_only_while_a_truck_backs()
+    {
+        string wav = TempWav();
+        var backing = new List<bool>();
+        var forwards = new List<bool>();
+        try
+        {
+            using (var host = TestHost.Create(SceneCatalog.Build))
+            {
+                AudioOutput.StartRecording(wav);
+                GameStartup.WireGame();
+                LevelAutoplay.Requested = true;
+                LevelAutoplay.Reset();
+                PlayerPrefs.SetInt("LevelNum", 8);
+                PlayerPrefs.SetInt("CurrnetTruck", 0);
+                host.Start(SceneCatalog.Level);
+                var drivables = new List<VehicleController>();
+                for (int f = 0; f < 60 * 90 && LevelAutoplay.Completed is null; f++)
+                {
+                    host.Step();
+                    drivables.Clear();
+                    foreach (var root in Engine.ActiveScene.GetRootGameObjects()) root.GetComponentsInChildren(drivables);
+                    bool back = false, fwd = false;
+                    foreach (var d in drivables)
+                    {
+                        if (!d.isActiveAndEnabled || d.kind is not (VehicleKind.Truck or VehicleKind.SmallTruck)) continue;
+                        back |= d.speed < -0.4f;
+                        fwd |= d.speed > 0.8f;
+                    }
+                    backing.Add(back);
+                    forwards.Add(fwd);
+                }
+                LevelAutoplay.Requested = false;
+                Assert.True(LevelAutoplay.Completed, "the autopilot did not finish level 8");
+            }
+            var rec = new Recording(wav);
+            Assert.InRange(rec.Seconds, backing.Count / 60.0 - 0.05, backing.Count / 60.0 + 0.05);
+            Assert.True(rec.PeakSample < 32767, "the mix reached full scale");
+
+            // Half-second windows: all backing shows the beeper's tone, all forwards (well away from backing) shows none.
+            var missed = new List<string>();
+            var loud = new List<string>();
+            int windows = 0, heardBacking = 0, quietForwards = 0, forwardWindows = 0;
+            for (int w = 0; w + 30 <= backing.Count; w += 30)
+            {
+                bool allBack = backing.Skip(w).Take(30).All(b => b);
+                bool allFwd = forwards.Skip(w).Take(30).All(b => b)
+                    && !backing.Skip(Math.Max(0, w - 60)).Take(150).Any(b => b);
+                // The beeper is a tone: its line stands above the noise of its neighbourhood.
+                double beep = rec.Tone(w / 60.0, 0.5, BeeperSynth.Frequency)
+                    - Math.Max(rec.Tone(w / 60.0, 0.5, BeeperSynth.Frequency * 0.85), rec.Tone(w / 60.0, 0.5, BeeperSynth.Frequency * 1.15));
+                if (allBack)
+                {
+                    windows++;
+                    if (beep > 0.01) heardBacking++;
+                    else missed.Add($"{w / 60.0:0.0} s: {beep:0.0000}");
+                }
+                if (allFwd)
+                {
+                    forwardWindows++;
+                    if (beep < 0.002) quietForwards++;
+                    else loud.Add($"{w / 60.0:0.0} s: {beep:0.0000}");
+                }
+            }
+            Assert.True(windows >= 2, "the truck never backed for half a second");
+            Assert.True(windows == heardBacking, "no beeper while backing at " + string.Join(", ", missed));
+            Assert.True(forwardWindows >= 2, "the truck never drove forwards for half a second");
+            Assert.True(forwardWindows == quietForwards, "a beep while driving forwards at " + string.Join(", ", loud));
+        }
+        finally
+        {
+            File.Delete(wav);
+        }
+    }
+}
