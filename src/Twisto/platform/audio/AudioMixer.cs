@@ -49,6 +49,7 @@ public static class AudioMixer
         limiterGain = 1f;
         Array.Clear(oneShots);
         NoiseSource.ResetSeeds();
+        UiAudio.Reset();
         VoicesMixed = VoicesDropped = 0;
     }
 
