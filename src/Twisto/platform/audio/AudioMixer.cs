@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Twisto.Platform;
 
@@ -91,6 +92,8 @@ public static class AudioMixer
         }
     }
 
+    // Mixing runs every frame from the first: compiled fully at once, not warmed up in tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MixBlock(Span<float> stereo, int frames)
     {
         stereo.Clear();
@@ -162,12 +165,24 @@ public static class AudioMixer
             int n = Render(src, buf);
             VoicesMixed++;
             float l0 = src.lastLeft, r0 = src.lastRight;
-            float dl = (l - l0) / frames, dr = (r - r0) / frames;
-            for (int i = 0; i < n; i++)
+            if (l0 == l && r0 == r)
             {
-                float v = buf[i];
-                stereo[2 * i] += v * (l0 + dl * i);
-                stereo[2 * i + 1] += v * (r0 + dr * i);
+                for (int i = 0; i < n; i++)
+                {
+                    float v = buf[i];
+                    stereo[2 * i] += v * l;
+                    stereo[2 * i + 1] += v * r;
+                }
+            }
+            else
+            {
+                float dl = (l - l0) / frames, dr = (r - r0) / frames;
+                for (int i = 0; i < n; i++)
+                {
+                    float v = buf[i];
+                    stereo[2 * i] += v * (l0 + dl * i);
+                    stereo[2 * i + 1] += v * (r0 + dr * i);
+                }
             }
             src.lastLeft = l;
             src.lastRight = r;
@@ -222,6 +237,7 @@ public static class AudioMixer
     }
 
     /// <summary>The source's next samples into <paramref name="buf"/>; returns how many it gave (a one-shot may end early).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Render(AudioSource src, Span<float> buf)
     {
         if (src.generator is { } gen)
@@ -234,6 +250,7 @@ public static class AudioMixer
         double step = Math.Clamp(src.pitch, 0.05f, 4f);
         double pos = src.voicePosition;
         bool loop = src.loop;
+        if (step == 1.0 && pos == Math.Floor(pos)) return Copy(src, data, (int)pos, buf);
         for (int i = 0; i < buf.Length; i++)
         {
             if (pos >= n)
@@ -257,6 +274,32 @@ public static class AudioMixer
         return buf.Length;
     }
 
+    /// <summary>At its own pitch a clip is read straight, a stretch at a time.</summary>
+    private static int Copy(AudioSource src, float[] data, int pos, Span<float> buf)
+    {
+        int done = 0, n = data.Length;
+        while (done < buf.Length)
+        {
+            if (pos >= n)
+            {
+                if (!src.loop)
+                {
+                    src.voiceFinished = true;
+                    buf[done..].Clear();
+                    src.voicePosition = pos;
+                    return done;
+                }
+                pos %= n;
+            }
+            int take = Math.Min(buf.Length - done, n - pos);
+            data.AsSpan(pos, take).CopyTo(buf[done..]);
+            done += take;
+            pos += take;
+        }
+        src.voicePosition = pos;
+        return done;
+    }
+
     private static void Skip(AudioSource src, int frames)
     {
         if (src.generator is not null || src.clip is null) return;
@@ -270,6 +313,7 @@ public static class AudioMixer
         src.voicePosition = pos;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MixOneShots(Span<float> stereo, int frames, float master)
     {
         float g0 = busVolumes[(int)AudioBus.Interface] * master;
@@ -291,6 +335,7 @@ public static class AudioMixer
     }
 
     /// <summary>Holds the block under full scale: the gain drops at once when needed and comes back over half a second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Limit(Span<float> stereo, int frames)
     {
         float peak = 0f;

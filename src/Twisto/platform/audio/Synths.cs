@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Twisto.Platform;
 
 /// <summary>A small repeatable noise source (xorshift), one per voice so voices never share a stream.</summary>
@@ -131,61 +133,85 @@ public sealed class EngineSynth : AudioGenerator
     /// <summary>Firings per second at an engine speed.</summary>
     public float FiringFrequency(float rpm) => rpm / 60f * Math.Max(1, voice.cylinders) / 2f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> output)
     {
         int n = output.Length;
+        if (n == 0) return;
         float rpm0 = rpmNow, rpm1 = Math.Clamp(Rpm, 100f, 20000f);
         float load0 = loadNow, load1 = Math.Clamp(Load, 0f, 1f);
-        float rough = voice.roughness;
-        float breath = voice.breath * (1f + 0.4f * Tone);
-        float whine = voice.whine * (0.6f + 0.4f * Tone);
+        float span = MathF.Max(1f, voice.maxRpm - voice.idleRpm);
+        float share0 = Math.Clamp((rpm0 - voice.idleRpm) / span, 0f, 1f), share1 = Math.Clamp((rpm1 - voice.idleRpm) / span, 0f, 1f);
         const float rate = AudioClip.SampleRate;
+        // Everything that follows speed and load moves in a straight line over the block.
+        float step = FiringFrequency(rpm0) / rate, stepEnd = FiringFrequency(rpm1) / rate;
+        float dStep = (stepEnd - step) / n;
+        float hard0 = Hardness(load0, share0), hard1 = Hardness(load1, share1);
+        float cut0 = Cutoff(load0, share0), cut1 = Cutoff(load1, share1);
+        float lvl0 = Level(load0, share0), lvl1 = Level(load1, share1);
+        float br0 = 0.08f + 0.25f * share0, br1 = 0.08f + 0.25f * share1;
+        float breath = voice.breath * (1f + 0.4f * Tone) * 2.2f;
+        float bAmp0 = breath * (0.5f + load0), bAmp1 = breath * (0.5f + load1);
+        float whine = voice.whine * (0.6f + 0.4f * Tone) * 0.6f;
+        float w0 = whine * share0 * share0, w1 = whine * share1 * share1;
+        float whineRatio = voice.whineRatio;
+        float inv = 1f / n;
+        float rough = voice.roughness * 0.25f;
+        double ph = phase, wph = whinePhase;
         for (int i = 0; i < n; i++)
         {
-            float u = (i + 1) / (float)n;
-            float rpm = rpm0 + (rpm1 - rpm0) * u;
-            float load = load0 + (load0 == load1 ? 0f : (load1 - load0) * u);
-            float rpmShare = Math.Clamp((rpm - voice.idleRpm) / MathF.Max(1f, voice.maxRpm - voice.idleRpm), 0f, 1f);
-            float f = FiringFrequency(rpm);
-            phase += f / rate;
-            if (phase >= 1.0)
+            float u = i * inv;
+            float f = step + dStep * i;
+            ph += f;
+            if (ph >= 1.0)
             {
-                phase -= 1.0;
-                cylinder = (cylinder + 1) % cylinderGain.Length;
+                ph -= 1.0;
+                cylinder = cylinder + 1 == cylinderGain.Length ? 0 : cylinder + 1;
                 // Each firing a touch different: the roughness heard at idle.
-                pulseGain = cylinderGain[cylinder] * (1f + rough * 0.25f * noise.Value() * (1f - 0.6f * rpmShare));
+                pulseGain = cylinderGain[cylinder] * (1f + rough * noise.Value() * (1f - 0.6f * share1));
             }
-            float x = (float)phase * TableSize;
+            float x = (float)ph * TableSize;
             int i0 = (int)x;
             float fr = x - i0;
             int i1 = (i0 + 1) & (TableSize - 1);
             float a = soft[i0] + (soft[i1] - soft[i0]) * fr;
             float b = hard[i0] + (hard[i1] - hard[i0]) * fr;
-            float hardness = Math.Clamp(0.2f * (1f + Tone) + 0.6f * load + 0.3f * rpmShare, 0f, 1f);
+            float hardness = hard0 + (hard1 - hard0) * u;
             float v = (a + (b - a) * hardness) * pulseGain;
 
             // Exhaust breath: noise shaped by the firing, low-passed, louder under load.
-            float env = 1f - (float)phase;
+            float env = 1f - (float)ph;
             env *= env * env;
-            breathLp += (noise.Value() - breathLp) * (0.08f + 0.25f * rpmShare);
-            v += breathLp * env * breath * (0.5f + load) * 2.2f;
+            breathLp += (noise.Value() - breathLp) * (br0 + (br1 - br0) * u);
+            v += breathLp * env * (bAmp0 + (bAmp1 - bAmp0) * u);
 
-            if (whine > 0f)
-            {
-                whinePhase += f * voice.whineRatio / rate;
-                if (whinePhase >= 1.0) whinePhase -= 1.0;
-                v += MathF.Sin((float)(whinePhase * Math.Tau)) * whine * rpmShare * rpmShare * 0.6f;
-            }
+            wph += f * whineRatio;
+            if (wph >= 1.0) wph -= Math.Floor(wph);
+            int wi = (int)(wph * TableSize) & (TableSize - 1);
+            v += Sine[wi] * (w0 + (w1 - w0) * u);
 
             // The body of the engine: a low-pass that opens with speed and load.
-            float cutoff = 0.05f + 0.18f * rpmShare + 0.12f * load + 0.05f * Tone;
-            lowpass += (v - lowpass) * Math.Clamp(cutoff, 0.02f, 0.6f);
+            lowpass += (v - lowpass) * (cut0 + (cut1 - cut0) * u);
             dc += (lowpass - dc) * 0.0008f;
-            float level = voice.loudness * (0.55f + 0.3f * load + 0.25f * rpmShare);
-            output[i] = (lowpass - dc) * level;
+            output[i] = (lowpass - dc) * (lvl0 + (lvl1 - lvl0) * u);
         }
+        phase = ph;
+        whinePhase = wph;
         rpmNow = rpm1;
         loadNow = load1;
+    }
+
+    private float Hardness(float load, float share) => Math.Clamp(0.2f * (1f + Tone) + 0.6f * load + 0.3f * share, 0f, 1f);
+    private float Cutoff(float load, float share) => Math.Clamp(0.05f + 0.18f * share + 0.12f * load + 0.05f * Tone, 0.02f, 0.6f);
+    private float Level(float load, float share) => voice.loudness * (0.55f + 0.3f * load + 0.25f * share);
+
+    private static readonly float[] Sine = MakeSine();
+
+    private static float[] MakeSine()
+    {
+        var t = new float[TableSize];
+        for (int i = 0; i < TableSize; i++) t[i] = MathF.Sin(MathF.Tau * i / TableSize);
+        return t;
     }
 }
 
@@ -203,6 +229,7 @@ public sealed class BeeperSynth : AudioGenerator
     /// <summary>Whether a beep sounds at this moment (or the silence between two is running).</summary>
     public bool Running => position >= 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> output)
     {
         for (int i = 0; i < output.Length; i++)
@@ -241,6 +268,7 @@ public sealed class SquealSynth : AudioGenerator
     /// <summary>1 for a car; lower for bigger tyres.</summary>
     public float Pitch { get; set; } = 1f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> output)
     {
         float target = Math.Clamp(Intensity, 0f, 1f);
@@ -273,6 +301,7 @@ public sealed class MotorSynth : AudioGenerator
 
     public bool Running { get; set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> output)
     {
         float target = Running ? 1f : 0f;

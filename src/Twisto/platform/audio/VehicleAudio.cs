@@ -140,8 +140,9 @@ public sealed class VehicleAudio : Behaviour
             target = red * along / GearTop(gear, gears, top);
             if (shiftTimer <= 0f)
             {
-                if (gear < gears && target > red * 0.86f && load > 0.1f) Shift(gear + 1);
-                else if (gear > 1 && red * along / GearTop(gear - 1, gears, top) < red * 0.7f && target < red * 0.42f) Shift(gear - 1);
+                // Gently driven it changes up early, pressed hard it revs on; it changes down before it labours.
+                if (gear < gears && target > red * (0.55f + 0.35f * load)) Shift(gear + 1);
+                else if (gear > 1 && target < red * (0.28f + 0.15f * load) && red * along / GearTop(gear - 1, gears, top) < red * 0.8f) Shift(gear - 1);
             }
             target = red * along / GearTop(gear, gears, top);
         }
