@@ -86,8 +86,16 @@ internal sealed class Recording
             ac[lag] = c / energy;
         }
         double best = ac.Skip(lo).Max();
-        // The first lag that comes close to the best: the period, not a multiple of it.
-        for (int lag = lo; lag <= hi; lag++) if (ac[lag] > 0.85 * best) return rate / lag;
+        // The first peak that comes close to the best: the period, not a multiple of it.
+        for (int lag = lo; lag <= hi; lag++)
+        {
+            if (ac[lag] <= 0.85 * best) continue;
+            while (lag < hi && ac[lag + 1] > ac[lag]) lag++;
+            // Between lags, the top of the parabola through the peak and its neighbours.
+            double a = ac[lag - 1], b = ac[lag], c = lag < hi ? ac[lag + 1] : b;
+            double shift = a - 2 * b + c < 0 ? 0.5 * (a - c) / (a - 2 * b + c) : 0;
+            return rate / (lag + shift);
+        }
         return 0;
     }
 }
@@ -180,6 +188,119 @@ public class SoundTests
         finally
         {
             File.Delete(wav);
+        }
+    }
+
+    [Fact]
+    public void The_engine_heard_in_the_recording_follows_its_speed_up_through_the_gears()
+    {
+        string wav = TempWav();
+        var rows = new List<(double at, float freq, float speed, int gear)>();
+        try
+        {
+            using (var host = TestHost.Create())
+            {
+                VehicleHooks.SoundMode = static () => EngineSoundMode.SingleSource;
+                VehicleController truck = null!;
+                host.Scene(() =>
+                {
+                    Ground();
+                    truck = VehiclePrefabs.Truck(0, "Truck", new Vector3(0, 0, -150), 0, enabled: true);
+                    var ears = new GameObject("Ears", truck.transform).AddComponent<Camera>();
+                    ears.transform.localPosition = new Vector3(0, 3, -12);
+                });
+                AudioOutput.StartRecording(wav);
+                DrivingInput.Override = static () => (0f, 0f, 0f, false);
+                for (int f = 0; f < 60 * 9; f++)
+                {
+                    if (f == 60) DrivingInput.Override = static () => (0.5f, 0f, 0f, false);
+                    host.Step();
+                    if (f % 15 == 7) rows.Add((f / 60.0, truck.Sound.EngineFrequency, truck.speed, truck.Sound.Gear));
+                }
+                DrivingInput.Override = null;
+            }
+            var rec = new Recording(wav);
+            var heard = rows.Select(r => (r.at, r.freq, r.speed, r.gear, pitch: rec.Pitch(r.at - 0.1, 0.2))).ToList();
+            string table = string.Join("\n", heard.Select(h => $"{h.at:0.00} s {h.speed:0.0} m/s gear {h.gear}: engine {h.freq:0.0} Hz, heard {h.pitch:0.0} Hz"));
+            // What is heard is the engine's own firing rate, window by window.
+            foreach (var h in heard) Assert.True(Math.Abs(h.pitch - h.freq) < 0.12 * h.freq, table);
+            var idle = heard.Where(h => h.at < 0.9).ToList();
+            Assert.NotEmpty(idle);
+            Assert.True(heard.Max(h => h.gear) >= 3, "no gear changes\n" + table);
+            // In each gear, once the change is over, the pitch rises with the speed; every gear pulls above idle.
+            int climbs = 0;
+            for (int i = 0; i < heard.Count; i++)
+            {
+                var inGear = heard.Skip(i).TakeWhile(h => h.gear == heard[i].gear).ToList();
+                i += inGear.Count - 1;
+                inGear = inGear.Skip(2).ToList();
+                if (heard[i].at < 1.2 || inGear.Count < 3) continue;
+                for (int k = 1; k < inGear.Count; k++) Assert.True(inGear[k].pitch > inGear[k - 1].pitch * 0.98, table);
+                Assert.True(inGear[^1].pitch > inGear[0].pitch * 1.03, table);
+                climbs++;
+            }
+            Assert.True(climbs >= 2, table);
+            Assert.True(heard.Where(h => h.at > 1.5).Min(h => h.pitch) > idle.Max(h => h.pitch), table);
+        }
+        finally
+        {
+            File.Delete(wav);
+        }
+    }
+
+    [Fact]
+    public void A_level_recorded_twice_with_the_same_seed_and_inputs_gives_the_same_file()
+    {
+        var files = new[] { TempWav(), TempWav() };
+        try
+        {
+            foreach (var wav in files)
+            {
+                using var host = TestHost.Create(SceneCatalog.Build);
+                AudioOutput.StartRecording(wav);
+                GameStartup.WireGame();
+                LevelAutoplay.Requested = true;
+                LevelAutoplay.Reset();
+                PlayerPrefs.SetInt("LevelNum", 8);
+                host.Start(SceneCatalog.Level);
+                host.Run(60 * 16);
+                LevelAutoplay.Requested = false;
+            }
+            var a = File.ReadAllBytes(files[0]);
+            var b = File.ReadAllBytes(files[1]);
+            Assert.Equal(44 + 60 * 16 * 735 * 4, a.Length);
+            Assert.True(a.AsSpan().SequenceEqual(b), "the two recordings differ");
+            // And it is not silence: engine, beeper and the place are in it.
+            Assert.True(Recording.Rms(new Recording(files[0]).Left) > 0.02);
+        }
+        finally
+        {
+            foreach (var f in files) File.Delete(f);
+        }
+    }
+
+    [Fact]
+    public void The_game_records_its_sound_headless_and_names_a_file_it_cannot_write()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "twisto-rec-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string wav = Path.Combine(dir, "level.wav");
+            var (code, _, err) = Twisto.Tests.Platform.CommandLineTests.RunGame("--headless", "--data-dir", dir, "--level", "1", "--truck", "3", "--frames", "120", "--record-audio", wav);
+            Assert.True(code == 0, err);
+            var rec = new Recording(wav);
+            Assert.Equal(120 * 735, rec.Frames);
+
+            string bad = Path.Combine(dir, "no-such-folder", "x.wav");
+            (code, _, err) = Twisto.Tests.Platform.CommandLineTests.RunGame("--headless", "--data-dir", dir, "--frames", "1", "--record-audio", bad);
+            Assert.Equal(2, code);
+            Assert.Contains("--record-audio: cannot write", err);
+            Assert.Contains("x.wav", err);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
         }
     }
 }

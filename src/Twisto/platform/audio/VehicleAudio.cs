@@ -146,8 +146,8 @@ public sealed class VehicleAudio : Behaviour
             }
             target = red * along / GearTop(gear, gears, top);
         }
-        // Pulling away the clutch slips: the engine revs ahead of the wheels.
-        target = MathF.Max(target, idle + load * (0.42f * red - idle) * Math.Clamp(1f - along / 3f, 0f, 1f));
+        // Pulling away in first or reverse the clutch slips: the engine revs ahead of the wheels until they catch up.
+        if (gear <= 1) target = MathF.Max(target, idle + load * (0.42f * red - idle));
         target = Math.Clamp(target, idle, red * 1.02f);
         if (shiftTimer > 0f)
         {
@@ -164,8 +164,16 @@ public sealed class VehicleAudio : Behaviour
     /// <summary>How hard the engine works: the pedal in use, throttle forwards, the reverse pedal backwards.</summary>
     private static float Load(bool reverse) => reverse ? DrivingInput.brake : DrivingInput.throttle;
 
-    /// <summary>The road speed at which a gear reaches the red line: gears spaced evenly in their ratios.</summary>
-    private static float GearTop(int gear, int gears, float top) => top * 1.1f * MathF.Pow(0.64f, gears - gear);
+    /// <summary>
+    /// The road speed at which a gear reaches the red line: the first at about a quarter of the top
+    /// speed (parking speeds sit in the low gears), the rest spaced evenly in their ratios.
+    /// </summary>
+    private static float GearTop(int gear, int gears, float top)
+    {
+        if (gears <= 1) return top * 1.1f;
+        float steps = gears - 1;
+        return top * 1.1f * MathF.Pow(0.26f, (gears - gear) / steps);
+    }
 
     private void Shift(int to)
     {
