@@ -54,6 +54,7 @@ public static class LevelScene
         musicSource.clip = Clips.LevelMusic;
         musicSource.loop = true;
         musicSource.playOnAwake = true;
+        musicSource.bus = AudioBus.Music;
         var ambience = new GameObject("Ambience");
         ambience.AddComponent<PlaceAmbience>();
         ambience.AddComponent<ResultSounds>();

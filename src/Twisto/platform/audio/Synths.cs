@@ -320,3 +320,47 @@ public sealed class MotorSynth : AudioGenerator
         }
     }
 }
+
+/// <summary>
+/// A parking sensor: short beeps that come faster as the gap to the nearest obstacle closes, one
+/// steady tone at the last step, silent when nothing is near. Set <see cref="Gap"/> each frame.
+/// </summary>
+public sealed class SensorBeepSynth : AudioGenerator
+{
+    public const float Frequency = 2200f;
+    private const int BeepLength = AudioClip.SampleRate * 7 / 100;
+    private int position;
+    private double phase;
+
+    /// <summary>Metres to the nearest obstacle; negative or beyond <see cref="Range"/> is silence.</summary>
+    public float Gap { get; set; } = -1f;
+    public float Range { get; set; } = 2.5f;
+    /// <summary>Closer than this the tone holds.</summary>
+    public float Steady { get; set; } = 0.3f;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override void Render(Span<float> output)
+    {
+        float gap = Gap;
+        bool near = gap >= 0f && gap <= Range;
+        bool steady = near && gap <= Steady;
+        // From two beeps a second at the edge of the range to eight close in.
+        float share = near ? Math.Clamp((gap - Steady) / MathF.Max(0.01f, Range - Steady), 0f, 1f) : 1f;
+        int period = (int)(AudioClip.SampleRate / (8f - 6f * share));
+        for (int i = 0; i < output.Length; i++)
+        {
+            float v = 0f;
+            bool on = steady || near && position < BeepLength;
+            if (on)
+            {
+                phase += Frequency / AudioClip.SampleRate;
+                if (phase >= 1.0) phase -= 1.0;
+                int into = steady ? BeepLength / 2 : position;
+                float edge = MathF.Min(1f, MathF.Min(into, BeepLength - into) / 90f);
+                v = edge * 0.25f * MathF.Sin((float)(phase * Math.Tau));
+            }
+            output[i] = v;
+            position = near ? (position + 1) % Math.Max(BeepLength + 1, period) : 0;
+        }
+    }
+}
