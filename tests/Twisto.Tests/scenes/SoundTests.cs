@@ -303,4 +303,117 @@ public class SoundTests
             Directory.Delete(dir, true);
         }
     }
+
+    public enum Happening { Stop, Wall, Slide, Couple }
+
+    /// <summary>The one-shot and looping sources a vehicle's sound has played so far, by clip or by what they make.</summary>
+    private static List<AudioSource> Played(GameObject vehicle)
+    {
+        var list = new List<AudioSource>();
+        vehicle.GetComponents(list);
+        return list.Where(a => a.PlayCount > 0).ToList();
+    }
+
+    [Theory]
+    [InlineData(Happening.Stop, "air brake")]
+    [InlineData(Happening.Wall, "bump")]
+    [InlineData(Happening.Slide, "squeal")]
+    [InlineData(Happening.Couple, "hitch clunk")]
+    public void Parking_makes_its_sounds(Happening what, string sound)
+    {
+        using var host = TestHost.Create();
+        VehicleController v = null!;
+        ConfigurableJoint? joint = null;
+        host.Scene(() =>
+        {
+            Ground();
+            Listener(new Vector3(8, 3, 0));
+            if (what == Happening.Slide) v = VehiclePrefabs.Car("Car", Vector3.Zero, 0, 0xD32F2F, enabled: true);
+            else v = VehiclePrefabs.Truck(1, "Truck", Vector3.Zero, 0, enabled: true);
+            if (what == Happening.Wall)
+            {
+                var wall = new GameObject("Wall");
+                wall.transform.position = new Vector3(0, 1.5f, 14f);
+                wall.AddComponent<BoxCollider>().size = new Vector3(8, 3, 1);
+            }
+            if (what == Happening.Couple)
+                joint = VehiclePrefabs.Trailer("Trailer", VehiclePrefabs.TrailerPositionBehind(v.transform), 0, 0x888888);
+        });
+        host.Run(30);
+        Assert.DoesNotContain(Played(v.gameObject), a => a.clip?.name == sound);
+        switch (what)
+        {
+            case Happening.Stop:
+                DrivingInput.Override = static () => (1f, 0f, 0f, false);
+                host.RunSeconds(2.5f);
+                DrivingInput.Override = static () => (0f, 1f, 0f, false);
+                host.RunUntil(() => MathF.Abs(v.speed) < 0.1f, 600);
+                host.Run(5);
+                break;
+            case Happening.Wall:
+                DrivingInput.Override = static () => (1f, 0f, 0f, false);
+                host.RunSeconds(4f);
+                break;
+            case Happening.Slide:
+                DrivingInput.Override = static () => (1f, 0f, 0f, false);
+                host.RunSeconds(3f);
+                DrivingInput.Override = static () => (0f, 0f, 1f, true);
+                host.RunSeconds(0.5f);
+                break;
+            case Happening.Couple:
+                host.Run(1);
+                joint!.connectedBody = v.Body;
+                host.Run(2);
+                break;
+        }
+        DrivingInput.Override = null;
+        var heard = what switch
+        {
+            Happening.Slide => Played(v.gameObject).Where(a => a.generator is SquealSynth).ToList(),
+            Happening.Couple => Played(joint!.gameObject).Where(a => a.clip?.name == sound).ToList(),
+            _ => Played(v.gameObject).Where(a => a.clip?.name == sound).ToList(),
+        };
+        Assert.NotEmpty(heard);
+        Assert.All(heard, a => Assert.True(a.volume > 0.1f, $"{sound} at volume {a.volume}"));
+    }
+
+    [Fact]
+    public void With_sound_switched_off_a_level_records_silence()
+    {
+        string wav = TempWav();
+        try
+        {
+            using (var host = TestHost.Create(SceneCatalog.Build))
+            {
+                AudioOutput.StartRecording(wav);
+                GameStartup.WireGame();
+                LevelAutoplay.Requested = true;
+                LevelAutoplay.Reset();
+                PlayerPrefs.SetInt("LevelNum", 8);
+                PlayerPrefs.SetInt("Sound", 1);
+                host.Start(SceneCatalog.Level);
+                host.Run(60 * 20);
+                LevelAutoplay.Requested = false;
+            }
+            var rec = new Recording(wav);
+            Assert.Equal(0, rec.PeakSample);
+        }
+        finally
+        {
+            File.Delete(wav);
+        }
+    }
+
+    [Theory]
+    [InlineData(4, "harbour", null)]
+    [InlineData(13, "night", "harbour")]
+    [InlineData(15, "airfield", null)]
+    [InlineData(1, "yard", null)]
+    [InlineData(7, "yard", null)]
+    public void Each_place_has_its_own_air(int level, string main, string? under)
+    {
+        var (a, b) = PlaceAmbience.ClipsFor(level);
+        Assert.Equal(main, a.name);
+        Assert.Equal(under, b?.name);
+    }
 }

@@ -14,7 +14,7 @@ public sealed class VehicleAudio : Behaviour
     private EngineVoice? voiceValue;
     private AudioSource? low, mid, high;
     private EngineSynth? synthLow, synthMid, synthHigh;
-    private AudioSource? beeper, squeal, oneShot, oneShot2;
+    private AudioSource? beeper, squeal, air, impact, scrape;
     private readonly BeeperSynth beep = new();
     private readonly SquealSynth tyres = new();
     private Rigidbody? hitched;
@@ -106,6 +106,7 @@ public sealed class VehicleAudio : Behaviour
         UpdateAirBrakes(dt, driven && effects);
         UpdateTyres(effects);
         UpdateHitch(effects);
+        UpdateContacts(effects);
     }
 
     // ---------------------------------------------------------------- engine
@@ -179,7 +180,7 @@ public sealed class VehicleAudio : Behaviour
     {
         gear = to;
         shiftTimer = voice.heavy ? 0.35f : 0.2f;
-        if (Heavy && VehicleHooks.SoundOn()) PlayOneShot(Clips.GearShift, 0.35f, 1f);
+        if (Heavy && VehicleHooks.SoundOn()) PlayAir(Clips.GearShift, 0.35f);
     }
 
     private void UpdateEngine(EngineSoundMode mode)
@@ -287,7 +288,7 @@ public sealed class VehicleAudio : Behaviour
         {
             airArmed = false;
             movingFor = 0f;
-            if (on) PlayOneShot(Clips.AirBrake, 0.6f, 1f);
+            if (on) PlayAir(Clips.AirBrake, 0.6f);
         }
     }
 
@@ -343,12 +344,16 @@ public sealed class VehicleAudio : Behaviour
         }
         if (ReferenceEquals(now, hitched)) return;
         hitched = now;
-        if (now is not null && on) PlayOneShot(Clips.HitchClunk, 0.9f, 1f);
+        if (now is not null && on) PlayImpact(Clips.HitchClunk, 0.9f, 1f);
     }
+
+    // A touch reported by the physics this frame, heard at the end of the frame with the velocity it cost.
+    private bool touched, touchedGround;
+    private float touchNormal, touchTangent;
+    private Vector3 lastVelocity;
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
-        if (!VehicleHooks.SoundOn()) return;
         var other = collision.rigidbody;
         // The trailer on its hitch is not a collision.
         if (other is not null && IsCoupledTo(other)) return;
@@ -368,16 +373,37 @@ public sealed class VehicleAudio : Behaviour
             tangent = 0f;
         }
         bool ground = collision.gameObject.CompareTag("Ground");
-        if (ground) normal -= 2f;
+        if (!touched || !ground)
+        {
+            touchedGround = ground;
+            touchNormal = MathF.Max(touched ? touchNormal : 0f, normal);
+            touchTangent = MathF.Max(touched ? touchTangent : 0f, tangent);
+        }
+        touched = true;
+    }
+
+    /// <summary>A bump by the speed the hit took away, a scrape by the speed along the surface.</summary>
+    private void UpdateContacts(bool on)
+    {
+        var rb = vehicle.Body;
+        var v = rb is null ? Vector3.Zero : rb.velocity;
+        var lost = (v - lastVelocity).Length();
+        lastVelocity = v;
+        if (!touched) return;
+        touched = false;
+        if (!on) return;
+        // Braking alone takes away a few tenths of a metre a second in a frame; more than that was the hit.
+        float impact = MathF.Max(touchNormal, lost - 0.35f);
+        if (touchedGround) impact -= 2f;
         float now = Time.time;
         if (lastHit >= 0f && now - lastHit < 0.12f) return;
-        float bumpGain = Math.Clamp((normal - 0.4f) / 5f, 0f, 1f);
-        float scrapeGain = ground ? 0f : Math.Clamp((tangent - 0.8f) / 5f, 0f, 1f);
+        float bumpGain = Math.Clamp((impact - 0.4f) / 5f, 0f, 1f);
+        float scrapeGain = touchedGround ? 0f : Math.Clamp((touchTangent - 0.8f) / 5f, 0f, 1f);
         if (bumpGain <= 0f && scrapeGain <= 0f) return;
         lastHit = now;
-        float size = vehicle.Body is { } rb ? Math.Clamp(1.3f - rb.mass / 20000f, 0.75f, 1.25f) : 1f;
-        if (bumpGain > 0f) PlayOneShot(Clips.Bump, 0.25f + 0.75f * bumpGain, size);
-        if (scrapeGain > 0f) PlayOneShot2(Clips.Scrape, 0.2f + 0.6f * scrapeGain, size);
+        float size = rb is not null ? Math.Clamp(1.3f - rb.mass / 20000f, 0.75f, 1.25f) : 1f;
+        if (bumpGain > 0f) PlayImpact(Clips.Bump, 0.25f + 0.75f * bumpGain, size);
+        if (scrapeGain > 0f) PlayScrape(0.2f + 0.6f * scrapeGain, size);
     }
 
     private bool IsCoupledTo(Rigidbody other)
@@ -388,17 +414,10 @@ public sealed class VehicleAudio : Behaviour
         return theirs is not null && ReferenceEquals(theirs.connectedBody, vehicle.Body);
     }
 
-    private void PlayOneShot(AudioClip clip, float volume, float pitch)
-    {
-        oneShot ??= Source(AudioBus.Effects, 20, 6f, 120f);
-        Fire(oneShot, clip, volume, pitch);
-    }
-
-    private void PlayOneShot2(AudioClip clip, float volume, float pitch)
-    {
-        oneShot2 ??= Source(AudioBus.Effects, 30, 6f, 120f);
-        Fire(oneShot2, clip, volume, pitch);
-    }
+    // One source each for the air (brakes, gear changes), impacts and scrapes, so one never cuts another short.
+    private void PlayAir(AudioClip clip, float volume) => Fire(air ??= Source(AudioBus.Effects, 20, 6f, 120f), clip, volume, 1f);
+    private void PlayImpact(AudioClip clip, float volume, float pitch) => Fire(impact ??= Source(AudioBus.Effects, 15, 6f, 120f), clip, volume, pitch);
+    private void PlayScrape(float volume, float pitch) => Fire(scrape ??= Source(AudioBus.Effects, 30, 6f, 120f), Clips.Scrape, volume, pitch);
 
     private static void Fire(AudioSource s, AudioClip clip, float volume, float pitch)
     {
