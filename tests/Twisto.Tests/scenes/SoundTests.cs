@@ -416,4 +416,73 @@ public class SoundTests
         Assert.Equal(main, a.name);
         Assert.Equal(under, b?.name);
     }
+
+    [Theory]
+    // a lifter's platform slides: its motor runs while it moves and it knocks on its stop
+    [InlineData(false)]
+    // a door swings round: it creaks open and shuts with a clunk
+    [InlineData(true)]
+    public void Moving_parts_run_their_motor_or_swing_like_doors(bool swing)
+    {
+        using var host = TestHost.Create();
+        Animator a = null!;
+        host.Scene(() =>
+        {
+            Listener(new Vector3(0, 2, -8));
+            var owner = new GameObject("Lifter");
+            var part = new GameObject("Deck", owner.transform);
+            a = owner.AddComponent<Animator>();
+            if (swing) a.AddMotion("DoorAnim", part.transform, Vector3.Zero, new Vector3(-120, 0, 0), 1f);
+            else a.AddMotion("DoorAnim", part.transform, new Vector3(0, 2, 0), Vector3.Zero, 1f);
+            MechanismAudio.Attach(a);
+        });
+        host.Run(5);
+        var sources = new List<AudioSource>();
+        a.gameObject.GetComponents(sources);
+        Assert.DoesNotContain(sources, s => s.PlayCount > 0);
+
+        a.SetBool("DoorAnim", true);
+        host.RunSeconds(0.5f);
+        sources.Clear();
+        a.gameObject.GetComponents(sources);
+        if (swing) Assert.Contains(sources, s => s.clip == Clips.DoorOpen && s.isPlaying);
+        else Assert.Contains(sources, s => s.generator is MotorSynth { Running: true } && s.isPlaying);
+
+        host.RunSeconds(1f);
+        sources.Clear();
+        a.gameObject.GetComponents(sources);
+        var knock = Assert.Single(sources, s => s.clip == Clips.EndStop);
+        int knocks = knock.PlayCount;
+        Assert.DoesNotContain(sources, s => s.generator is MotorSynth { Running: true });
+
+        a.SetBool("DoorAnim", false);
+        host.RunSeconds(1.5f);
+        Assert.Equal(swing ? Clips.DoorShut : Clips.EndStop, knock.clip);
+        Assert.Equal(knocks + (swing ? 2 : 1), knock.PlayCount);
+    }
+
+    [Fact]
+    public void A_harder_hit_bumps_louder()
+    {
+        var volumes = new List<float>();
+        foreach (float throttle in new[] { 0.35f, 1f })
+        {
+            using var host = TestHost.Create();
+            VehicleController v = null!;
+            host.Scene(() =>
+            {
+                Ground();
+                Listener(new Vector3(8, 3, 0));
+                v = VehiclePrefabs.Truck(3, "Truck", Vector3.Zero, 0, enabled: true);
+                var wall = new GameObject("Wall");
+                wall.transform.position = new Vector3(0, 1.5f, 14f);
+                wall.AddComponent<BoxCollider>().size = new Vector3(8, 3, 1);
+            });
+            DrivingInput.Override = () => (throttle, 0f, 0f, false);
+            host.RunUntil(() => Played(v.gameObject).Any(a => a.clip == Clips.Bump), 60 * 12);
+            DrivingInput.Override = null;
+            volumes.Add(Played(v.gameObject).Single(a => a.clip == Clips.Bump).volume);
+        }
+        Assert.True(volumes[1] > volumes[0] * 1.3f, $"gentle {volumes[0]:0.00}, hard {volumes[1]:0.00}");
+    }
 }

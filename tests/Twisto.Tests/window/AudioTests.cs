@@ -89,7 +89,13 @@ public class AudioTests
         Assert.All(buf, v => Assert.Equal(0f, v));
     }
 
-    public static TheoryData<string> ClipNames => new() { "engine", "click", "pop", "menu", "level" };
+    public static TheoryData<string> ClipNames => new()
+    {
+        "engine", "click", "pop", "menu", "level",
+        "air brake", "bump", "scrape", "hitch clunk", "end stop", "door open", "door shut", "gear shift",
+        "hover", "press", "coin tick", "star", "complete", "fail",
+        "harbour", "airfield", "yard", "night",
+    };
 
     [Theory]
     [MemberData(nameof(ClipNames))]
@@ -101,8 +107,27 @@ public class AudioTests
             "click" => (Clips.Click, false),
             "pop" => (Clips.ConfettiPop, false),
             "menu" => (Clips.MenuMusic, true),
-            _ => (Clips.LevelMusic, true),
+            "level" => (Clips.LevelMusic, true),
+            "air brake" => (Clips.AirBrake, false),
+            "bump" => (Clips.Bump, false),
+            "scrape" => (Clips.Scrape, false),
+            "hitch clunk" => (Clips.HitchClunk, false),
+            "end stop" => (Clips.EndStop, false),
+            "door open" => (Clips.DoorOpen, false),
+            "door shut" => (Clips.DoorShut, false),
+            "gear shift" => (Clips.GearShift, false),
+            "hover" => (Clips.UiHover, false),
+            "press" => (Clips.UiPress, false),
+            "coin tick" => (Clips.CoinTick, false),
+            "star" => (Clips.Star, false),
+            "complete" => (Clips.Complete, false),
+            "fail" => (Clips.Fail, false),
+            "harbour" => (Clips.HarbourAmbience, true),
+            "airfield" => (Clips.AirfieldAmbience, true),
+            "yard" => (Clips.YardAmbience, true),
+            _ => (Clips.NightAmbience, true),
         };
+        Assert.Equal(name == "pop" ? "confetti pop" : name is "menu" or "level" ? name + " music" : name, clip.name);
         var d = clip.samples;
         Assert.True(clip.length > 0.03f);
         double energy = 0;

@@ -17,7 +17,7 @@ public static partial class Clips
     public static AudioClip GearShift => gearShift ??= new AudioClip("gear shift", SynthGearShift());
     public static AudioClip UiHover => hover ??= new AudioClip("hover", Blip(2400, 0.035, 0.18, 160));
     public static AudioClip UiPress => press ??= new AudioClip("press", Blip(720, 0.06, 0.45, 70));
-    public static AudioClip CoinTick => tick ??= new AudioClip("coin tick", Blip(3150, 0.03, 0.2, 200));
+    public static AudioClip CoinTick => tick ??= new AudioClip("coin tick", Blip(3150, 0.04, 0.2, 200));
     public static AudioClip Star => star ??= new AudioClip("star", Chime(new[] { 84, 88, 91 }, 0.07, 0.9));
     public static AudioClip Complete => complete ??= new AudioClip("complete", Chime(new[] { 72, 76, 79, 84, 88 }, 0.12, 1.6));
     public static AudioClip Fail => fail ??= new AudioClip("fail", SynthFail());

@@ -189,12 +189,15 @@ public sealed class VehicleAudio : Behaviour
         switch (mode)
         {
             case EngineSoundMode.None:
-                StopEngine();
+                FadeOut(low);
+                FadeOut(mid);
+                FadeOut(high);
                 break;
             case EngineSoundMode.SingleSource:
                 low ??= EngineSource(ref synthLow, 0f);
                 low.generator ??= synthLow ??= new EngineSynth(voice, 0f);
-                mid?.Stop(); high?.Stop();
+                FadeOut(mid);
+                FadeOut(high);
                 Drive(low, synthLow!, 1f, rpmShare);
                 break;
             default:
@@ -250,6 +253,14 @@ public sealed class VehicleAudio : Behaviour
         low.pitch = 0.6f + 1.1f * rpmShare;
         low.volume = 1f;
         if (obj.activeInHierarchy && !low.isPlaying) low.Play();
+    }
+
+    /// <summary>An engine voice going off glides to nothing over one frame, then stops.</summary>
+    private static void FadeOut(AudioSource? s)
+    {
+        if (s is null || !s.isPlaying) return;
+        if (s.volume > 0f) s.volume = 0f;
+        else s.Stop();
     }
 
     private void StopEngine()
