@@ -485,4 +485,39 @@ public class SoundTests
         }
         Assert.True(volumes[1] > volumes[0] * 1.3f, $"gentle {volumes[0]:0.00}, hard {volumes[1]:0.00}");
     }
+
+    [Fact]
+    public void In_the_garage_each_of_the_five_trucks_idles_with_its_own_engine()
+    {
+        string wav = TempWav();
+        try
+        {
+            using (var host = TestHost.Create(SceneCatalog.Build))
+            {
+                AudioOutput.StartRecording(wav);
+                GameStartup.WireGame();
+                host.Start(SceneCatalog.Garage);
+                var garage = GameObject.FindObjectOfType<Twisto.Menus.TruckSelction>()!;
+                for (int t = 0; t < 5; t++)
+                {
+                    host.RunSeconds(2f);
+                    if (t < 4) garage.ChangeCAr(1);
+                }
+            }
+            var rec = new Recording(wav);
+            var idles = Enumerable.Range(0, 5).Select(t => rec.Pitch(t * 2 + 1.4, 0.5)).ToList();
+            string heard = string.Join(", ", idles.Select(p => $"{p:0.0} Hz"));
+            for (int t = 0; t < 5; t++)
+            {
+                var v = TruckVoices.For(t);
+                double firing = v.idleRpm / 60.0 * v.cylinders / 2;
+                Assert.True(Math.Abs(idles[t] - firing) < 0.05 * firing, $"truck {t}: {heard}");
+            }
+            Assert.Equal(5, idles.Select(p => Math.Round(p)).Distinct().Count());
+        }
+        finally
+        {
+            File.Delete(wav);
+        }
+    }
 }
