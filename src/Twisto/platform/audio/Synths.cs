@@ -45,6 +45,8 @@ public sealed class EngineVoice
     public float whine = 0.15f;
     /// <summary>The whine's frequency as a multiple of the firing frequency.</summary>
     public float whineRatio = 11.3f;
+    /// <summary>0 .. 1: a diesel's clatter, a sharp tick on every firing.</summary>
+    public float clatter = 0.3f;
     public float loudness = 0.55f;
     /// <summary>A diesel truck: air brakes, reversing beeper, pneumatic gear changes.</summary>
     public bool heavy = true;
@@ -56,12 +58,12 @@ public sealed class EngineVoice
     {
         VehicleKind.Truck => new EngineVoice(),
         VehicleKind.SmallTruck => new EngineVoice { cylinders = 4, idleRpm = 750, maxRpm = 3200, gears = 5, brightness = 0.5f, roughness = 0.3f, breath = 0.3f, whine = 0.1f, loudness = 0.5f },
-        VehicleKind.QuadBike => new EngineVoice { cylinders = 1, idleRpm = 1500, maxRpm = 8500, gears = 5, brightness = 0.75f, roughness = 0.45f, breath = 0.5f, whine = 0.02f, loudness = 0.42f, heavy = false },
+        VehicleKind.QuadBike => new EngineVoice { cylinders = 1, idleRpm = 1500, maxRpm = 8500, gears = 5, brightness = 0.75f, roughness = 0.45f, breath = 0.5f, whine = 0.02f, clatter = 0.05f, loudness = 0.42f, heavy = false },
         _ => Car,
     };
 
-    public static EngineVoice Car => new() { cylinders = 4, idleRpm = 850, maxRpm = 6200, gears = 5, brightness = 0.55f, roughness = 0.12f, breath = 0.25f, whine = 0.05f, whineRatio = 7.7f, loudness = 0.42f, heavy = false };
-    public static EngineVoice Motorbike => new() { cylinders = 2, idleRpm = 1300, maxRpm = 9500, gears = 6, brightness = 0.8f, roughness = 0.35f, breath = 0.55f, whine = 0.03f, loudness = 0.45f, heavy = false };
+    public static EngineVoice Car => new() { cylinders = 4, idleRpm = 850, maxRpm = 6200, gears = 5, brightness = 0.55f, roughness = 0.12f, breath = 0.25f, whine = 0.05f, whineRatio = 7.7f, clatter = 0.03f, loudness = 0.42f, heavy = false };
+    public static EngineVoice Motorbike => new() { cylinders = 2, idleRpm = 1300, maxRpm = 9500, gears = 6, brightness = 0.8f, roughness = 0.35f, breath = 0.55f, whine = 0.03f, clatter = 0.02f, loudness = 0.45f, heavy = false };
 }
 
 /// <summary>
@@ -82,6 +84,7 @@ public sealed class EngineSynth : AudioGenerator
     private float pulseGain = 1f;
     private float rpmNow, loadNow;
     private float lowpass, breathLp, dc;
+    private float knock, knockPrev, knockLp;
 
     public float Rpm { get; set; }
     public float Load { get; set; }
@@ -95,12 +98,12 @@ public sealed class EngineSynth : AudioGenerator
         Rpm = rpmNow = voice.idleRpm;
         float bright = Math.Clamp(voice.brightness + 0.25f * tone, 0.05f, 1f);
         // One firing period: a sharp pressure pulse, its harmonics falling off faster when dull.
-        const int harmonics = 14;
+        const int harmonics = 24;
         Span<double> softK = stackalloc double[harmonics + 1], hardK = stackalloc double[harmonics + 1];
         for (int k = 1; k <= harmonics; k++)
         {
-            softK[k] = Math.Pow(k, -(2.2 - 1.2 * bright));
-            hardK[k] = Math.Pow(k, -(1.5 - 1.0 * bright));
+            softK[k] = Math.Pow(k, -(1.7 - 0.8 * bright));
+            hardK[k] = Math.Pow(k, -(1.15 - 0.6 * bright));
         }
         for (int i = 0; i < TableSize; i++)
         {
@@ -157,6 +160,7 @@ public sealed class EngineSynth : AudioGenerator
         float whineRatio = voice.whineRatio;
         float inv = 1f / n;
         float rough = voice.roughness * 0.25f;
+        float clatter = voice.clatter * (0.7f + 0.3f * load1) * 1.8f;
         double ph = phase, wph = whinePhase;
         for (int i = 0; i < n; i++)
         {
@@ -169,6 +173,7 @@ public sealed class EngineSynth : AudioGenerator
                 cylinder = cylinder + 1 == cylinderGain.Length ? 0 : cylinder + 1;
                 // Each firing a touch different: the roughness heard at idle.
                 pulseGain = cylinderGain[cylinder] * (1f + rough * noise.Value() * (1f - 0.6f * share1));
+                knock = clatter * pulseGain;
             }
             float x = (float)ph * TableSize;
             int i0 = (int)x;
@@ -193,7 +198,18 @@ public sealed class EngineSynth : AudioGenerator
             // The body of the engine: a low-pass that opens with speed and load.
             lowpass += (v - lowpass) * (cut0 + (cut1 - cut0) * u);
             dc += (lowpass - dc) * 0.0008f;
-            output[i] = (lowpass - dc) * (lvl0 + (lvl1 - lvl0) * u);
+            float body = lowpass - dc;
+            // The clatter bypasses the body's low-pass: a band of noise a millisecond or two long.
+            if (knock > 1e-4f)
+            {
+                float nz = noise.Value();
+                float hp = nz - knockPrev;
+                knockPrev = nz;
+                knockLp += (hp - knockLp) * 0.3f;
+                body += knockLp * knock;
+                knock *= 0.986f;
+            }
+            output[i] = body * (lvl0 + (lvl1 - lvl0) * u);
         }
         phase = ph;
         whinePhase = wph;
@@ -202,7 +218,7 @@ public sealed class EngineSynth : AudioGenerator
     }
 
     private float Hardness(float load, float share) => Math.Clamp(0.2f * (1f + Tone) + 0.6f * load + 0.3f * share, 0f, 1f);
-    private float Cutoff(float load, float share) => Math.Clamp(0.05f + 0.18f * share + 0.12f * load + 0.05f * Tone, 0.02f, 0.6f);
+    private float Cutoff(float load, float share) => Math.Clamp(0.13f + 0.2f * share + 0.12f * load + 0.05f * Tone, 0.02f, 0.6f);
     private float Level(float load, float share) => voice.loudness * (0.55f + 0.3f * load + 0.25f * share);
 
     private static readonly float[] Sine = MakeSine();

@@ -327,7 +327,7 @@ public sealed class VehicleAudio : Behaviour
         var right = vehicle.transform.right;
         var fwd = vehicle.transform.forward;
         float worst = 0f;
-        bool handbrake = vehicle.isActiveAndEnabled && DrivingInput.handbrake;
+        bool handbrake = vehicle.isActiveAndEnabled && vehicle is not TrailerAxles && DrivingInput.handbrake;
         for (int i = 0; i < ws.Count; i++)
         {
             var w = ws[i];
