@@ -128,25 +128,30 @@ public class AudioTests
             _ => (Clips.NightAmbience, true),
         };
         Assert.Equal(name == "pop" ? "confetti pop" : name is "menu" or "level" ? name + " music" : name, clip.name);
-        var d = clip.samples;
         Assert.True(clip.length > 0.03f);
-        double energy = 0;
-        foreach (var v in d)
+        // Each channel on its own: a stereo clip interleaves left and right.
+        for (int ch = 0; ch < clip.channels; ch++)
         {
-            Assert.InRange(v, -1f, 1f);
-            energy += v * v;
-        }
-        Assert.True(energy / d.Length > 1e-4, $"{name} is nearly silent");
-        if (loops)
-        {
-            // The jump from the last sample to the first is no bigger than ordinary steps.
-            float maxStep = 0;
-            for (int i = 1; i < d.Length; i++) maxStep = MathF.Max(maxStep, MathF.Abs(d[i] - d[i - 1]));
-            Assert.True(MathF.Abs(d[0] - d[^1]) <= maxStep, $"{name} clicks where it loops");
-        }
-        else
-        {
-            Assert.True(MathF.Abs(d[^1]) < 0.02f, $"{name} ends abruptly");
+            var d = new float[clip.frames];
+            for (int i = 0; i < d.Length; i++) d[i] = clip.samples[i * clip.channels + ch];
+            double energy = 0;
+            foreach (var v in d)
+            {
+                Assert.InRange(v, -1f, 1f);
+                energy += v * v;
+            }
+            Assert.True(energy / d.Length > 1e-4, $"{name} is nearly silent");
+            if (loops)
+            {
+                // The jump from the last sample to the first is no bigger than ordinary steps.
+                float maxStep = 0;
+                for (int i = 1; i < d.Length; i++) maxStep = MathF.Max(maxStep, MathF.Abs(d[i] - d[i - 1]));
+                Assert.True(MathF.Abs(d[0] - d[^1]) <= maxStep, $"{name} clicks where it loops");
+            }
+            else
+            {
+                Assert.True(MathF.Abs(d[^1]) < 0.02f, $"{name} ends abruptly");
+            }
         }
     }
 
@@ -191,6 +196,26 @@ public class AudioTests
         if (side > 0) Assert.True(r > 3 * l, $"left {l:0.000} right {r:0.000}");
         else if (side < 0) Assert.True(l > 3 * r, $"left {l:0.000} right {r:0.000}");
         else Assert.Equal(l, r, 4);
+    }
+
+    [Fact]
+    public void A_stereo_clip_keeps_its_sides_and_a_pan_weighs_them()
+    {
+        using var host = TestHost.Create();
+        var d = new float[2000];
+        for (int i = 0; i < 1000; i++) { d[2 * i] = 0.5f; d[2 * i + 1] = -0.25f; }
+        var s = Source(host, new AudioClip("sides", d, channels: 2), loop: true);
+        s.Play();
+        var st = new float[8];
+        AudioMixer.MixStereo(st);
+        Assert.Equal(new[] { 0.5f, -0.25f, 0.5f, -0.25f, 0.5f, -0.25f, 0.5f, -0.25f }, st);
+        s.pitch = 1.5f;
+        s.panStereo = 0.5f;
+        AudioMixer.MixStereo(st);
+        AudioMixer.MixStereo(st);
+        Assert.Equal(0.25f, st[6], 4);
+        Assert.Equal(-0.25f, st[7], 4);
+        Assert.Equal(1000, new AudioClip("sides", d, channels: 2).frames);
     }
 
     [Fact]

@@ -2,18 +2,24 @@ using System.Numerics;
 
 namespace Twisto.Platform;
 
-/// <summary>A sound made in code: mono samples at 44.1 kHz.</summary>
+/// <summary>A sound made in code: samples at 44.1 kHz, mono, or stereo with left and right interleaved.</summary>
 public sealed class AudioClip
 {
     public const int SampleRate = 44100;
     public string name { get; }
     public float[] samples { get; }
-    public float length => samples.Length / (float)SampleRate;
+    /// <summary>1 mono, 2 stereo.</summary>
+    public int channels { get; }
+    /// <summary>Samples per channel.</summary>
+    public int frames => samples.Length / channels;
+    public float length => frames / (float)SampleRate;
 
-    public AudioClip(string name, float[] samples)
+    public AudioClip(string name, float[] samples, int channels = 1)
     {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip is mono or stereo");
         this.name = name;
         this.samples = samples;
+        this.channels = channels;
     }
 }
 

@@ -19,6 +19,7 @@ public static class AudioMixer
     internal static readonly ActiveList<AudioSource> Sources = new();
     private static readonly float[] busVolumes = { 1f, 1f, 1f, 1f, 1f };
     private static readonly float[] scratch = new float[BlockFrames];
+    private static readonly float[] scratchRight = new float[BlockFrames];
     private static readonly float[] stereoScratch = new float[BlockFrames * 2];
     private static AudioSource[] candidates = new AudioSource[64];
     private static float[] candLeft = new float[64], candRight = new float[64], candLoud = new float[64];
@@ -117,7 +118,7 @@ public static class AudioMixer
                 fresh = true;
             }
             if (!src.VoiceOn || src.voiceFinished) continue;
-            if (src.generator is null && (src.clip is null || src.clip.samples.Length < 2)) continue;
+            if (src.generator is null && (src.clip is null || src.clip.frames < 2)) continue;
             Gains(src, ear, right, master, listener, out float l, out float r);
             // A new play starts at its level; a mute cuts at once; other changes glide over the block.
             if (fresh || src.lastLeft < 0f || src.mute) { src.lastLeft = l; src.lastRight = r; }
@@ -149,6 +150,7 @@ public static class AudioMixer
         }
 
         var buf = scratch.AsSpan(0, frames);
+        var bufRight = scratchRight.AsSpan(0, frames);
         for (int k = 0; k < count; k++)
         {
             var src = candidates[k];
@@ -162,10 +164,19 @@ public static class AudioMixer
                 src.lastRight = 0f;
                 continue;
             }
-            int n = Render(src, buf);
+            int n = Render(src, buf, bufRight, out bool stereoClip);
             VoicesMixed++;
             float l0 = src.lastLeft, r0 = src.lastRight;
-            if (l0 == l && r0 == r)
+            if (stereoClip)
+            {
+                float dl = (l - l0) / frames, dr = (r - r0) / frames;
+                for (int i = 0; i < n; i++)
+                {
+                    stereo[2 * i] += buf[i] * (l0 + dl * i);
+                    stereo[2 * i + 1] += bufRight[i] * (r0 + dr * i);
+                }
+            }
+            else if (l0 == l && r0 == r)
             {
                 for (int i = 0; i < n; i++)
                 {
@@ -236,21 +247,27 @@ public static class AudioMixer
         return g;
     }
 
-    /// <summary>The source's next samples into <paramref name="buf"/>; returns how many it gave (a one-shot may end early).</summary>
+    /// <summary>
+    /// The source's next samples into <paramref name="buf"/> (and the right channel of a stereo clip into
+    /// <paramref name="right"/>); returns how many it gave (a one-shot may end early).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Render(AudioSource src, Span<float> buf)
+    private static int Render(AudioSource src, Span<float> buf, Span<float> right, out bool stereo)
     {
+        stereo = false;
         if (src.generator is { } gen)
         {
             gen.Render(buf);
             return buf.Length;
         }
-        var data = src.clip!.samples;
-        int n = data.Length;
+        var clip = src.clip!;
+        var data = clip.samples;
+        stereo = clip.channels == 2;
+        int n = clip.frames;
         double step = Math.Clamp(src.pitch, 0.05f, 4f);
         double pos = src.voicePosition;
         bool loop = src.loop;
-        if (step == 1.0 && pos == Math.Floor(pos)) return Copy(src, data, (int)pos, buf);
+        if (step == 1.0 && pos == Math.Floor(pos)) return Copy(src, data, stereo, (int)pos, buf, right);
         for (int i = 0; i < buf.Length; i++)
         {
             if (pos >= n)
@@ -259,6 +276,7 @@ public static class AudioMixer
                 {
                     src.voiceFinished = true;
                     buf[i..].Clear();
+                    right[i..].Clear();
                     src.voicePosition = pos;
                     return i;
                 }
@@ -267,7 +285,15 @@ public static class AudioMixer
             int i0 = (int)pos;
             int i1 = i0 + 1 < n ? i0 + 1 : (loop ? 0 : i0);
             float f = (float)(pos - i0);
-            buf[i] = data[i0] + (data[i1] - data[i0]) * f;
+            if (stereo)
+            {
+                float a = data[2 * i0], b = data[2 * i1];
+                buf[i] = a + (b - a) * f;
+                a = data[2 * i0 + 1];
+                b = data[2 * i1 + 1];
+                right[i] = a + (b - a) * f;
+            }
+            else buf[i] = data[i0] + (data[i1] - data[i0]) * f;
             pos += step;
         }
         src.voicePosition = pos;
@@ -275,9 +301,9 @@ public static class AudioMixer
     }
 
     /// <summary>At its own pitch a clip is read straight, a stretch at a time.</summary>
-    private static int Copy(AudioSource src, float[] data, int pos, Span<float> buf)
+    private static int Copy(AudioSource src, float[] data, bool stereo, int pos, Span<float> buf, Span<float> right)
     {
-        int done = 0, n = data.Length;
+        int done = 0, n = stereo ? data.Length / 2 : data.Length;
         while (done < buf.Length)
         {
             if (pos >= n)
@@ -286,13 +312,22 @@ public static class AudioMixer
                 {
                     src.voiceFinished = true;
                     buf[done..].Clear();
+                    right[done..].Clear();
                     src.voicePosition = pos;
                     return done;
                 }
                 pos %= n;
             }
             int take = Math.Min(buf.Length - done, n - pos);
-            data.AsSpan(pos, take).CopyTo(buf[done..]);
+            if (stereo)
+            {
+                for (int i = 0; i < take; i++)
+                {
+                    buf[done + i] = data[2 * (pos + i)];
+                    right[done + i] = data[2 * (pos + i) + 1];
+                }
+            }
+            else data.AsSpan(pos, take).CopyTo(buf[done..]);
             done += take;
             pos += take;
         }
@@ -303,7 +338,7 @@ public static class AudioMixer
     private static void Skip(AudioSource src, int frames)
     {
         if (src.generator is not null || src.clip is null) return;
-        int n = src.clip.samples.Length;
+        int n = src.clip.frames;
         double pos = src.voicePosition + Math.Clamp(src.pitch, 0.05f, 4f) * frames;
         if (pos >= n)
         {
@@ -322,15 +357,15 @@ public static class AudioMixer
             ref var o = ref oneShots[k];
             if (o.clip is null) continue;
             var d = o.clip.samples;
+            int ch = o.clip.channels, end = o.clip.frames;
             float g = o.gain * g0;
-            int i = 0;
-            for (; i < frames && o.position < d.Length; i++, o.position++)
+            for (int i = 0; i < frames && o.position < end; i++, o.position++)
             {
-                float v = d[o.position] * g;
-                stereo[2 * i] += v;
-                stereo[2 * i + 1] += v;
+                int at = o.position * ch;
+                stereo[2 * i] += d[at] * g;
+                stereo[2 * i + 1] += d[at + ch - 1] * g;
             }
-            if (o.position >= d.Length) o.clip = null;
+            if (o.position >= end) o.clip = null;
         }
     }
 

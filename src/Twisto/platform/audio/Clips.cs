@@ -11,9 +11,9 @@ public static partial class Clips
     public static AudioClip Click => click ??= new AudioClip("click", SynthClick());
     public static AudioClip ConfettiPop => pop ??= new AudioClip("confetti pop", SynthPop());
     /// <summary>A sixteen-second loop: C, G, A minor, F with a soft arpeggio and a bell melody.</summary>
-    public static AudioClip MenuMusic => menu ??= new AudioClip("menu music", SynthMusic(new[] { 48, 55, 57, 53 }, new[] { false, false, true, false }, 2, 0.0f));
+    public static AudioClip MenuMusic => menu ??= new AudioClip("menu music", SynthMusic(new[] { 48, 55, 57, 53 }, new[] { false, false, true, false }, 2, 0.0f), 2);
     /// <summary>A sixteen-second loop with drums: A minor, F, C, G, a driving bass and a plucked melody.</summary>
-    public static AudioClip LevelMusic => level ??= new AudioClip("level music", SynthMusic(new[] { 57, 53, 48, 55 }, new[] { true, false, false, false }, 4, 1.0f));
+    public static AudioClip LevelMusic => level ??= new AudioClip("level music", SynthMusic(new[] { 57, 53, 48, 55 }, new[] { true, false, false, false }, 4, 1.0f), 2);
 
     private static float[] SynthEngine()
     {
@@ -71,7 +71,11 @@ public static partial class Clips
         const double bar = 2.0, beatLen = 0.5;
         const int bars = 8;
         int n = (int)(Rate * bar * bars);
+        // Three stems: the middle (bass, drums, melody), and a left and a right for the pad's outer
+        // voices, the arpeggio's alternate notes and the hats, so the tune has width.
         var s = new double[n];
+        var left = new double[n];
+        var right = new double[n];
         int[] arpOrder = { 0, 1, 2, 1, 3, 2, 1, 2 };
         // The melody, eighth by eighth: an index into the chord's tones an octave up, or -1 to rest.
         int[][] motifs =
@@ -88,8 +92,9 @@ public static partial class Clips
             int third = minor[c] ? 3 : 4;
             int[] chord = { root + 12, root + 12 + third, root + 19, root + 24 };
             double start = b * bar;
-            foreach (int note in new[] { chord[0], chord[1], chord[2] })
-                AddNote(s, start, bar, Freq(note), 0.03, attack: 0.3, decay: 0.0, harmonics: 2);
+            AddNote(left, start, bar, Freq(chord[0]), 0.03, attack: 0.3, decay: 0.0, harmonics: 2);
+            AddNote(s, start, bar, Freq(chord[1]), 0.03, attack: 0.3, decay: 0.0, harmonics: 2);
+            AddNote(right, start, bar, Freq(chord[2]), 0.03, attack: 0.3, decay: 0.0, harmonics: 2);
             for (int k = 0; k < 4; k++)
             {
                 double at = start + k * beatLen;
@@ -99,8 +104,8 @@ public static partial class Clips
                     AddNote(s, at + beatLen / 2, 0.2, Freq(root), 0.09, attack: 0.004, decay: 9, harmonics: 3);
                     if (k % 2 == 0 || (b % 2 == 1 && k == 3)) AddKick(s, at, 0.24 * drums);
                     if (k % 2 == 1) AddSnare(s, at, 0.11 * drums);
-                    AddHat(s, at + beatLen / 2, 0.05 * drums);
-                    AddHat(s, at, 0.025 * drums);
+                    AddHat(right, at + beatLen / 2, 0.05 * drums);
+                    AddHat(left, at, 0.025 * drums);
                 }
                 else if (k % 2 == 0)
                 {
@@ -111,7 +116,7 @@ public static partial class Clips
             for (int p = 0; p < pulses; p++)
             {
                 int note = chord[arpOrder[p % arpOrder.Length] % chord.Length];
-                AddNote(s, start + p * beatLen / pulsesPerBeat, 0.35, Freq(note + 12), 0.05, attack: 0.003, decay: 9, harmonics: 2);
+                AddNote(p % 2 == 0 ? left : right, start + p * beatLen / pulsesPerBeat, 0.35, Freq(note + 12), 0.05, attack: 0.003, decay: 9, harmonics: 2);
             }
             var motif = b == bars - 1 ? new[] { 3, -1, 2, -1, 0, -1, -1, -1 } : motifs[(b / 2 + b % 2 * 2) % motifs.Length];
             for (int e = 0; e < 8; e++)
@@ -125,11 +130,26 @@ public static partial class Clips
                 else AddNote(s, start + e * beatLen / 2, dur + 0.3, Freq(note), 0.085, attack: 0.01, decay: 2.2, harmonics: 3);
             }
         }
-        var o = new float[n];
+        return Interleave(s, left, right, 0.6);
+    }
+
+    /// <summary>Left and right from a middle and two sides (each side a little in the other ear), peak-normalised.</summary>
+    private static float[] Interleave(double[] mid, double[] left, double[] right, double peakTo)
+    {
+        int n = mid.Length;
+        var o = new float[n * 2];
         double peak = 1e-9;
-        foreach (var v in s) peak = Math.Max(peak, Math.Abs(v));
-        double gain = Math.Min(1.0, 0.6 / peak);
-        for (int i = 0; i < n; i++) o[i] = (float)(s[i] * gain);
+        for (int i = 0; i < n; i++)
+        {
+            peak = Math.Max(peak, Math.Abs(mid[i] + left[i] + 0.3 * right[i]));
+            peak = Math.Max(peak, Math.Abs(mid[i] + right[i] + 0.3 * left[i]));
+        }
+        double gain = Math.Min(1.0, peakTo / peak);
+        for (int i = 0; i < n; i++)
+        {
+            o[2 * i] = (float)((mid[i] + left[i] + 0.3 * right[i]) * gain);
+            o[2 * i + 1] = (float)((mid[i] + right[i] + 0.3 * left[i]) * gain);
+        }
         return o;
     }
 

@@ -23,13 +23,13 @@ public static partial class Clips
     public static AudioClip Fail => fail ??= new AudioClip("fail", SynthFail());
 
     /// <summary>Water lapping at the quay and gulls now and then: twelve seconds, looping.</summary>
-    public static AudioClip HarbourAmbience => harbour ??= new AudioClip("harbour", SynthAmbience(Place.Harbour));
+    public static AudioClip HarbourAmbience => harbour ??= new AudioClip("harbour", SynthAmbience(Place.Harbour), 2);
     /// <summary>Open wind in gusts, a far engine run-up.</summary>
-    public static AudioClip AirfieldAmbience => airfield ??= new AudioClip("airfield", SynthAmbience(Place.Airfield));
+    public static AudioClip AirfieldAmbience => airfield ??= new AudioClip("airfield", SynthAmbience(Place.Airfield), 2);
     /// <summary>The low rumble of traffic on far roads, a car passing now and then.</summary>
-    public static AudioClip YardAmbience => yard ??= new AudioClip("yard", SynthAmbience(Place.Yard));
+    public static AudioClip YardAmbience => yard ??= new AudioClip("yard", SynthAmbience(Place.Yard), 2);
     /// <summary>Crickets in the dark and a faint breeze.</summary>
-    public static AudioClip NightAmbience => night ??= new AudioClip("night", SynthAmbience(Place.Night));
+    public static AudioClip NightAmbience => night ??= new AudioClip("night", SynthAmbience(Place.Night), 2);
 
     private enum Place { Harbour, Airfield, Yard, Night }
 
@@ -225,46 +225,57 @@ public static partial class Clips
         return ToFloat(s, 0.55);
     }
 
-    /// <summary>A loop of a place's air, faded over its joint so it never clicks.</summary>
+    /// <summary>A loop of a place's air in stereo, each ear its own noise, faded over its joint so it never clicks.</summary>
     private static float[] SynthAmbience(Place place)
     {
         const double seconds = 12.0, overlap = 1.0;
         int n = (int)(Rate * seconds), extra = (int)(Rate * overlap);
-        var s = new double[n + extra];
+        var mid = new double[n + extra];
+        var left = new double[n + extra];
+        var right = new double[n + extra];
         noiseState = 0x0A0B0C0u + (uint)place * 7919u;
         switch (place)
         {
             case Place.Harbour:
-                Wash(s, swell: 0.16, cutoff: 0.02, amp: 1.0);
-                foreach (double at in new[] { 1.3, 5.2, 5.8, 9.4 }) Gull(s, at, 0.35);
+                Wash(left, swell: 0.16, cutoff: 0.02, amp: 1.0);
+                Wash(right, swell: 0.13, cutoff: 0.02, amp: 1.0);
+                Gull(left, 1.3, 0.35);
+                Gull(right, 5.2, 0.3);
+                Gull(mid, 5.8, 0.25);
+                Gull(left, 9.4, 0.2);
                 break;
             case Place.Airfield:
-                Wash(s, swell: 0.09, cutoff: 0.045, amp: 1.0, gusty: true);
-                Rumble(s, 3.0, 6.0, 70, 0.18);
+                Wash(left, swell: 0.09, cutoff: 0.045, amp: 1.0, gusty: true);
+                Wash(right, swell: 0.11, cutoff: 0.045, amp: 1.0, gusty: true);
+                Rumble(mid, 3.0, 6.0, 70, 0.18);
                 break;
             case Place.Yard:
-                Wash(s, swell: 0.05, cutoff: 0.006, amp: 0.9);
-                Rumble(s, 2.0, 4.5, 95, 0.35);
-                Rumble(s, 7.5, 3.5, 80, 0.3);
+                Wash(left, swell: 0.05, cutoff: 0.006, amp: 0.9);
+                Wash(right, swell: 0.06, cutoff: 0.006, amp: 0.9);
+                Rumble(left, 2.0, 4.5, 95, 0.35);
+                Rumble(right, 7.5, 3.5, 80, 0.3);
                 break;
             default:
-                Wash(s, swell: 0.07, cutoff: 0.01, amp: 0.35);
-                for (double t = 0.2; t < seconds + overlap - 0.5; t += 0.62) Cricket(s, t, 4600, 0.12);
-                for (double t = 0.5; t < seconds + overlap - 0.5; t += 0.91) Cricket(s, t, 5100, 0.07);
+                Wash(left, swell: 0.07, cutoff: 0.01, amp: 0.35);
+                Wash(right, swell: 0.08, cutoff: 0.01, amp: 0.35);
+                for (double t = 0.2; t < seconds + overlap - 0.5; t += 0.62) Cricket(left, t, 4600, 0.12);
+                for (double t = 0.5; t < seconds + overlap - 0.5; t += 0.91) Cricket(right, t, 5100, 0.07);
                 break;
         }
+        return Interleave(Join(mid, n, extra), Join(left, n, extra), Join(right, n, extra), 0.5);
+    }
+
+    /// <summary>The first <paramref name="n"/> samples, the overlap after them faded into the start.</summary>
+    private static double[] Join(double[] s, int n, int extra)
+    {
         var o = new double[n];
-        for (int i = 0; i < n; i++) o[i] = s[i];
+        Array.Copy(s, o, n);
         for (int i = 0; i < extra; i++)
         {
             double u = i / (double)extra;
             o[i] = s[i] * u + s[n + i] * (1 - u);
         }
-        var f = new float[n];
-        double max = 1e-9;
-        foreach (var v in o) max = Math.Max(max, Math.Abs(v));
-        for (int i = 0; i < n; i++) f[i] = (float)(o[i] * 0.5 / max);
-        return f;
+        return o;
     }
 
     /// <summary>Filtered noise rising and falling slowly: waves, wind or far traffic.</summary>
