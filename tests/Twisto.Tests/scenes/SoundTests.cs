@@ -116,11 +116,13 @@ public class SoundTests
     }
 
     [Fact]
-    public void A_reverse_level_played_by_the_autopilot_beeps_only_while_a_truck_backs()
+    public void A_reverse_level_played_by_the_autopilot_beeps_only_while_a_truck_backs_and_its_engine_follows_the_speed()
     {
         string wav = TempWav();
         var backing = new List<bool>();
         var forwards = new List<bool>();
+        // The firing rate of the one engine to be heard in each frame, or NaN when none or several are.
+        var engine = new List<double>();
         try
         {
             using (var host = TestHost.Create(SceneCatalog.Build))
@@ -147,6 +149,16 @@ public class SoundTests
                     }
                     backing.Add(back);
                     forwards.Add(fwd);
+                    double heardEngine = double.NaN;
+                    int audible = 0;
+                    foreach (var d in drivables)
+                    {
+                        var low = d.LowSource;
+                        if (low is null || !low.isPlaying) continue;
+                        audible++;
+                        heardEngine = d.Sound.EngineFrequency;
+                    }
+                    engine.Add(audible == 1 ? heardEngine : double.NaN);
                 }
                 LevelAutoplay.Requested = false;
                 Assert.True(LevelAutoplay.Completed, "the autopilot did not finish level 8");
@@ -184,6 +196,20 @@ public class SoundTests
             Assert.True(windows == heardBacking, "no beeper while backing at " + string.Join(", ", missed));
             Assert.True(forwardWindows >= 2, "the truck never drove forwards for half a second");
             Assert.True(forwardWindows == quietForwards, "a beep while driving forwards at " + string.Join(", ", loud));
+
+            // Where one engine runs at a steady rate for a third of a second, the recording carries that rate.
+            var steady = new List<(double at, double engine, double heard)>();
+            for (int w = 0; w + 20 <= engine.Count; w += 20)
+            {
+                var span = engine.Skip(w).Take(20).ToList();
+                if (span.Any(double.IsNaN) || span.Max() > span.Min() * 1.03) continue;
+                steady.Add((w / 60.0, span.Average(), rec.Pitch(w / 60.0, 20 / 60.0)));
+            }
+            string table = string.Join("\n", steady.Select(x => $"{x.at:0.0} s: engine {x.engine:0.0} Hz, heard {x.heard:0.0} Hz"));
+            Assert.True(steady.Count >= 10, table);
+            int matched = steady.Count(x => Math.Abs(x.heard - x.engine) < 0.1 * x.engine);
+            Assert.True(matched >= steady.Count * 0.9, table);
+            Assert.True(steady.Max(x => x.engine) > 1.5 * steady.Min(x => x.engine), "the engine never changed its note\n" + table);
         }
         finally
         {
