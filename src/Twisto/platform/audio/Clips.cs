@@ -134,9 +134,9 @@ public static partial class Clips
     }
 
     /// <summary>Left and right from a middle and two sides (each side a little in the other ear), peak-normalised.</summary>
-    private static float[] Interleave(double[] mid, double[] left, double[] right, double peakTo)
+    private static float[] Interleave(double[] mid, double[] left, double[] right, double peakTo, int length = -1)
     {
-        int n = mid.Length;
+        int n = length < 0 ? mid.Length : length;
         var o = new float[n * 2];
         double peak = 1e-9;
         for (int i = 0; i < n; i++)

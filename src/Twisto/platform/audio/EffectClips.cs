@@ -262,20 +262,20 @@ public static partial class Clips
                 for (double t = 0.5; t < seconds + overlap - 0.5; t += 0.91) Cricket(right, t, 5100, 0.07);
                 break;
         }
-        return Interleave(Join(mid, n, extra), Join(left, n, extra), Join(right, n, extra), 0.5);
+        Join(mid, n, extra);
+        Join(left, n, extra);
+        Join(right, n, extra);
+        return Interleave(mid, left, right, 0.5, n);
     }
 
-    /// <summary>The first <paramref name="n"/> samples, the overlap after them faded into the start.</summary>
-    private static double[] Join(double[] s, int n, int extra)
+    /// <summary>Fades the overlap after the first <paramref name="n"/> samples into the start, in place.</summary>
+    private static void Join(double[] s, int n, int extra)
     {
-        var o = new double[n];
-        Array.Copy(s, o, n);
         for (int i = 0; i < extra; i++)
         {
             double u = i / (double)extra;
-            o[i] = s[i] * u + s[n + i] * (1 - u);
+            s[i] = s[i] * u + s[n + i] * (1 - u);
         }
-        return o;
     }
 
     /// <summary>Filtered noise rising and falling slowly: waves, wind or far traffic.</summary>
