@@ -43,6 +43,25 @@ public class AudioTests
         Assert.Equal(gain * 0.5f, buf[3], 4);
     }
 
+    [Theory]
+    // the settings' volume controls: the source's own bus and the master act, other buses do not
+    [InlineData(AudioBus.Engine, AudioBus.Engine, 0.5f, 1f, 0.5f)]
+    [InlineData(AudioBus.Engine, AudioBus.Music, 0f, 1f, 1f)]
+    [InlineData(AudioBus.Music, AudioBus.Music, 0.25f, 0.5f, 0.125f)]
+    [InlineData(AudioBus.Effects, AudioBus.Effects, 1f, 0f, 0f)]
+    public void The_bus_and_master_volumes_scale_their_sources(AudioBus bus, AudioBus turned, float busVolume, float master, float gain)
+    {
+        using var host = TestHost.Create();
+        var s = Source(host, Ramp(8), loop: false);
+        s.bus = bus;
+        AudioMixer.SetBusVolume(turned, busVolume);
+        AudioMixer.MasterVolume = master;
+        s.Play();
+        var buf = new float[8];
+        AudioMixer.Mix(buf);
+        Assert.Equal(gain * 0.5f, buf[3], 4);
+    }
+
     [Fact]
     public void A_loop_wraps_without_a_gap_and_a_one_shot_ends()
     {

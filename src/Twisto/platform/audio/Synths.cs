@@ -281,6 +281,8 @@ public sealed class SquealSynth : AudioGenerator
 
     /// <summary>0 quiet .. 1 a full slide.</summary>
     public float Intensity { get; set; }
+    /// <summary>Whether it makes any sound now (a slide, or one dying away).</summary>
+    public bool Sounding => Intensity > 0f || level > 1e-4f;
     /// <summary>1 for a car; lower for bigger tyres.</summary>
     public float Pitch { get; set; } = 1f;
 

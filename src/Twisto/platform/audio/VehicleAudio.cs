@@ -71,6 +71,30 @@ public sealed class VehicleAudio : Behaviour
 
     protected internal override void OnDisable() => StopEngine();
 
+    /// <summary>The effect sources are made before play, so nothing is allocated when they first sound.</summary>
+    protected internal override void Start()
+    {
+        if (vehicle is null) return;
+        if (Heavy)
+        {
+            beeper = Source(AudioBus.Effects, 10, 6f, 110f);
+            beeper.generator = beep;
+            beeper.loop = true;
+            beeper.volume = 0.55f;
+            air = Source(AudioBus.Effects, 20, 6f, 120f);
+        }
+        if (vehicle is not TrailerAxles)
+        {
+            squeal = Source(AudioBus.Effects, 40, 6f, 120f);
+            squeal.generator = tyres;
+            squeal.loop = true;
+            squeal.volume = 0.8f;
+            tyres.Pitch = vehicle is VehicleController { kind: VehicleKind.Truck } ? 0.7f : 1f;
+        }
+        impact = Source(AudioBus.Effects, 15, 6f, 120f);
+        scrape = Source(AudioBus.Effects, 30, 6f, 120f);
+    }
+
     private AudioSource Source(AudioBus bus, int priority, float near, float far)
     {
         var s = gameObject.AddComponent<AudioSource>();
@@ -278,15 +302,10 @@ public sealed class VehicleAudio : Behaviour
         // Moving backwards, and on through a moment's stop while still backing.
         bool backing = on && Heavy && (vehicle.speed < -0.25f || beep.Active && vehicle.speed < -0.05f);
         beep.Active = backing;
-        if (beeper is null)
-        {
-            if (!backing) return;
-            beeper = Source(AudioBus.Effects, 10, 6f, 110f);
-            beeper.generator = beep;
-            beeper.loop = true;
-            beeper.volume = 0.55f;
-        }
-        if (!beeper.isPlaying) beeper.Play();
+        if (beeper is null) return;
+        // The source plays while a beep or the gap after it runs, so a silent beeper holds no voice.
+        if (backing || beep.Running) { if (!beeper.isPlaying) beeper.Play(); }
+        else if (beeper.isPlaying) beeper.Stop();
     }
 
     private void UpdateAirBrakes(float dt, bool on)
@@ -306,18 +325,10 @@ public sealed class VehicleAudio : Behaviour
     private void UpdateTyres(bool on)
     {
         float slip = on ? SlideSpeed() : 0f;
-        float intensity = Math.Clamp((slip - 1.6f) / 4f, 0f, 1f);
-        tyres.Intensity = intensity;
-        if (squeal is null)
-        {
-            if (intensity <= 0f) return;
-            squeal = Source(AudioBus.Effects, 40, 6f, 120f);
-            squeal.generator = tyres;
-            squeal.loop = true;
-            tyres.Pitch = vehicle is VehicleController vc && vc.kind is VehicleKind.Truck ? 0.7f : 1f;
-        }
-        squeal.volume = 0.8f;
-        if (!squeal.isPlaying) squeal.Play();
+        tyres.Intensity = Math.Clamp((slip - 1.6f) / 4f, 0f, 1f);
+        if (squeal is null) return;
+        if (tyres.Sounding) { if (!squeal.isPlaying) squeal.Play(); }
+        else if (squeal.isPlaying) squeal.Stop();
     }
 
     /// <summary>How fast the tyres slide across the ground, m/s: the worst grounded wheel's sideways speed, or a locked wheel's.</summary>
