@@ -29,6 +29,7 @@ public sealed partial class CommandLine
                              not with --headless); FILE ends in .png, in a folder that exists
           --stats            print frame-time statistics at exit
           --autoplay         let the autopilot drive the level (with --level and --truck)
+          --record-audio FILE write the mixed sound to FILE as a 16-bit stereo WAV (window or headless)
           --verbose          show every engine log line on the console, not only warnings and errors
           --help             show this help
         Each option is given at most once.
@@ -48,6 +49,7 @@ public sealed partial class CommandLine
     public bool Stats { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Verbose { get; private set; }
+    public string? RecordAudio { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>
@@ -133,6 +135,7 @@ public sealed partial class CommandLine
                 case "--stats": c.Stats = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--verbose": c.Verbose = true; break;
+                case "--record-audio": c.RecordAudio = Value(); break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
@@ -141,11 +144,12 @@ public sealed partial class CommandLine
         if (c.SettingsPath is not null) c.SettingsPath = CheckSettingsFile(c.SettingsPath);
         if (c.Screenshot is not null)
         {
-            c.Screenshot = CheckScreenshotFile(c.Screenshot);
+            c.Screenshot = CheckOutputFile("--screenshot", c.Screenshot, ".png");
             if (c.Frames is null) throw new UsageException("--screenshot needs --frames");
             // Headless there is no window and nothing drawn to save.
             if (c.Headless) throw new UsageException("--screenshot needs a window: it cannot be combined with --headless");
         }
+        if (c.RecordAudio is not null) c.RecordAudio = CheckOutputFile("--record-audio", c.RecordAudio, ".wav");
         if (c.DriveScene && (c.Level is not null || c.Truck is not null)) throw new UsageException("--scene drive cannot be combined with --level or --truck");
         if (c.BenchScene && (c.Level is not null || c.Truck is not null)) throw new UsageException("--scene bench cannot be combined with --level or --truck");
         return c;
@@ -163,16 +167,16 @@ public sealed partial class CommandLine
         return full;
     }
 
-    /// <summary>A PNG the window can write at the end: a .png name in a folder that exists and takes files. Returns its full path.</summary>
-    private static string CheckScreenshotFile(string path)
+    /// <summary>A file written at the end: a name with its extension in a folder that exists and takes files. Returns its full path.</summary>
+    private static string CheckOutputFile(string flag, string path, string extension)
     {
-        if (path.Length == 0) throw new UsageException("--screenshot: the file name is empty");
-        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot: '{path}' does not end in .png");
+        if (path.Length == 0) throw new UsageException($"{flag}: the file name is empty");
+        if (!path.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) throw new UsageException($"{flag}: '{path}' does not end in {extension}");
         string full = Path.GetFullPath(path);
-        if (Directory.Exists(full)) throw new UsageException($"--screenshot: '{path}' is a folder");
+        if (Directory.Exists(full)) throw new UsageException($"{flag}: '{path}' is a folder");
         string folder = Path.GetDirectoryName(full) ?? full;
-        if (!Directory.Exists(folder)) throw new UsageException($"--screenshot: cannot write '{path}': there is no folder '{folder}'");
-        if (!Writable.Can(File.Exists(full) ? full : folder)) throw new UsageException($"--screenshot: cannot write '{path}': no permission");
+        if (!Directory.Exists(folder)) throw new UsageException($"{flag}: cannot write '{path}': there is no folder '{folder}'");
+        if (!Writable.Can(File.Exists(full) ? full : folder)) throw new UsageException($"{flag}: cannot write '{path}': no permission");
         return full;
     }
 

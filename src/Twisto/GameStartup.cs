@@ -36,6 +36,7 @@ public static class GameStartup
                 DataDir = dataDir,
                 Seed = cmd.Seed,
                 StoreRules = GameWiring.StoreRules(),
+                RecordAudio = cmd.RecordAudio,
             };
             if (cmd.Headless) return RunHeadless(cmd, options);
             return WindowStartup.Run(cmd, options);

@@ -11,6 +11,7 @@ public static class GameWiring
         VehicleHooks.SoundMode = SoundMode;
         VehicleHooks.RecoveryRequested = RecoveryRequested;
         VehicleHooks.SoundOn = SoundOn;
+        AudioHooks.EffectsOn = SoundOn;
     }
 
     /// <summary>

@@ -36,6 +36,7 @@ public static class GarageScene
         // Truck holder: the five models in truck order, then the one extra child that is never shown.
         for (int i = 0; i < TruckModels.Count; i++) TruckModels.BuildVisual(i, holder.transform);
         new GameObject("End", holder.transform).SetActive(false);
+        holder.AddComponent<ShowroomEngine>();
         var garage = holder.AddComponent<TruckSelction>();
         garage.AudioSoruce = effects;
         garage.Music = music;

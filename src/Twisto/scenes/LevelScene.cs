@@ -54,6 +54,10 @@ public static class LevelScene
         musicSource.clip = Clips.LevelMusic;
         musicSource.loop = true;
         musicSource.playOnAwake = true;
+        musicSource.bus = AudioBus.Music;
+        var ambience = new GameObject("Ambience");
+        ambience.AddComponent<PlaceAmbience>();
+        ambience.AddComponent<ResultSounds>();
 
         var scoring = BuildScoring(hud);
         foreach (var plan in LevelCatalog.All)

@@ -180,6 +180,7 @@ public static class MenuUi
         s.clip = clip;
         s.loop = music;
         s.playOnAwake = music;
+        s.bus = music ? AudioBus.Music : AudioBus.Effects;
         return s;
     }
 }

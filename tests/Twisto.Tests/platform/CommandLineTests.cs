@@ -43,6 +43,9 @@ public class CommandLineTests
         { "--screenshot", new[] { "--frames", "5", "--screenshot", "{dir}/shot.jpg" }, false },
         { "--screenshot", new[] { "--screenshot", "{dir}/shot.png" }, false },
         { "--screenshot", new[] { "--headless", "--screenshot", "{dir}/shot.png" }, false },
+        { "--record-audio", new[] { "--headless", "--frames", "5", "--record-audio", "" }, false },
+        { "--record-audio", new[] { "--headless", "--frames", "5", "--record-audio", "{dir}/no/such/folder/sound.wav" }, false },
+        { "--record-audio", new[] { "--headless", "--frames", "5", "--record-audio", "{dir}/sound.mp3" }, false },
         { "--screenshot", new[] { "--headless", "--frames", "5", "--screenshot", "{dir}/shot.png" }, true },
     };
 

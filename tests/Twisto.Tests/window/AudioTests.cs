@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Numerics;
 using Twisto.Platform;
 
 namespace Twisto.Tests.Window;
@@ -35,6 +37,25 @@ public class AudioTests
         using var host = TestHost.Create();
         var s = Source(host, Ramp(8), loop: false, volume);
         AudioListener.volume = listener;
+        s.Play();
+        var buf = new float[8];
+        AudioMixer.Mix(buf);
+        Assert.Equal(gain * 0.5f, buf[3], 4);
+    }
+
+    [Theory]
+    // the settings' volume controls: the source's own bus and the master act, other buses do not
+    [InlineData(AudioBus.Engine, AudioBus.Engine, 0.5f, 1f, 0.5f)]
+    [InlineData(AudioBus.Engine, AudioBus.Music, 0f, 1f, 1f)]
+    [InlineData(AudioBus.Music, AudioBus.Music, 0.25f, 0.5f, 0.125f)]
+    [InlineData(AudioBus.Effects, AudioBus.Effects, 1f, 0f, 0f)]
+    public void The_bus_and_master_volumes_scale_their_sources(AudioBus bus, AudioBus turned, float busVolume, float master, float gain)
+    {
+        using var host = TestHost.Create();
+        var s = Source(host, Ramp(8), loop: false);
+        s.bus = bus;
+        AudioMixer.SetBusVolume(turned, busVolume);
+        AudioMixer.MasterVolume = master;
         s.Play();
         var buf = new float[8];
         AudioMixer.Mix(buf);
@@ -87,7 +108,13 @@ public class AudioTests
         Assert.All(buf, v => Assert.Equal(0f, v));
     }
 
-    public static TheoryData<string> ClipNames => new() { "engine", "click", "pop", "menu", "level" };
+    public static TheoryData<string> ClipNames => new()
+    {
+        "engine", "click", "pop", "menu", "level",
+        "air brake", "bump", "scrape", "hitch clunk", "end stop", "door open", "door shut", "gear shift",
+        "hover", "press", "coin tick", "star", "complete", "fail",
+        "harbour", "airfield", "yard", "night",
+    };
 
     [Theory]
     [MemberData(nameof(ClipNames))]
@@ -99,27 +126,256 @@ public class AudioTests
             "click" => (Clips.Click, false),
             "pop" => (Clips.ConfettiPop, false),
             "menu" => (Clips.MenuMusic, true),
-            _ => (Clips.LevelMusic, true),
+            "level" => (Clips.LevelMusic, true),
+            "air brake" => (Clips.AirBrake, false),
+            "bump" => (Clips.Bump, false),
+            "scrape" => (Clips.Scrape, false),
+            "hitch clunk" => (Clips.HitchClunk, false),
+            "end stop" => (Clips.EndStop, false),
+            "door open" => (Clips.DoorOpen, false),
+            "door shut" => (Clips.DoorShut, false),
+            "gear shift" => (Clips.GearShift, false),
+            "hover" => (Clips.UiHover, false),
+            "press" => (Clips.UiPress, false),
+            "coin tick" => (Clips.CoinTick, false),
+            "star" => (Clips.Star, false),
+            "complete" => (Clips.Complete, false),
+            "fail" => (Clips.Fail, false),
+            "harbour" => (Clips.HarbourAmbience, true),
+            "airfield" => (Clips.AirfieldAmbience, true),
+            "yard" => (Clips.YardAmbience, true),
+            _ => (Clips.NightAmbience, true),
         };
-        var d = clip.samples;
+        Assert.Equal(name == "pop" ? "confetti pop" : name is "menu" or "level" ? name + " music" : name, clip.name);
         Assert.True(clip.length > 0.03f);
-        double energy = 0;
-        foreach (var v in d)
+        // Each channel on its own: a stereo clip interleaves left and right.
+        for (int ch = 0; ch < clip.channels; ch++)
         {
-            Assert.InRange(v, -1f, 1f);
-            energy += v * v;
+            var d = new float[clip.frames];
+            for (int i = 0; i < d.Length; i++) d[i] = clip.samples[i * clip.channels + ch];
+            double energy = 0;
+            foreach (var v in d)
+            {
+                Assert.InRange(v, -1f, 1f);
+                energy += v * v;
+            }
+            Assert.True(energy / d.Length > 1e-4, $"{name} is nearly silent");
+            if (loops)
+            {
+                // The jump from the last sample to the first is no bigger than ordinary steps.
+                float maxStep = 0;
+                for (int i = 1; i < d.Length; i++) maxStep = MathF.Max(maxStep, MathF.Abs(d[i] - d[i - 1]));
+                Assert.True(MathF.Abs(d[0] - d[^1]) <= maxStep, $"{name} clicks where it loops");
+            }
+            else
+            {
+                Assert.True(MathF.Abs(d[^1]) < 0.02f, $"{name} ends abruptly");
+            }
         }
-        Assert.True(energy / d.Length > 1e-4, $"{name} is nearly silent");
-        if (loops)
+    }
+
+    private static AudioClip Tone(float freq, float seconds = 1f, float amp = 0.5f)
+    {
+        var d = new float[(int)(AudioClip.SampleRate * seconds)];
+        for (int i = 0; i < d.Length; i++) d[i] = amp * MathF.Sin(MathF.Tau * freq * i / AudioClip.SampleRate);
+        return new AudioClip("tone", d);
+    }
+
+    private static (double left, double right) Levels(int frames = 4096)
+    {
+        var st = new float[frames * 2];
+        AudioMixer.MixStereo(st);
+        double l = 0, r = 0;
+        for (int i = 0; i < frames; i++) { l += st[2 * i] * st[2 * i]; r += st[2 * i + 1] * st[2 * i + 1]; }
+        return (Math.Sqrt(l / frames), Math.Sqrt(r / frames));
+    }
+
+    [Theory]
+    // where the source stands from a listener looking down +z: the near ear is the louder
+    [InlineData(10f, 0f, 1)]
+    [InlineData(-10f, 0f, -1)]
+    [InlineData(0f, 10f, 0)]
+    [InlineData(0f, -10f, 0)]
+    public void A_placed_source_is_louder_in_the_ear_it_stands_by(float x, float z, int side)
+    {
+        using var host = TestHost.Create();
+        AudioSource s = null!;
+        host.Scene(() =>
         {
-            // The jump from the last sample to the first is no bigger than ordinary steps.
-            float maxStep = 0;
-            for (int i = 1; i < d.Length; i++) maxStep = MathF.Max(maxStep, MathF.Abs(d[i] - d[i - 1]));
-            Assert.True(MathF.Abs(d[0] - d[^1]) <= maxStep, $"{name} clicks where it loops");
+            new GameObject("Ears").AddComponent<Camera>();
+            s = new GameObject("Speaker").AddComponent<AudioSource>();
+            s.transform.position = new Vector3(x, 0, z);
+            s.clip = Tone(440);
+            s.loop = true;
+            s.spatialBlend = 1f;
+        });
+        s.Play();
+        var (l, r) = Levels();
+        Assert.True(l > 0.01 || r > 0.01, "silent");
+        if (side > 0) Assert.True(r > 3 * l, $"left {l:0.000} right {r:0.000}");
+        else if (side < 0) Assert.True(l > 3 * r, $"left {l:0.000} right {r:0.000}");
+        else Assert.Equal(l, r, 4);
+    }
+
+    [Fact]
+    public void A_stereo_clip_keeps_its_sides_and_a_pan_weighs_them()
+    {
+        using var host = TestHost.Create();
+        var d = new float[2000];
+        for (int i = 0; i < 1000; i++) { d[2 * i] = 0.5f; d[2 * i + 1] = -0.25f; }
+        var s = Source(host, new AudioClip("sides", d, channels: 2), loop: true);
+        s.Play();
+        var st = new float[8];
+        AudioMixer.MixStereo(st);
+        Assert.Equal(new[] { 0.5f, -0.25f, 0.5f, -0.25f, 0.5f, -0.25f, 0.5f, -0.25f }, st);
+        s.pitch = 1.5f;
+        s.panStereo = 0.5f;
+        AudioMixer.MixStereo(st);
+        AudioMixer.MixStereo(st);
+        Assert.Equal(0.25f, st[6], 4);
+        Assert.Equal(-0.25f, st[7], 4);
+        Assert.Equal(1000, new AudioClip("sides", d, channels: 2).frames);
+    }
+
+    [Fact]
+    public void A_placed_source_fades_with_distance_and_is_silent_past_its_far_limit()
+    {
+        using var host = TestHost.Create();
+        AudioSource s = null!;
+        host.Scene(() =>
+        {
+            new GameObject("Ears").AddComponent<Camera>();
+            s = new GameObject("Speaker").AddComponent<AudioSource>();
+            s.clip = Tone(300);
+            s.loop = true;
+            s.spatialBlend = 1f;
+            s.minDistance = 5f;
+            s.maxDistance = 100f;
+        });
+        s.Play();
+        var levels = new List<double>();
+        foreach (float d in new[] { 2f, 5f, 10f, 40f, 90f, 120f })
+        {
+            s.transform.position = new Vector3(0, 0, d);
+            Levels();
+            levels.Add(Levels().left);
         }
-        else
+        Assert.InRange(levels[0] / levels[1], 0.98, 1.02);
+        Assert.InRange(levels[2] / levels[1], 0.48, 0.52);
+        for (int i = 2; i < 5; i++) Assert.True(levels[i + 1] < levels[i], $"not quieter at step {i}");
+        Assert.Equal(0.0, levels[5]);
+    }
+
+    [Fact]
+    public void A_crowd_of_loud_sources_never_clips_and_never_drops_the_engine()
+    {
+        using var host = TestHost.Create();
+        AudioSource engine = null!;
+        var crowd = new List<AudioSource>();
+        host.Scene(() =>
         {
-            Assert.True(MathF.Abs(d[^1]) < 0.02f, $"{name} ends abruptly");
+            new GameObject("Ears").AddComponent<Camera>();
+            for (int i = 0; i < 40; i++)
+            {
+                var c = new GameObject("Crowd" + i).AddComponent<AudioSource>();
+                c.clip = Tone(200 + 37 * i, amp: 0.9f);
+                c.loop = true;
+                crowd.Add(c);
+            }
+            engine = new GameObject("Engine").AddComponent<AudioSource>();
+            engine.clip = Tone(55, amp: 0.3f);
+            engine.loop = true;
+            engine.priority = 0;
+            engine.volume = 0.2f;
+        });
+        foreach (var c in crowd) c.Play();
+        engine.Play();
+        var st = new float[8192 * 2];
+        for (int block = 0; block < 4; block++)
+        {
+            AudioMixer.MixStereo(st);
+            Assert.All(st, v => Assert.InRange(v, -1f, 1f));
+        }
+        Assert.Equal(AudioMixer.MaxVoices, AudioMixer.VoicesMixed);
+        Assert.Equal(41 - AudioMixer.MaxVoices, AudioMixer.VoicesDropped);
+        // The quiet engine, most important, is among the voices heard: take it away and the mix changes.
+        var with = (float[])st.Clone();
+        AudioMixer.Reset();
+        foreach (var c in crowd) AudioMixer.Sources.Add(c);
+        foreach (var c in crowd) c.Play();
+        AudioMixer.MixStereo(st);
+        Assert.NotEqual(with, st);
+    }
+
+    [Fact]
+    public void Mixing_a_busy_frame_allocates_nothing_and_takes_a_fraction_of_a_millisecond()
+    {
+        using var host = TestHost.Create();
+        var all = new List<AudioSource>();
+        host.Scene(() =>
+        {
+            new GameObject("Ears").AddComponent<Camera>();
+            for (int i = 0; i < 20; i++)
+            {
+                var c = new GameObject("Clip" + i).AddComponent<AudioSource>();
+                c.clip = Tone(100 + 50 * i, amp: 0.05f);
+                c.loop = true;
+                c.spatialBlend = 1f;
+                c.transform.position = new Vector3(i - 10, 0, 5);
+                all.Add(c);
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                var e = new GameObject("Engine" + i).AddComponent<AudioSource>();
+                e.generator = new EngineSynth(EngineVoice.ForKind(VehicleKind.Truck));
+                e.loop = true;
+                e.spatialBlend = 1f;
+                all.Add(e);
+            }
+        });
+        foreach (var s in all) s.Play();
+        var frame = new float[735 * 2];
+        for (int i = 0; i < 30; i++) AudioMixer.MixStereo(frame);
+        // The best of several rounds, so a busy machine does not count against the mixer.
+        const int frames = 60;
+        double perFrame = double.MaxValue;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 10; round++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++) AudioMixer.MixStereo(frame);
+            perFrame = Math.Min(perFrame, Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(perFrame < 0.3, $"{perFrame:0.000} ms a frame");
+    }
+
+    [Fact]
+    public void The_recording_is_the_mixed_sound_of_each_frame_as_16_bit_stereo()
+    {
+        string wav = Path.Combine(Path.GetTempPath(), "twisto-rec-" + Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            using (var host = TestHost.Create())
+            {
+                AudioOutput.StartRecording(wav);
+                var s = Source(host, Ramp(441), loop: true, volume: 0.5f);
+                s.panStereo = 1f;
+                s.Play();
+                host.Run(90);
+            }
+            var bytes = File.ReadAllBytes(wav);
+            int frames = (bytes.Length - 44) / 4;
+            Assert.Equal(90 * 735, frames);
+            Assert.Equal(bytes.Length - 44, BitConverter.ToInt32(bytes, 40));
+            // Panned hard right: the left channel is silent, the right follows the ramp at half volume.
+            short l = BitConverter.ToInt16(bytes, 44 + 4 * 440), r = BitConverter.ToInt16(bytes, 46 + 4 * 440);
+            Assert.Equal(0, l);
+            Assert.Equal((short)MathF.Round(0.5f * 32767f), r);
+        }
+        finally
+        {
+            File.Delete(wav);
         }
     }
 }

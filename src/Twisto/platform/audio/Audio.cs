@@ -1,31 +1,70 @@
+using System.Numerics;
+
 namespace Twisto.Platform;
 
-/// <summary>A sound made in code: mono samples at 44.1 kHz.</summary>
+/// <summary>A sound made in code: samples at 44.1 kHz, mono, or stereo with left and right interleaved.</summary>
 public sealed class AudioClip
 {
     public const int SampleRate = 44100;
     public string name { get; }
     public float[] samples { get; }
-    public float length => samples.Length / (float)SampleRate;
+    /// <summary>1 mono, 2 stereo.</summary>
+    public int channels { get; }
+    /// <summary>Samples per channel.</summary>
+    public int frames => samples.Length / channels;
+    public float length => frames / (float)SampleRate;
 
-    public AudioClip(string name, float[] samples)
+    public AudioClip(string name, float[] samples, int channels = 1)
     {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip is mono or stereo");
         this.name = name;
         this.samples = samples;
+        this.channels = channels;
     }
 }
 
-/// <summary>Plays a clip, once or looping, at a volume and pitch.</summary>
+/// <summary>
+/// A sound computed while it plays (an engine, a beeper, a tyre): the mixer asks it for mono
+/// samples at 44.1 kHz. Render runs on the main thread inside the mix and must not allocate.
+/// </summary>
+public abstract class AudioGenerator
+{
+    /// <summary>Fills <paramref name="output"/> with the next samples (overwrite, do not add).</summary>
+    public abstract void Render(Span<float> output);
+}
+
+/// <summary>Which volume control a source answers to, besides its own volume and the listener's.</summary>
+public enum AudioBus { Effects, Music, Engine, Ambience, Interface }
+
+/// <summary>
+/// Plays a clip or a generator, once or looping, at a volume and pitch. With a spatial blend above 0
+/// it sounds from its object's place: panned and quieter with distance from the listener.
+/// </summary>
 public sealed class AudioSource : Behaviour
 {
     private bool playing;
 
     public AudioClip? clip { get; set; }
+    /// <summary>When set, sounds instead of the clip, for as long as the source plays.</summary>
+    public AudioGenerator? generator { get; set; }
     public float volume { get; set; } = 1f;
     public float pitch { get; set; } = 1f;
     public bool loop { get; set; }
     public bool playOnAwake { get; set; }
     public bool mute { get; set; }
+    /// <summary>0 is heard everywhere alike (music, interface); 1 sounds from the object's place.</summary>
+    public float spatialBlend { get; set; }
+    /// <summary>Full volume up to this distance, then falling as distance grows.</summary>
+    public float minDistance { get; set; } = 4f;
+    /// <summary>Silent beyond this distance.</summary>
+    public float maxDistance { get; set; } = 120f;
+    /// <summary>0 most important .. 256 least; when voices run short the least important go quiet first.</summary>
+    public int priority { get; set; } = 128;
+    /// <summary>-1 left .. 1 right, on top of the place.</summary>
+    public float panStereo { get; set; }
+    public AudioBus bus { get; set; } = AudioBus.Effects;
+    /// <summary>Heard at its own volume even while the listener's volume is down (result screens).</summary>
+    public bool ignoreListenerVolume { get; set; }
     public int PlayCount { get; private set; }
     /// <summary>Bumped on every Play, so the audio backend restarts the voice.</summary>
     public int PlayVersion { get; private set; }
@@ -36,7 +75,7 @@ public sealed class AudioSource : Behaviour
         get
         {
             if (!playing) return false;
-            if (!loop && clip is not null && Time.unscaledTime - StartedAt > clip.length / MathF.Max(0.01f, pitch)) playing = false;
+            if (!loop && generator is null && clip is not null && Time.unscaledTime - StartedAt > clip.length / MathF.Max(0.01f, pitch)) playing = false;
             return playing;
         }
     }
@@ -54,10 +93,12 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>Whether the voice should sound now, without the time check of <see cref="isPlaying"/>.</summary>
     internal bool VoiceOn => playing;
-    // The mixer's read position in the clip, in samples, and the play it belongs to.
+    // The mixer's state for this source: read position in the clip, the play it belongs to, and the
+    // gains of the last block, so that changes glide instead of clicking.
     internal double voicePosition;
     internal int voicePlay;
     internal bool voiceFinished;
+    internal float lastLeft = -1f, lastRight = -1f;
 
     protected internal override void OnEnable()
     {
@@ -72,7 +113,7 @@ public sealed class AudioSource : Behaviour
     }
 }
 
-/// <summary>The listener: one global volume for every sound.</summary>
+/// <summary>The listener: one global volume for every sound, heard from the drawing camera.</summary>
 public static class AudioListener
 {
     private static float vol = 1f;
@@ -83,4 +124,28 @@ public static class AudioListener
     }
 
     public static bool pause { get; set; }
+
+    /// <summary>Where sound is heard from and which way is right: the camera that draws now.</summary>
+    internal static void Pose(out Vector3 position, out Vector3 right)
+    {
+        var cam = Camera.main;
+        if (cam is null)
+        {
+            position = Vector3.Zero;
+            right = Vector3.UnitX;
+            return;
+        }
+        var t = cam.transform;
+        position = t.position;
+        right = t.right;
+    }
+}
+
+/// <summary>What the game tells the engine about its sound settings.</summary>
+public static class AudioHooks
+{
+    /// <summary>Whether sound effects are on (the engine's own interface sounds ask before playing).</summary>
+    public static Func<bool> EffectsOn { get; set; } = static () => true;
+
+    public static void Reset() => EffectsOn = static () => true;
 }

@@ -12,6 +12,8 @@ public sealed class HostOptions
     public bool LogToFile { get; init; } = true;
     /// <summary>Key ranges and write-at-once keys the game gives the progress store.</summary>
     public StoreRules? StoreRules { get; init; }
+    /// <summary>Write the mixed sound to this 16-bit stereo WAV file.</summary>
+    public string? RecordAudio { get; init; }
 }
 
 /// <summary>Runs the engine with no window: fixed frame time, as fast as the machine goes.</summary>
@@ -30,6 +32,8 @@ public class HeadlessHost : IDisposable
         UiSystem.Reset();
         AudioListener.volume = 1f;
         AudioMixer.Reset();
+        AudioOutput.Reset();
+        AudioHooks.Reset();
         RenderSettings.Reset();
         VehicleHooks.Reset();
         DrivingInput.Reset();
@@ -52,6 +56,7 @@ public class HeadlessHost : IDisposable
         Engine.EndOfFrame += Store.EndOfFrame;
         Physics.Install();
         PlatformServices.Install();
+        if (options.RecordAudio is not null) AudioOutput.StartRecording(options.RecordAudio);
     }
 
     /// <summary>Loads a scene of the build now.</summary>
@@ -61,6 +66,7 @@ public class HeadlessHost : IDisposable
     public virtual void Step()
     {
         Engine.Frame(Options.FrameTime);
+        AudioOutput.Advance(Options.FrameTime);
         Frames++;
     }
 
@@ -86,6 +92,7 @@ public class HeadlessHost : IDisposable
     public virtual void Dispose()
     {
         Engine.NotifyQuit();
+        AudioOutput.StopRecording();
         Store.Flush();
         EngineLog.CloseFile();
         GC.SuppressFinalize(this);

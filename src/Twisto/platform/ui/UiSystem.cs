@@ -162,7 +162,11 @@ public static class UiSystem
         {
             if (hovered is not null) hovered.IsHovered = false;
             hovered = over;
-            if (hovered is not null) hovered.IsHovered = true;
+            if (hovered is not null)
+            {
+                hovered.IsHovered = true;
+                UiAudio.Hover(hovered);
+            }
         }
 
         // A modal's own controls read the pointer even while the game's input is off.
@@ -173,6 +177,7 @@ public static class UiSystem
         {
             pressed = over;
             pressed.IsPressed = true;
+            UiAudio.Press(pressed);
             pressed.PointerDown(p);
         }
         else if (pressed is not null && held)

@@ -76,6 +76,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
         if (body is not null) body.neverSleep = true;
         FindWheels();
         all.Add(this);
+        VehicleAudio.Attach(this);
         var physics = Physics.System;
         if (physics is not null)
         {

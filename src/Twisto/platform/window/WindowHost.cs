@@ -99,7 +99,7 @@ public sealed unsafe class WindowHost : HeadlessHost
 
         if (Frames == 60) allocations[0] = GC.GetAllocatedBytesForCurrentThread();
         Engine.Frame(dt);
-        audio.Pump();
+        audio.Pump(dt);
         Frames++;
         if (Frames > 60)
         {

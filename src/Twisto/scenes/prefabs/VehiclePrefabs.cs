@@ -175,6 +175,7 @@ public static class VehiclePrefabs
         var v = Controller<VehicleController>(go, enabled);
         v.kind = VehicleKind.Truck;
         v.SetTuning(t);
+        v.Sound.voice = TruckVoices.For(model);
         return v;
     }
 

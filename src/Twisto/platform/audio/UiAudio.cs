@@ -1,0 +1,32 @@
+namespace Twisto.Platform;
+
+/// <summary>
+/// The interface's own small sounds: a soft tick when the pointer comes onto a control and a tap
+/// when it is pressed. Heard on the interface bus even while the listener is muted (pause, results),
+/// and not at all while sound effects are off.
+/// </summary>
+public static class UiAudio
+{
+    private static double lastHover = double.NegativeInfinity;
+
+    internal static void Reset() => lastHover = double.NegativeInfinity;
+
+    /// <summary>The pointer came onto a control.</summary>
+    public static void Hover(Selectable s)
+    {
+        if (!s.interactable || !AudioHooks.EffectsOn()) return;
+        // Sweeping across a row of buttons ticks, it does not buzz.
+        double now = Time.unscaledTimeAsDouble;
+        if (now - lastHover < 0.06) return;
+        lastHover = now;
+        AudioMixer.PlayInterface(Clips.UiHover, 0.5f);
+    }
+
+    /// <summary>A control was pressed (pedals and other buttons without an action make no tap).</summary>
+    public static void Press(Selectable s)
+    {
+        if (!s.interactable || !AudioHooks.EffectsOn()) return;
+        if (s is Button b && b.onClick.Count == 0) return;
+        AudioMixer.PlayInterface(Clips.UiPress, 0.6f);
+    }
+}
