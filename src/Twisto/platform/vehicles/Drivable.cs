@@ -175,41 +175,24 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
         if (isActiveAndEnabled && TakesInput)
         {
             DrivingInput.SampleForStep();
-            float thr = DrivingInput.throttle, brk = DrivingInput.brake;
             steerInput = DrivingInput.steer;
             hand = DrivingInput.handbrake;
-            if (thr > 0.02f)
-            {
-                if (speed < -0.8f) brakeDecel = thr * tuning.brakeDecel;
-                else drive = thr * tuning.engineAccel * TopSpeedTaper(speed, tuning.maxSpeed);
-            }
-            if (brk > 0.02f)
-            {
-                // Braking at a standstill (or already backing) reverses.
-                if (speed > 0.8f) brakeDecel = MathF.Max(brakeDecel, brk * tuning.brakeDecel);
-                else if (thr <= 0.02f)
-                {
-                    drive = -brk * tuning.reverseAccel * TopSpeedTaper(-speed, tuning.maxReverseSpeed);
-                    IsReversing = true;
-                }
-            }
-            if (thr <= 0.02f && brk <= 0.02f)
-            {
-                // Engine braking, and a firm hold once nearly stopped so it does not creep on a slope.
-                brakeDecel = MathF.Abs(speed) < 1f ? 6f : 0.8f;
-            }
+            (drive, brakeDecel) = Pedals(DrivingInput.throttle, DrivingInput.brake, dt);
         }
         else if (TakesInput)
         {
             brakeDecel = tuning.brakeDecel;
             hand = true;
+            pedal = 0f;
         }
         else
         {
             brakeDecel = TrailerBrake();
         }
-        IsBraking = brakeDecel > 1f;
-        bool parked = drive == 0f && brakeDecel >= 6f && MathF.Abs(speed) < 0.3f;
+        BrakeDecel = brakeDecel;
+        IsBraking = brakeDecel > tuning.engineBrake + 0.5f;
+        bool parked = drive == 0f && brakeDecel >= HoldDecel && MathF.Abs(speed) < 0.3f;
+        gear = IsReversing || speed < -0.5f ? Gear.Reverse : pedal > 0.02f || speed > 0.5f ? Gear.Drive : Gear.Neutral;
 
         float lockAngle = MathUtil.Lerp(tuning.maxSteer, tuning.maxSteerAtSpeed, MathF.Abs(speed) / MathF.Max(0.1f, tuning.steerFadeSpeed));
         steerAngle = MathUtil.MoveTowards(steerAngle, steerInput * lockAngle, tuning.steerRate * dt);
@@ -224,7 +207,65 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
     /// <summary>Extra work after the wheels (the motorbike's lean).</summary>
     protected virtual void AfterWheels(Rigidbody rb, float dt, float steerInput) { }
 
-    private static float TopSpeedTaper(float v, float max) => Math.Clamp((max - v) / 2f, 0f, 1f);
+    private const float HoldDecel = 6f;
+    private float pedal;
+    private bool pedalBack;
+
+    /// <summary>
+    /// The throttle as the engine sees it: a held key opens it gradually (the tuning's rise), a
+    /// released one closes it quickly. A barely open throttle holds walking pace; fully open, the top
+    /// speed. Braking at a standstill (or already backing) reverses the same way.
+    /// </summary>
+    private (float drive, float brake) Pedals(float thr, float brk, float dt)
+    {
+        bool forward = thr > 0.02f, back = brk > 0.02f;
+        float brake = 0f, demand = 0f;
+        bool wantBack = pedalBack;
+        if (forward)
+        {
+            if (speed < -0.8f) brake = thr * tuning.brakeDecel;
+            else { demand = thr; wantBack = false; }
+        }
+        if (back)
+        {
+            if (speed > 0.8f) brake = MathF.Max(brake, brk * tuning.brakeDecel);
+            else if (!forward) { demand = brk; wantBack = true; }
+        }
+        // Changing direction starts again from a closed throttle.
+        if (wantBack != pedalBack) { pedal = 0f; pedalBack = wantBack; }
+        // A held key opens the throttle slowly at first, so a short press stays at walking pace.
+        float rate = demand > pedal ? tuning.throttleRise * (0.3f + 1.4f * pedal) : tuning.throttleFall;
+        pedal = MathUtil.MoveTowards(pedal, demand, rate * dt);
+
+        float drive = 0f;
+        if (pedal > 0f && demand > 0f)
+        {
+            float moving = pedalBack ? -speed : speed;
+            float settle = tuning.GovernedSpeed(pedal, pedalBack);
+            float accel = pedalBack ? tuning.reverseAccel : tuning.engineAccel;
+            // Full pull below the power speed, falling off above it; none once at the throttle's speed.
+            float power = MathF.Min(1f, tuning.powerSpeed / MathF.Max(0.1f, moving));
+            float share = Math.Clamp((settle - moving) / 0.6f, 0f, 1f);
+            drive = accel * power * share * (pedalBack ? -1f : 1f);
+            IsReversing = pedalBack;
+        }
+        if (!forward && !back)
+        {
+            // Engine braking, and a firm hold once nearly stopped so it does not creep on a slope.
+            // The engine holds back less as the wheels slow, so a tapped key keeps the vehicle rolling.
+            brake = MathF.Abs(speed) < 0.15f && pedal < 0.05f
+                ? HoldDecel
+                : tuning.engineBrake * MathF.Min(1f, MathF.Abs(speed)) * (1f - pedal);
+        }
+        return (drive, brake);
+    }
+
+    /// <summary>How far the throttle (or, backing, the reverse) is open now, 0 to 1.</summary>
+    public float Throttle => pedal;
+    /// <summary>Which way the vehicle is driving: D, N or R.</summary>
+    public Gear gear { get; private set; }
+    /// <summary>The deceleration the brakes and engine ask for this step, m/s².</summary>
+    public float BrakeDecel { get; private set; }
 
     private void StepWheels(Rigidbody rb, float dt, float driveAccel, float brakeDecel, bool handbrake, bool parked)
     {
@@ -319,7 +360,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
 
             float lon = 0f;
             if (w.driven && drivenGrounded > 0) lon += driveAccel * m / drivenGrounded;
-            float brake = brakeDecel * m / n + (locked ? 12f * mw : 0f);
+            float brake = (brakeDecel + tuning.rollingResistance) * mw + (locked ? 12f * mw : 0f);
             if (brake > 0f)
             {
                 float needed = share * (vl / dt + Vector3.Dot(g, fw));

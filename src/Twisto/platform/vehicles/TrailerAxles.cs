@@ -1,6 +1,6 @@
 namespace Twisto.Platform;
 
-/// <summary>A trailer's wheels: springs and tyres, no engine or steering; it brakes with the vehicle pulling it.</summary>
+/// <summary>A trailer's wheels: springs and tyres, no engine or steering; it brakes (and holds back) as hard as the vehicle pulling it.</summary>
 public class TrailerAxles : Drivable
 {
     public TrailerAxles() => tuning = VehicleTuning.Trailer();
@@ -12,6 +12,6 @@ public class TrailerAxles : Drivable
         var joint = GetComponent<ConfigurableJoint>();
         var tow = joint?.connectedBody?.GetComponent<Drivable>();
         if (tow is null) return 4f;
-        return tow.IsBraking ? tuning.brakeDecel : 0f;
+        return MathF.Min(tow.BrakeDecel, tuning.brakeDecel);
     }
 }
