@@ -112,6 +112,30 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
 
     internal int EnabledStamp => enabledStamp;
 
+    /// <summary>The vehicle the player drives now: the controller enabled last that is still enabled.</summary>
+    public static Drivable? Driven => MostRecentlyEnabled<Drivable>();
+
+    /// <summary>The trailer hitched behind this vehicle now, or null.</summary>
+    public Drivable? Towed
+    {
+        get
+        {
+            if (body is null) return null;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is TrailerAxles t && ReferenceEquals(t.Hitch?.connectedBody, body) && t.gameObject.activeInHierarchy) return t;
+            return null;
+        }
+    }
+
+    /// <summary>How far a trailer's heading is turned from this vehicle's, degrees (positive: the trailer swings right).</summary>
+    public float AngleTo(Drivable trailer)
+    {
+        var a = transform.forward;
+        var b = trailer.transform.forward;
+        float ya = MathF.Atan2(a.X, a.Z), yb = MathF.Atan2(b.X, b.Z);
+        return MathUtil.WrapAngle((yb - ya) * MathUtil.Rad2Deg);
+    }
+
     private void FindWheels()
     {
         wheels.Clear();

@@ -37,6 +37,7 @@ public sealed class LevelHud
     public Button ResetButton = null!;
     public Button Throttle = null!, Brake = null!, SteerLeft = null!, SteerRight = null!;
     public Button BikeThrottle = null!, BikeBrake = null!, BikeLeft = null!, BikeRight = null!;
+    public DrivingDisplay Dashboard = null!;
 
     private static readonly Color Sky = Color.Hex(0x1E88E5);
     private static readonly Color Danger = Color.Hex(0xE53935);
@@ -53,6 +54,7 @@ public sealed class LevelHud
         h.BuildDrivingControls(root);
         h.BuildBikeControls(root);
         h.BuildParkingFill(root);
+        h.BuildDrivingDisplay(root);
         for (int i = 0; i < LevelCatalog.Count; i++) h.BuildObjective(root, i);
         h.BuildPause(root);
         h.BuildComplete(root);
@@ -159,7 +161,8 @@ public sealed class LevelHud
 
     private void BuildParkingFill(Transform root)
     {
-        Fill_Image = Ui.Image("Fill_Image", root, Badge).At(0.5f, 0f, 0, 100, 420, 34);
+        // Below the countdown's badge, never over it.
+        Fill_Image = Ui.Image("Fill_Image", root, Badge).At(0.5f, 0f, 0, 136, 420, 34);
         Fill_Image.GetComponent<Image>()!.fillAmount = 0f;
         Fill_Image.SetActive(false);
         var bar = Ui.Image("cooldown", Fill_Image.transform, Gold);
@@ -169,6 +172,40 @@ public sealed class LevelHud
         cooldown.fillMethod = FillMethod.Horizontal;
         cooldown.fillAmount = 0f;
         Ui.Text("Label", Fill_Image.transform, "PARKING...", 20, bold: true, color: Color.black);
+    }
+
+    /// <summary>Speed, gear and steering at the bottom centre, between the pedals; the hitch row above it with a trailer.</summary>
+    private void BuildDrivingDisplay(Transform root)
+    {
+        var holder = Ui.Group("DrivingDisplay", root);
+        Dashboard = holder.AddComponent<DrivingDisplay>();
+        var gauges = Ui.Group("Gauges", holder.transform, active: false);
+        Dashboard.Gauges = gauges;
+        var panel = Ui.Image("Dash", gauges.transform, Badge).At(0.5f, 1f, 0, -24, 330, 96);
+        var gear = Ui.Image("Gear", panel.transform, new Color(1, 1, 1, 0.2f)).At(0f, 0.5f, 12, 0, 64, 72);
+        Dashboard.GearBox = gear.GetComponent<Image>();
+        Dashboard.GearText = Ui.Text("GearText", gear.transform, "N", 44, bold: true);
+        Dashboard.Speed = Ui.Text("Speed", panel.transform, "0", 44, TextAnchor.MiddleRight, bold: true);
+        Dashboard.Speed.GetComponent<RectTransform>()!.Place(0f, 0f, 88, 6, 120, 50);
+        Ui.Text("Unit", panel.transform, "km/h", 18, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.7f))
+            .GetComponent<RectTransform>()!.Place(0f, 0f, 214, 22, 80, 30);
+        // Where the front wheels point: a marker on a short track, centred when straight.
+        var track = Ui.Image("SteerTrack", panel.transform, new Color(1, 1, 1, 0.22f)).At(0f, 1f, 88, -14, 220, 8);
+        Ui.Image("Centre", track.transform, new Color(1, 1, 1, 0.6f), ImageShape.Rectangle).At(0.5f, 0.5f, 0, 0, 2, 16);
+        var marker = Ui.Image("SteerMarker", track.transform, Gold).At(0.5f, 0.5f, 0, 0, 14, 20);
+        Dashboard.SteerMarker = marker.GetComponent<RectTransform>();
+        Dashboard.TrackHalf = 103f;
+
+        var hitch = Ui.Image("Hitch", gauges.transform, Badge).At(0.5f, 1f, 0, -128, 330, 40);
+        Ui.Text("Caption", hitch.transform, "TRAILER", 16, TextAnchor.MiddleLeft, Gold, bold: true)
+            .GetComponent<RectTransform>()!.Place(0f, 0.5f, 12, 0, 80, 30);
+        var hitchTrack = Ui.Image("HitchTrack", hitch.transform, new Color(1, 1, 1, 0.22f)).At(0f, 0.5f, 96, 0, 150, 8);
+        Ui.Image("Centre", hitchTrack.transform, new Color(1, 1, 1, 0.6f), ImageShape.Rectangle).At(0.5f, 0.5f, 0, 0, 2, 16);
+        Dashboard.HitchMarker = Ui.Image("HitchMarker", hitchTrack.transform, Sky).At(0.5f, 0.5f, 0, 0, 14, 20).GetComponent<RectTransform>();
+        Dashboard.HitchText = Ui.Text("HitchAngle", hitch.transform, "0°", 20, TextAnchor.MiddleRight, bold: true);
+        Dashboard.HitchText.GetComponent<RectTransform>()!.Place(1f, 0.5f, -12, 0, 70, 30);
+        Dashboard.HitchRow = hitch;
+        hitch.SetActive(false);
     }
 
     private void BuildObjective(Transform root, int level)
