@@ -42,6 +42,7 @@ public static class LevelScene
         opening.transform.localEulerAngles = new Vector3(12f, 0f, 0f);
         var views = cams.AddComponent<ViewCycler>();
         views.Build(cams.transform);
+        GuideArrow.Build();
 
         var confetti = new GameObject("ContifiPart", cams.transform);
         confetti.AddComponent<ParticleSystem>();

@@ -31,6 +31,7 @@ public class HeadlessHost : IDisposable
         RenderSettings.Reset();
         VehicleHooks.Reset();
         DrivingInput.Reset();
+        CameraZoom.Reset();
         AndroidBridge.Reset();
         Clipboard.Reset();
         Screen.width = 1280;
