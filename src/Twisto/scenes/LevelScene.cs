@@ -232,6 +232,8 @@ public static class LevelScene
         h.FailedRetryButton.onClick.AddListener(gm.Retry);
         h.FailedHomeButton.onClick.AddListener(gm.Home);
         h.FailedExitButton.onClick.AddListener(gm.ExitLevelFail);
+        h.AfterFailRetry.onClick.AddListener(gm.Retry);
+        h.AfterFailHome.onClick.AddListener(gm.Home);
         h.ResetButton.onClick.AddListener(gm.Reset_Rcc);
     }
 

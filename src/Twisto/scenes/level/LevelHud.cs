@@ -34,6 +34,7 @@ public sealed class LevelHud
     public Button PauseButton = null!, ResumeButton = null!, PauseHomeButton = null!, PauseRetryButton = null!;
     public Button NextButton = null!, CompleteHomeButton = null!, CompleteRetryButton = null!, DoubleCoinsButton = null!;
     public Button FailedRetryButton = null!, FailedHomeButton = null!, FailedExitButton = null!;
+    public Button AfterFailRetry = null!, AfterFailHome = null!;
     public Button ResetButton = null!;
     public Button Throttle = null!, Brake = null!, SteerLeft = null!, SteerRight = null!;
     public Button BikeThrottle = null!, BikeBrake = null!, BikeLeft = null!, BikeRight = null!;
@@ -123,13 +124,14 @@ public sealed class LevelHud
     {
         Rcc_CanvusPanel = Ui.Group("Rcc_CanvusPanel", root, active: false);
         var p = Rcc_CanvusPanel.transform;
-        SteerLeft = IconButton("SteerLeft", p, "arrow-left", new Color(1, 1, 1, 0.22f), 130);
+        // Solid colours: a pedal that answers looks like it (a greyed one is switched off).
+        SteerLeft = IconButton("SteerLeft", p, "arrow-left", Sky.WithAlpha(0.8f), 130);
         SteerLeft.At(0f, 1f, 40, -40, 130, 130);
-        SteerRight = IconButton("SteerRight", p, "arrow-right", new Color(1, 1, 1, 0.22f), 130);
+        SteerRight = IconButton("SteerRight", p, "arrow-right", Sky.WithAlpha(0.8f), 130);
         SteerRight.At(0f, 1f, 190, -40, 130, 130);
-        Brake = Ui.Button("Brake", p, "BRAKE", null, Danger.WithAlpha(0.8f), 24);
+        Brake = Ui.Button("Brake", p, "BRAKE", null, Danger.WithAlpha(0.95f), 24);
         Brake.At(1f, 1f, -210, -40, 130, 110);
-        Throttle = Ui.Button("Throttle", p, "GAS", null, Ui.ButtonColor.WithAlpha(0.85f), 28);
+        Throttle = Ui.Button("Throttle", p, "GAS", null, Color.Hex(0x43A047), 28);
         Throttle.At(1f, 1f, -40, -40, 140, 170);
         var reset = IconButton("RefreshBtn", p, "refresh", Sky.WithAlpha(0.85f), 76);
         reset.At(1f, 0.5f, -40, -40, 76, 76);
@@ -147,13 +149,13 @@ public sealed class LevelHud
     {
         BikeControls = Ui.Group("BikeControls", root, active: false);
         var p = BikeControls.transform;
-        BikeLeft = IconButton("BikeLeft", p, "arrow-left", new Color(1, 1, 1, 0.22f), 120);
+        BikeLeft = IconButton("BikeLeft", p, "arrow-left", Sky.WithAlpha(0.8f), 120);
         BikeLeft.At(0f, 1f, 40, -40, 120, 120);
-        BikeRight = IconButton("BikeRight", p, "arrow-right", new Color(1, 1, 1, 0.22f), 120);
+        BikeRight = IconButton("BikeRight", p, "arrow-right", Sky.WithAlpha(0.8f), 120);
         BikeRight.At(0f, 1f, 180, -40, 120, 120);
-        BikeBrake = Ui.Button("BikeBrake", p, "BRAKE", null, Danger.WithAlpha(0.8f), 22);
+        BikeBrake = Ui.Button("BikeBrake", p, "BRAKE", null, Danger.WithAlpha(0.95f), 22);
         BikeBrake.At(1f, 1f, -200, -40, 120, 100);
-        BikeThrottle = Ui.Button("BikeThrottle", p, "GAS", null, Ui.ButtonColor.WithAlpha(0.85f), 26);
+        BikeThrottle = Ui.Button("BikeThrottle", p, "GAS", null, Color.Hex(0x43A047), 26);
         BikeThrottle.At(1f, 1f, -40, -40, 130, 150);
         var drive = p.gameObject.AddComponent<OnScreenPedals>();
         drive.Throttle = BikeThrottle; drive.Brake = BikeBrake; drive.Left = BikeLeft; drive.Right = BikeRight;
@@ -299,6 +301,17 @@ public sealed class LevelHud
         FailedHomeButton.At(0.5f, 1f, -90, -30, 160, 64);
         FailedExitButton = Ui.Button("Close", card.transform, "CLOSE", null, Danger, 26);
         FailedExitButton.At(0.5f, 1f, 90, -30, 160, 64);
+
+        // With the panel closed: the way on stays on screen.
+        var holder = Ui.Group("AfterFail", root);
+        var bar = Ui.Image("AfterFailBar", holder.transform, Badge).At(0.5f, 0.5f, 0, 0, 420, 96);
+        bar.GetComponent<Image>()!.raycastTarget = true;
+        AfterFailRetry = Ui.Button("Retry", bar.transform, "TRY AGAIN", null, Ui.ButtonColor, 26);
+        AfterFailRetry.At(0f, 0.5f, 16, 0, 220, 64);
+        AfterFailHome = Ui.Button("Home", bar.transform, "HOME", null, Sky, 26);
+        AfterFailHome.At(1f, 0.5f, -16, 0, 150, 64);
+        bar.SetActive(false);
+        holder.AddComponent<AfterFailBar>().Bar = bar;
     }
 
     private void BuildLoading(Transform root)
