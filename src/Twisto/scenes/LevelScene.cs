@@ -43,6 +43,7 @@ public static class LevelScene
         var views = cams.AddComponent<ViewCycler>();
         views.Build(cams.transform);
         GuideArrow.Build();
+        ContactFeedback.Build(chaseCam, hud.CompleteScrapes, hud.FailedScrapes);
 
         var confetti = new GameObject("ContifiPart", cams.transform);
         confetti.AddComponent<ParticleSystem>();
@@ -107,6 +108,9 @@ public static class LevelScene
         var keys = go.AddComponent<LevelKeys>();
         keys.Manager = gm;
         keys.Views = views;
+        var recovery = go.AddComponent<ResetRecovery>();
+        keys.Recovery = recovery;
+        hud.ResetButton.onClick.AddListener(recovery.Pressed);
         if (LevelAutoplay.Requested)
         {
             int level = PlayerPrefs.GetInt("LevelNum");

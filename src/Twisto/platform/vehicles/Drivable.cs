@@ -191,6 +191,11 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
         var t = transform;
         var fwd = t.forward;
         var v = rb.velocity;
+        // The sharpest change of velocity over the last few steps: how hard a knock was, told after it.
+        var change = beforeStep - v;
+        jolt *= 0.75f;
+        if (change.LengthSquared() > jolt.LengthSquared()) jolt = change;
+        beforeStep = v;
         speed = Vector3.Dot(v, fwd);
 
         float drive = 0f, brakeDecel = 0f, steerInput = 0f;
@@ -223,6 +228,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
 
         StepWheels(rb, dt, drive, brakeDecel, hand, parked);
         AfterWheels(rb, dt, steerInput);
+        RememberFooting();
     }
 
     /// <summary>A trailer brakes with whatever pulls it.</summary>
@@ -453,6 +459,40 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
         }
     }
 
+    // ---------------------------------------------------------------- knocks
+
+    /// <summary>Knocks this vehicle took while driven, and the last one's speed (m/s) and place.</summary>
+    public int Knocks { get; private set; }
+    public float LastKnockSpeed { get; private set; }
+    public Vector3 LastKnockPoint { get; private set; }
+
+    private Vector3 beforeStep, jolt;
+
+    /// <summary>Slower than this a touch is no knock, m/s.</summary>
+    public const float KnockSpeed = 0.6f;
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        if (!TakesInput || body is null) return;
+        var other = collision.rigidbody;
+        if (other is not null && (ReferenceEquals(other, body) || ReferenceEquals(other, Towed?.Body))) return;
+        // Contacts are told after the step that stopped the vehicle: how hard it hit is how much its
+        // velocity changed in that step (or the speed still between them, if more).
+        var rel = beforeStep - body.velocity;
+        if (jolt.LengthSquared() > rel.LengthSquared()) rel = jolt;
+        if (collision.relativeVelocity.LengthSquared() > rel.LengthSquared()) rel = collision.relativeVelocity;
+        float speedNow = rel.Length();
+        if (speedNow < KnockSpeed) return;
+        // Settling on the ground (a drop at the start, a bump off a kerb) is not a knock: the wheels take it.
+        var up = transform.up;
+        bool low = Vector3.Dot(collision.point - body.worldCenterOfMass, up) < -0.2f;
+        if (low && MathF.Abs(Vector3.Dot(rel, Vector3.UnitY)) > 0.7f * speedNow) return;
+        Knocks++;
+        LastKnockSpeed = speedNow;
+        LastKnockPoint = collision.point;
+        VehicleHooks.RaiseContact(new VehicleContact(this, collision.point, speedNow, collision.gameObject));
+    }
+
     // ---------------------------------------------------------------- recovery
 
     /// <summary>Lying on its side or roof.</summary>
@@ -486,4 +526,76 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
     }
 
     public float OverturnedSeconds => overturnedFor;
+
+    // Where the driven vehicle last stood on all its wheels, upright: a few places a couple of metres
+    // apart, newest last, with its heading there and its trailer's place.
+    private struct Footing
+    {
+        public Vector3 position;
+        public Quaternion rotation;
+        public Vector3 trailerPosition;
+        public Quaternion trailerRotation;
+        public Drivable? trailer;
+    }
+
+    private readonly Footing[] footings = new Footing[4];
+    private int footingCount, footingHead;
+
+    /// <summary>Whether it stands as it should: upright on all its wheels.</summary>
+    public bool IsOnItsWheels => wheels.Count > 0 && GroundedWheels == wheels.Count && Vector3.Dot(transform.up, Vector3.UnitY) > 0.9f;
+
+    /// <summary>Stuck where it is: on its side or roof, or not on all its wheels.</summary>
+    public bool IsStuck => IsOverturned || !IsOnItsWheels;
+
+    public bool HasFooting => footingCount > 0;
+
+    private void RememberFooting()
+    {
+        if (!isActiveAndEnabled || !TakesInput || !IsOnItsWheels) return;
+        var p = transform.position;
+        if (footingCount > 0)
+        {
+            int last = (footingHead + footings.Length - 1) % footings.Length;
+            if (Vector3.DistanceSquared(footings[last].position, p) < 4f) return;
+        }
+        var trailer = Towed;
+        footings[footingHead] = new Footing
+        {
+            position = p,
+            rotation = transform.rotation,
+            trailer = trailer,
+            trailerPosition = trailer?.transform.position ?? default,
+            trailerRotation = trailer?.transform.rotation ?? Quaternion.Identity,
+        };
+        footingHead = (footingHead + 1) % footings.Length;
+        footingCount = Math.Min(footingCount + 1, footings.Length);
+    }
+
+    /// <summary>
+    /// Puts the vehicle (and its trailer) back where it last stood on its wheels, facing the way it
+    /// faced there, at rest. False when it has never stood anywhere.
+    /// </summary>
+    public bool RestoreFooting()
+    {
+        if (footingCount == 0) return false;
+        int last = (footingHead + footings.Length - 1) % footings.Length;
+        var f = footings[last];
+        Place(this, f.position + new Vector3(0, 0.15f, 0), f.rotation);
+        if (f.trailer is { destroyed: false } tr && ReferenceEquals(tr, Towed))
+            Place(tr, f.trailerPosition + new Vector3(0, 0.15f, 0), f.trailerRotation);
+        overturnedFor = 0f;
+        pedal = 0f;
+        return true;
+    }
+
+    private static void Place(Drivable d, Vector3 at, Quaternion rotation)
+    {
+        d.transform.position = at;
+        d.transform.rotation = rotation;
+        if (d.body is not null)
+        {
+            d.body.velocity = Vector3.Zero;
+            d.body.angularVelocity = Vector3.Zero;
+        }
+    }
 }

@@ -6,6 +6,9 @@ public enum EngineSoundMode { None, SingleSource, ThreeSources }
 
 public enum VehicleKind { Truck, Car, QuadBike, SmallTruck }
 
+/// <summary>A knock: which vehicle, where, how hard (the speed of the two against each other, m/s) and into what.</summary>
+public readonly record struct VehicleContact(Drivable Vehicle, Vector3 Point, float Speed, GameObject Other);
+
 /// <summary>An on-screen driving button that UI can hold down.</summary>
 public enum DriveButton { Throttle, Brake, Left, Right, Handbrake }
 
@@ -24,8 +27,14 @@ public static class VehicleHooks
     /// <summary>Whether engine sound is on at all (the motorbike shows its sound object only then).</summary>
     public static Func<bool> SoundOn { get; set; } = static () => SoundMode() != EngineSoundMode.None;
 
+    /// <summary>A driven vehicle knocked into something solid (not the ground it rolls on, not its own trailer).</summary>
+    public static event Action<VehicleContact>? Contacted;
+
+    internal static void RaiseContact(in VehicleContact contact) => Contacted?.Invoke(contact);
+
     public static void Reset()
     {
+        Contacted = null;
         SoundMode = static () => EngineSoundMode.ThreeSources;
         RecoveryRequested = static () => false;
         SoundOn = static () => SoundMode() != EngineSoundMode.None;

@@ -28,6 +28,8 @@ public sealed class LevelHud
     // The scoring object's texts and stars.
     public Text Reward = null!, Bonus = null!, GameScore = null!;
     public Text FailedReward = null!, FailedBonus = null!, FailedGamecore = null!;
+    /// <summary>How many scrapes the level took: shown on both result panels, for information.</summary>
+    public Text CompleteScrapes = null!, FailedScrapes = null!;
     public GameObject[] Stars = new GameObject[3];
 
     // Buttons, by the operation each is bound to (the scene binds them once the controller exists).
@@ -269,6 +271,8 @@ public sealed class LevelHud
         Bonus = Row(card.transform, "Bonus", "TIME BONUS", 270);
         GameScore = Row(card.transform, "GameScore", "COINS", 320);
         ShowScoreOn[1] = Row(card.transform, "Balance", "BALANCE", 370);
+        CompleteScrapes = Ui.Text("Scrapes", card.transform, "SCRAPES: 0", 20, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
+        CompleteScrapes.At(0.5f, 0f, 0, 420, 460, 30);
         NextButton = Ui.Button("NextBtn", card.transform, "NEXT", null, Ui.ButtonColor, 34);
         NextButton.At(0.5f, 1f, 110, -30, 220, 76);
         CompleteRetryButton = Ui.Button("Retry", card.transform, "", null, Sky);
@@ -295,6 +299,8 @@ public sealed class LevelHud
         FailedReward = Row(card.transform, "FailedReward", "REWARD", 120);
         FailedBonus = Row(card.transform, "FailedBonus", "BONUS", 170);
         FailedGamecore = Row(card.transform, "FailedGamecore", "COINS", 220);
+        FailedScrapes = Ui.Text("Scrapes", card.transform, "SCRAPES: 0", 20, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
+        FailedScrapes.At(0.5f, 0f, 0, 268, 460, 30);
         FailedRetryButton = Ui.Button("Retry", card.transform, "TRY AGAIN", null, Ui.ButtonColor, 32);
         FailedRetryButton.At(0.5f, 1f, 0, -120, 340, 72);
         FailedHomeButton = Ui.Button("Home", card.transform, "HOME", null, Sky, 26);
