@@ -113,7 +113,8 @@ public sealed class ViewCycler : MonoBehaviour
         if (trailer is { } tr) Take(tr);
         // A target far across the map is not framed; the arrow points to it instead.
         if (target is { } tg && Vector3.Distance(Flat(tg), Flat(vehicle)) < 90f) Take(tg);
-        const float margin = 5f;
+        // A margin that grows with the spread, so a far bay does not sit on the band's very edge.
+        float margin = 5f + 0.08f * MathF.Max(maxX - minX, maxZ - minZ);
         float halfW = (maxX - minX) / 2f + margin, halfH = (maxZ - minZ) / 2f + margin;
         float tanV = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
         float clearH = ClearBottom - ClearTop, clearW = 1f - 2f * ClearSide;
