@@ -54,6 +54,9 @@ public sealed class DrivingDisplay : MonoBehaviour
     {
         if (gm == null || gm.IsGameComplete) return false;
         if (gm.PausePannel != null && gm.PausePannel.activeSelf) return false;
+        var objectives = gm.ObjectivePanel;
+        for (int i = 0; i < objectives.Length; i++)
+            if (objectives[i] is { } panel && panel.activeSelf) return false;
         bool controls = (gm.Rcc_CanvusPanel != null && gm.Rcc_CanvusPanel.activeInHierarchy)
                         || (gm.BikeControls != null && gm.BikeControls.activeInHierarchy);
         return controls;
