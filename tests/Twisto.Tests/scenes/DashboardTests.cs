@@ -56,6 +56,37 @@ public class DashboardTests
         Assert.False(dash.Gauges.activeSelf, "gone once the level is over");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1600, 720)]
+    [InlineData(1024, 768)]
+    public void The_parking_strip_dashboard_and_buttons_never_cover_each_other_or_the_countdown(int width, int height)
+    {
+        using var host = StartLevel(1, 0);
+        Screen.width = width;
+        Screen.height = height;
+        GameManager.inst!.ObjPanelBtn();
+        host.RunSeconds(1f);
+        GameManager.inst.Fill_Image!.SetActive(true);
+        host.Run(1);
+        string[] names = { "TimerBadge", "Fill_Image", "Dash", "Hitch", "SteerLeft", "SteerRight", "Brake", "Throttle", "RefreshBtn", "PauseButton", "CoinBadge", "LevelBadge", "ParkHint" };
+        var rects = new List<(string name, Rect r)>();
+        foreach (var n in names)
+        {
+            var go = GameObject.Find(n);
+            Assert.True(go != null && go.activeInHierarchy, $"{n} is on screen");
+            rects.Add((n, go!.GetComponent<RectTransform>()!.WorldRect));
+        }
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, ra) = rects[i];
+                var (b, rb) = rects[j];
+                bool overlap = ra.x < rb.x + rb.width && rb.x < ra.x + ra.width && ra.y < rb.y + rb.height && rb.y < ra.y + ra.height;
+                Assert.False(overlap, $"{a} {ra} covers {b} {rb}");
+            }
+    }
+
     [Fact]
     public void The_mouse_wheel_zooms_the_chase_view_within_limits()
     {
