@@ -63,6 +63,41 @@ public class HandlingTests(ITestOutputHelper output)
         return new Measures(to30, stop, distance, sum / n, lo, hi);
     }
 
+    public enum Pedal { KeyboardHeld, OnScreenHeld, GamepadLight, GamepadHalf }
+
+    /// <summary>A steady pedal holds a steady pace: a light trigger creeps, a held key or on-screen pedal runs up to speed.</summary>
+    [Theory]
+    [InlineData(Pedal.GamepadLight, 0.8f, 2.2f)]
+    [InlineData(Pedal.GamepadHalf, 3f, 6f)]
+    [InlineData(Pedal.KeyboardHeld, 9f, 20f)]
+    [InlineData(Pedal.OnScreenHeld, 9f, 20f)]
+    public void A_steady_pedal_holds_a_steady_pace(Pedal how, float slowest, float fastest)
+    {
+        using var host = TestHost.Create();
+        VehicleController truck = null!;
+        host.Scene(() =>
+        {
+            TrackProps.Ground("Ground", Vector3.Zero, new Vector2(600, 600), 0x777777);
+            truck = VehiclePrefabs.Truck(0, "Truck", new Vector3(0, 0, -250), 0, enabled: true);
+        });
+        host.RunSeconds(1f);
+        host.Keys.GamepadAvailable = true;
+        switch (how)
+        {
+            case Pedal.KeyboardHeld: host.Keys.Hold(Key.W); break;
+            case Pedal.OnScreenHeld: DrivingInput.Hold(DriveButton.Throttle, true); break;
+            case Pedal.GamepadLight: host.Keys.SetAxis(GamepadAxis.RightTrigger, 0.2f); break;
+            case Pedal.GamepadHalf: host.Keys.SetAxis(GamepadAxis.RightTrigger, 0.5f); break;
+        }
+        host.RunSeconds(14f);
+        float a = truck.speed;
+        host.RunSeconds(2f);
+        float b = truck.speed;
+        Assert.InRange(b, slowest, fastest);
+        // Steady: it has settled, neither running away nor dying out.
+        Assert.InRange(b - a, -0.4f, 0.4f);
+    }
+
     public static TheoryData<int> Trucks() => new() { 0, 1, 2, 3, 4 };
 
     [Theory]
