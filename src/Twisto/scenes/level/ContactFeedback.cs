@@ -86,7 +86,7 @@ public sealed class ContactFeedback : MonoBehaviour
             var burst = new GameObject($"Knock{i}", go.transform);
             var ps = burst.AddComponent<ParticleSystem>();
             ps.burstCount = 16;
-            ps.size = 0.08f;
+            ps.size = 0.14f;
             fb.Pool.Add(ps);
         }
         return fb;
