@@ -115,8 +115,8 @@ public static class AdCalls
         else ads.LoadInterstitial();
     }
 
-    /// <summary>The reward pattern: rewarded video, else rewarded interstitial, else load both.</summary>
-    public static void RewardPattern(RewardUserDelegate callback)
+    /// <summary>The reward pattern: rewarded video, else rewarded interstitial, else load both. True when an advert was shown.</summary>
+    public static bool RewardPattern(RewardUserDelegate callback)
     {
         var ads = Service;
         if (ads.IsRewardedAdReady()) ads.ShowRewardedVideo(callback);
@@ -125,7 +125,9 @@ public static class AdCalls
         {
             Service.LoadRewardedVideo();
             Service.LoadRewardedInterstitial();
+            return false;
         }
+        return true;
     }
 
     /// <summary>The pre-loading pattern of a screen that opens.</summary>

@@ -214,7 +214,7 @@ public sealed class GameManager : MonoBehaviour
 
     public void Reset_Rcc() => IsReset = true;
 
-    public void addRewardThroughAdds() => AdCalls.Guarded(() => AdCalls.RewardPattern(new RewardUserDelegate(Reward)));
+    public void addRewardThroughAdds() => Twisto.Menus.RewardNotice.Offer(new RewardUserDelegate(Reward));
 
     private void Reward() => Twisto.State.CoinBalance.Add(500);
 

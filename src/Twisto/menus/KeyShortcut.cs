@@ -12,14 +12,20 @@ public sealed class KeyShortcut : MonoBehaviour
     public Key Key = Key.None;
 
     private static readonly long[] usedOnFrame = new long[(int)Key.Count];
+    // The scene of that frame too: a new game (another engine) counts its frames from the start again.
+    private static readonly object?[] usedInScene = new object?[(int)Key.Count];
 
     protected internal override void Update()
     {
         if (Key == Key.None || !Input.GetKeyDown(Key)) return;
-        if (usedOnFrame[(int)Key] == Time.frameCount) return;
+        // Alt+Enter is the window's full-screen switch, not a press of the button.
+        if (Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt)) return;
+        var scene = Engine.ActiveScene;
+        if (usedOnFrame[(int)Key] == Time.frameCount && ReferenceEquals(usedInScene[(int)Key], scene)) return;
         var button = GetComponent<Button>();
         if (button == null || !button.interactable) return;
         usedOnFrame[(int)Key] = Time.frameCount;
+        usedInScene[(int)Key] = scene;
         button.Click();
     }
 

@@ -131,7 +131,7 @@ public sealed class TruckSelction : MonoBehaviour
         StartCoroutine(WaitForBackLoad());
     }
 
-    public void addRewardThroughAdds() => AdCalls.Guarded(() => AdCalls.RewardPattern(Reward));
+    public void addRewardThroughAdds() => RewardNotice.Offer(Reward);
 
     private void Reward() => Twisto.State.CoinBalance.Add(500);
 

@@ -109,24 +109,36 @@ public class UiManger : MonoBehaviour
 
     public void NextSceneLoad() => SceneManager.LoadScene(2);
 
-    public void addRewardThroughAdds() => AdCalls.Guarded(() =>
+    public void addRewardThroughAdds()
     {
-        var ads = AdCalls.Service;
-        if (ads.IsRewardedAdReady()) ads.ShowRewardedVideo(Reward);
-        else ads.LoadRewardedVideo();
-    });
+        bool shown = false;
+        AdCalls.Guarded(() =>
+        {
+            var ads = AdCalls.Service;
+            if (ads.IsRewardedAdReady()) { ads.ShowRewardedVideo(Reward); shown = true; }
+            else ads.LoadRewardedVideo();
+        });
+        if (!shown) RewardNotice.NoAdvert();
+    }
 
     private void Reward() => Twisto.State.CoinBalance.Add(500);
 
-    public void AddRewardThroughPlus() => AdCalls.Guarded(() => AdCalls.RewardPattern(RewardthroughPlusSign));
+    public void AddRewardThroughPlus() => RewardNotice.Offer(RewardthroughPlusSign);
 
     private void RewardthroughPlusSign() => Twisto.State.CoinBalance.Add(250);
 
     /// <summary>Opens the game's page in the store, when the configured address is an https address.</summary>
     public void RateUs()
     {
-        if (SystemBrowser.Open(StoreSettings.ListingUrl)) ScreenNotice.Show("Opening the store page in your browser");
+        // One click, one page: a second delivery of the same click (the window losing focus to the
+        // browser as it opens) does not open it again.
+        if (Time.unscaledTime - rateOpenedAt < 1f) return;
+        if (!SystemBrowser.Open(StoreSettings.ListingUrl)) return;
+        rateOpenedAt = Time.unscaledTime;
+        ScreenNotice.Show("Opening the store page in your browser");
     }
+
+    private float rateOpenedAt = float.NegativeInfinity;
 
     private IEnumerator DisableLoading()
     {

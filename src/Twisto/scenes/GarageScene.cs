@@ -88,6 +88,9 @@ public static class GarageScene
 
         var buy = MenuUi.BigButton("BuyButton", c, "BUY", garage.unlockBus, Color.Hex(0x43A047), 36, icon: "coin").At(0.5f, 1, 0, -50, 300, 80);
         garage.BuyBtn = buy;
+        var buyLabel = buy.gameObject.AddComponent<BuyLabel>();
+        buyLabel.Garage = garage;
+        buyLabel.Label = buy.transform.Find("Label")?.GetComponent<Text>();
         var start = KeyShortcut.Bind(MenuUi.BigButton("StartButton", c, "START", garage.StartGamePlay, MenuUi.Orange, 40).At(0.5f, 1, 0, -50, 300, 80), Key.Enter);
         garage.StartButton = start.gameObject;
 
@@ -111,6 +114,7 @@ public static class GarageScene
         var camera = cam.AddComponent<Camera>();
         camera.backgroundColor = Color.Hex(0x1B2A40);
         camera.fieldOfView = 45f;
+        cam.AddComponent<ShowroomView>().WideFieldOfView = 45f;
         cam.transform.localPosition = new Vector3(0, 4.2f, -13f);
         cam.transform.localEulerAngles = new Vector3(14f, 0, 0);
 

@@ -42,6 +42,8 @@ public static class LevelScene
         opening.transform.localEulerAngles = new Vector3(12f, 0f, 0f);
         var views = cams.AddComponent<ViewCycler>();
         views.Build(cams.transform);
+        GuideArrow.Build();
+        ContactFeedback.Build(chaseCam, hud.CompleteScrapes, hud.FailedScrapes);
 
         var confetti = new GameObject("ContifiPart", cams.transform);
         confetti.AddComponent<ParticleSystem>();
@@ -110,6 +112,9 @@ public static class LevelScene
         var keys = go.AddComponent<LevelKeys>();
         keys.Manager = gm;
         keys.Views = views;
+        var recovery = go.AddComponent<ResetRecovery>();
+        keys.Recovery = recovery;
+        hud.ResetButton.onClick.AddListener(recovery.Pressed);
         if (LevelAutoplay.Requested)
         {
             int level = LevelNumber.Current;
@@ -233,6 +238,8 @@ public static class LevelScene
         h.FailedRetryButton.onClick.AddListener(gm.Retry);
         h.FailedHomeButton.onClick.AddListener(gm.Home);
         h.FailedExitButton.onClick.AddListener(gm.ExitLevelFail);
+        h.AfterFailRetry.onClick.AddListener(gm.Retry);
+        h.AfterFailHome.onClick.AddListener(gm.Home);
         h.ResetButton.onClick.AddListener(gm.Reset_Rcc);
     }
 

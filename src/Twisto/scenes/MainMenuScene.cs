@@ -162,6 +162,15 @@ public static class MainMenuScene
             fi.outline = new Color(1, 1, 1, 0.45f);
             fi.cornerRadius = 18f;
             Ui.Text("Number", b.transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 48, bold: true);
+            if (i > 0)
+            {
+                // Under the lock: what unlocks it.
+                var hint = Ui.Text("UnlockHint", b.transform, $"FINISH LEVEL {i}", 15, TextAnchor.LowerCenter, new Color(1, 1, 1, 0.85f), bold: true);
+                hint.GetComponent<RectTransform>()!.Stretch(4, 0, 4, 6);
+                var tip = b.gameObject.AddComponent<LockedLevelHint>();
+                tip.Level = i;
+                tip.Hint = hint.gameObject;
+            }
             buttons[i] = b.gameObject;
         }
         levels.ButtonLevels = buttons;

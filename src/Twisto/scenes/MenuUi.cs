@@ -110,7 +110,7 @@ public static class MenuUi
 
     private static readonly string[] Tips =
     {
-        "Tip: reverse slowly and watch the mirrors of the camera view.",
+        "Tip: press C for the top-down parking view: the bay and your vehicle together.",
         "Tip: all four wheels must stand inside the bay.",
         "Tip: coins from finished levels buy new trucks in the garage.",
     };

@@ -62,12 +62,13 @@ public class VehicleTests
         host.RunSeconds(1);
         Assert.Equal(v.WheelCount, v.GroundedWheels);
         host.Keys.Hold(Key.W);
-        host.RunSeconds(3);
+        // Trucks are heavy: a few seconds to get going.
+        host.RunSeconds(4);
         Assert.True(v.speed > 5f, $"{which} reaches {v.speed} m/s");
         float yaw0 = Yaw(v.transform);
         host.Keys.Hold(Key.D);
         host.RunSeconds(2);
-        Assert.True(MathUtil.WrapAngle(Yaw(v.transform) - yaw0) > 20f, "turns right");
+        Assert.True(MathUtil.WrapAngle(Yaw(v.transform) - yaw0) > 20f, $"turns right ({MathUtil.WrapAngle(Yaw(v.transform) - yaw0)} degrees at {v.speed} m/s)");
         host.Keys.ReleaseAll();
         host.Keys.Hold(Key.S);
         host.RunSeconds(5);

@@ -37,6 +37,7 @@ public class HeadlessHost : IDisposable
         RenderSettings.Reset();
         VehicleHooks.Reset();
         DrivingInput.Reset();
+        CameraZoom.Reset();
         AndroidBridge.Reset();
         Clipboard.Reset();
         Screen.width = 1280;

@@ -137,7 +137,11 @@ public sealed class Autopilot : Behaviour
         float wanted = lastOrTurning ? MathF.Min(leg.speed, 0.5f + dist * 0.6f) : leg.speed;
         if (MathF.Abs(angle) > 60f) wanted = MathF.Min(wanted, 1.5f);
         float moving = leg.reverse ? -v.speed : v.speed;
-        float push = Math.Clamp((wanted - moving) * 0.6f + 0.15f, 0f, 1f);
+        // The throttle that settles at the wanted speed, and a little more while short of it. Slower
+        // than a barely open throttle goes, it lets the engine hold it back between touches.
+        var tune = v.tuning;
+        float push = Math.Clamp(tune.PedalFor(wanted, leg.reverse) + (wanted - moving) * 0.5f + 0.05f, 0f, 1f);
+        if (wanted < tune.creepSpeed + 0.3f && moving > wanted + 0.1f) push = 0f;
         float hold = moving > wanted + 0.6f ? Math.Clamp((moving - wanted) * 0.4f, 0f, 1f) : 0f;
         if (hold > 0f) push = 0f;
         // Forwards: throttle drives, brake slows. Backwards the other way round (brake at a standstill reverses).

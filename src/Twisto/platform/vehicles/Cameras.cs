@@ -2,13 +2,13 @@ using System.Numerics;
 
 namespace Twisto.Platform;
 
-/// <summary>Keeps a follow camera out of walls and above the ground.</summary>
-internal static class CameraClearance
+/// <summary>Keeps a camera out of walls and above the ground: nothing solid comes between it and what it looks at.</summary>
+public static class CameraClearance
 {
     private const float Margin = 0.35f;
 
     /// <summary>Pulls the wanted camera point in towards the look point when something solid stands between them.</summary>
-    public static Vector3 Clear(Vector3 look, Vector3 wanted, Rigidbody? ignoreA, Rigidbody? ignoreB)
+    public static Vector3 Clear(Vector3 look, Vector3 wanted, Rigidbody? ignoreA, Rigidbody? ignoreB, bool underRoofs = true)
     {
         var dir = wanted - look;
         float dist = dir.Length();
@@ -26,7 +26,7 @@ internal static class CameraClearance
         {
             float top = above.Y - down;
             float floor = top + Margin;
-            if (wanted.Y < floor && top <= look.Y) wanted.Y = floor;
+            if (wanted.Y < floor && (top <= look.Y || !underRoofs)) wanted.Y = floor;
         }
         return wanted;
     }
@@ -56,6 +56,37 @@ internal static class CameraClearance
     }
 }
 
+/// <summary>The player's zoom of the driving views: the mouse wheel and the gamepad's shoulder buttons.</summary>
+public static class CameraZoom
+{
+    public const float Nearest = 0.55f, Farthest = 2f;
+
+    /// <summary>How far the views stand back, as a share of their own distance (1: as placed).</summary>
+    public static float Factor { get; set; } = 1f;
+
+    private static long takenFrame = -1;
+
+    /// <summary>Reads this frame's zoom once, however many cameras ask.</summary>
+    public static float Update(float dt)
+    {
+        if (takenFrame == Time.frameCount) return Factor;
+        takenFrame = Time.frameCount;
+        float f = Factor;
+        float wheel = Input.mouseWheel;
+        if (wheel != 0f) f *= MathF.Pow(0.88f, wheel);
+        if (Input.GetGamepadButton(GamepadButton.RightShoulder)) f *= MathF.Pow(0.5f, dt);
+        if (Input.GetGamepadButton(GamepadButton.LeftShoulder)) f *= MathF.Pow(2f, dt);
+        Factor = Math.Clamp(f, Nearest, Farthest);
+        return Factor;
+    }
+
+    public static void Reset()
+    {
+        Factor = 1f;
+        takenFrame = -1;
+    }
+}
+
 /// <summary>
 /// The chase camera behind a vehicle. It follows its target while the target's object is active,
 /// otherwise the vehicle or motorbike controller enabled most recently that is still enabled.
@@ -65,7 +96,12 @@ internal static class CameraClearance
 public class ChaseCamera : Behaviour
 {
     private Drivable? following;
+    private Drivable? trailer;
     private Rigidbody? trailerBody;
+    private int trailerCheck;
+    private float trailerShare;
+    private Vector3 shake;
+    private float shakeLeft, shakeStrength;
     private bool placed;
     private float yaw, pitch;
     private float userYaw, userPitch = 12f;
@@ -96,12 +132,18 @@ public class ChaseCamera : Behaviour
     {
         var d = Resolve();
         if (d is null) return;
-        if (!ReferenceEquals(d, following))
+        // The hitch is looked for now and then: a level hitches its trailer once it has started.
+        if (!ReferenceEquals(d, following) || --trailerCheck <= 0)
         {
             following = d;
-            trailerBody = FindTrailer(d.Body);
+            trailer = d.Towed;
+            trailerBody = trailer?.Body;
+            trailerCheck = 30;
         }
         float dt = Time.deltaTime;
+        float zoom = CameraZoom.Update(dt);
+        // With a trailer it stands higher and further back, so cab and trailer are both in view.
+        trailerShare = MathUtil.MoveTowards(trailerShare, trailer is not null ? 1f : 0f, dt * 1.5f);
         var vt = d.transform;
         var f = vt.forward;
         float vehicleYaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
@@ -124,9 +166,14 @@ public class ChaseCamera : Behaviour
         if (lockX) userPitch = pitch;
 
         var look = vt.position + new Vector3(0, 1.2f, 0);
+        if (trailer is not null) look = Vector3.Lerp(look, vt.position * 0.7f + trailer.transform.position * 0.3f + new Vector3(0, 1.6f, 0), trailerShare);
         var rot = MathUtil.Euler(pitch, yaw, 0);
         var back = Vector3.Transform(-Vector3.UnitZ, rot);
-        var wanted = look + back * followDistance + new Vector3(0, followHeight, 0);
+        // Behind a trailer it looks down steeply enough to see the cab over a box trailer's roof.
+        float distance = MathUtil.Lerp(followDistance, MathF.Max(followDistance, TrailerDistance), trailerShare) * zoom;
+        float height = MathUtil.Lerp(followHeight, MathF.Max(followHeight + 3f, distance * TrailerSlope), trailerShare);
+        if (trailerShare <= 0f) height *= MathF.Sqrt(zoom);
+        var wanted = look + back * distance + new Vector3(0, height, 0);
         wanted = CameraClearance.Clear(look, wanted, d.Body, trailerBody);
 
         var t = transform;
@@ -142,6 +189,31 @@ public class ChaseCamera : Behaviour
             lookAt = Vector3.Lerp(lookAt, look, 1f - MathF.Exp(-smoothing * 3f * dt));
         }
         t.LookAt(lookAt);
+        ApplyShake(t, dt);
+    }
+
+    /// <summary>Behind a truck with a trailer: at least this far back (metres), and this high for each metre back.</summary>
+    public const float TrailerDistance = 18f, TrailerSlope = 0.7f;
+
+    /// <summary>A short shake of the view (a hard knock), strength in metres; a stronger knock replaces a weaker one.</summary>
+    public void Shake(float strength, float seconds = 0.35f)
+    {
+        if (strength * seconds < shakeStrength * shakeLeft) return;
+        shakeStrength = strength;
+        shakeLeft = seconds;
+    }
+
+    public bool Shaking => shakeLeft > 0f;
+
+    private void ApplyShake(Transform t, float dt)
+    {
+        if (shakeLeft <= 0f) return;
+        shakeLeft = MathF.Max(0f, shakeLeft - dt);
+        float a = shakeStrength * shakeLeft / 0.35f;
+        float k = Time.frameCount * 1.7f;
+        shake = new Vector3(MathF.Sin(k * 2.3f), MathF.Sin(k * 3.1f + 1f), MathF.Sin(k * 1.9f + 2f)) * a;
+        t.position += shake;
+        if (shakeLeft <= 0f) shakeStrength = 0f;
     }
 
     private void TakePlayerInput(float dt)
@@ -161,15 +233,6 @@ public class ChaseCamera : Behaviour
         if (Input.GetKey(Key.X)) dp += 60f * dt;
         if (!lockY) userYaw = MathUtil.WrapAngle(userYaw + dy);
         if (!lockX) userPitch = Math.Clamp(userPitch + dp, -10f, 70f);
-    }
-
-    /// <summary>A trailer hitched to the followed vehicle, which the camera looks past.</summary>
-    private static Rigidbody? FindTrailer(Rigidbody? tow)
-    {
-        if (tow is null) return null;
-        foreach (var j in Engine.FindAll<ConfigurableJoint>())
-            if (ReferenceEquals(j.connectedBody, tow)) return j.GetComponent<Rigidbody>();
-        return null;
     }
 }
 
@@ -194,7 +257,7 @@ public class BikeCamera : Behaviour
         if (!placed) yaw = wantYaw;
         yaw += MathUtil.WrapAngle(wantYaw - yaw) * (1f - MathF.Exp(-smoothing * dt));
         var look = tt.position + new Vector3(0, 1.1f, 0);
-        var wanted = tt.position + Vector3.Transform(offset, MathUtil.Euler(0, yaw, 0));
+        var wanted = tt.position + Vector3.Transform(offset * CameraZoom.Update(dt), MathUtil.Euler(0, yaw, 0));
         wanted = CameraClearance.Clear(look, wanted, tt.gameObject.GetComponentInParent<Rigidbody>(), null);
         var t = transform;
         if (!placed || Vector3.Distance(t.position, wanted) > 60f)

@@ -114,6 +114,30 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
 
     internal int EnabledStamp => enabledStamp;
 
+    /// <summary>The vehicle the player drives now: the controller enabled last that is still enabled.</summary>
+    public static Drivable? Driven => MostRecentlyEnabled<Drivable>();
+
+    /// <summary>The trailer hitched behind this vehicle now, or null.</summary>
+    public Drivable? Towed
+    {
+        get
+        {
+            if (body is null) return null;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is TrailerAxles t && ReferenceEquals(t.Hitch?.connectedBody, body) && t.gameObject.activeInHierarchy) return t;
+            return null;
+        }
+    }
+
+    /// <summary>How far a trailer's heading is turned from this vehicle's, degrees (positive: the trailer swings right).</summary>
+    public float AngleTo(Drivable trailer)
+    {
+        var a = transform.forward;
+        var b = trailer.transform.forward;
+        float ya = MathF.Atan2(a.X, a.Z), yb = MathF.Atan2(b.X, b.Z);
+        return MathUtil.WrapAngle((yb - ya) * MathUtil.Rad2Deg);
+    }
+
     private void FindWheels()
     {
         wheels.Clear();
@@ -170,6 +194,11 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
         var t = transform;
         var fwd = t.forward;
         var v = rb.velocity;
+        // The sharpest change of velocity over the last few steps: how hard a knock was, told after it.
+        var change = beforeStep - v;
+        jolt *= 0.75f;
+        if (change.LengthSquared() > jolt.LengthSquared()) jolt = change;
+        beforeStep = v;
         speed = Vector3.Dot(v, fwd);
 
         float drive = 0f, brakeDecel = 0f, steerInput = 0f;
@@ -178,47 +207,31 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
         if (isActiveAndEnabled && TakesInput)
         {
             DrivingInput.SampleForStep();
-            float thr = DrivingInput.throttle, brk = DrivingInput.brake;
             steerInput = DrivingInput.steer;
             hand = DrivingInput.handbrake;
-            if (thr > 0.02f)
-            {
-                if (speed < -0.8f) brakeDecel = thr * tuning.brakeDecel;
-                else drive = thr * tuning.engineAccel * TopSpeedTaper(speed, tuning.maxSpeed);
-            }
-            if (brk > 0.02f)
-            {
-                // Braking at a standstill (or already backing) reverses.
-                if (speed > 0.8f) brakeDecel = MathF.Max(brakeDecel, brk * tuning.brakeDecel);
-                else if (thr <= 0.02f)
-                {
-                    drive = -brk * tuning.reverseAccel * TopSpeedTaper(-speed, tuning.maxReverseSpeed);
-                    IsReversing = true;
-                }
-            }
-            if (thr <= 0.02f && brk <= 0.02f)
-            {
-                // Engine braking, and a firm hold once nearly stopped so it does not creep on a slope.
-                brakeDecel = MathF.Abs(speed) < 1f ? 6f : 0.8f;
-            }
+            (drive, brakeDecel) = Pedals(DrivingInput.throttle, DrivingInput.brake, dt);
         }
         else if (TakesInput)
         {
             brakeDecel = tuning.brakeDecel;
             hand = true;
+            pedal = 0f;
         }
         else
         {
             brakeDecel = TrailerBrake();
         }
-        IsBraking = brakeDecel > 1f;
-        bool parked = drive == 0f && brakeDecel >= 6f && MathF.Abs(speed) < 0.3f;
+        BrakeDecel = brakeDecel;
+        IsBraking = brakeDecel > tuning.engineBrake + 0.5f;
+        bool parked = drive == 0f && brakeDecel >= HoldDecel && MathF.Abs(speed) < 0.3f;
+        gear = IsReversing || speed < -0.5f ? Gear.Reverse : pedal > 0.02f || speed > 0.5f ? Gear.Drive : Gear.Neutral;
 
         float lockAngle = MathUtil.Lerp(tuning.maxSteer, tuning.maxSteerAtSpeed, MathF.Abs(speed) / MathF.Max(0.1f, tuning.steerFadeSpeed));
         steerAngle = MathUtil.MoveTowards(steerAngle, steerInput * lockAngle, tuning.steerRate * dt);
 
         StepWheels(rb, dt, drive, brakeDecel, hand, parked);
         AfterWheels(rb, dt, steerInput);
+        RememberFooting();
     }
 
     /// <summary>A trailer brakes with whatever pulls it.</summary>
@@ -227,7 +240,65 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
     /// <summary>Extra work after the wheels (the motorbike's lean).</summary>
     protected virtual void AfterWheels(Rigidbody rb, float dt, float steerInput) { }
 
-    private static float TopSpeedTaper(float v, float max) => Math.Clamp((max - v) / 2f, 0f, 1f);
+    private const float HoldDecel = 6f;
+    private float pedal;
+    private bool pedalBack;
+
+    /// <summary>
+    /// The throttle as the engine sees it: a held key opens it gradually (the tuning's rise), a
+    /// released one closes it quickly. A barely open throttle holds walking pace; fully open, the top
+    /// speed. Braking at a standstill (or already backing) reverses the same way.
+    /// </summary>
+    private (float drive, float brake) Pedals(float thr, float brk, float dt)
+    {
+        bool forward = thr > 0.02f, back = brk > 0.02f;
+        float brake = 0f, demand = 0f;
+        bool wantBack = pedalBack;
+        if (forward)
+        {
+            if (speed < -0.8f) brake = thr * tuning.brakeDecel;
+            else { demand = thr; wantBack = false; }
+        }
+        if (back)
+        {
+            if (speed > 0.8f) brake = MathF.Max(brake, brk * tuning.brakeDecel);
+            else if (!forward) { demand = brk; wantBack = true; }
+        }
+        // Changing direction starts again from a closed throttle.
+        if (wantBack != pedalBack) { pedal = 0f; pedalBack = wantBack; }
+        // A held key opens the throttle slowly at first, so a short press stays at walking pace.
+        float rate = demand > pedal ? tuning.throttleRise * (0.3f + 1.4f * pedal) : tuning.throttleFall;
+        pedal = MathUtil.MoveTowards(pedal, demand, rate * dt);
+
+        float drive = 0f;
+        if (pedal > 0f && demand > 0f)
+        {
+            float moving = pedalBack ? -speed : speed;
+            float settle = tuning.GovernedSpeed(pedal, pedalBack);
+            float accel = pedalBack ? tuning.reverseAccel : tuning.engineAccel;
+            // Full pull below the power speed, falling off above it; none once at the throttle's speed.
+            float power = MathF.Min(1f, tuning.powerSpeed / MathF.Max(0.1f, moving));
+            float share = Math.Clamp((settle - moving) / 0.6f, 0f, 1f);
+            drive = accel * power * share * (pedalBack ? -1f : 1f);
+            IsReversing = pedalBack;
+        }
+        if (!forward && !back)
+        {
+            // Engine braking, and a firm hold once nearly stopped so it does not creep on a slope.
+            // The engine holds back less as the wheels slow, so a tapped key keeps the vehicle rolling.
+            brake = MathF.Abs(speed) < 0.15f && pedal < 0.05f
+                ? HoldDecel
+                : tuning.engineBrake * MathF.Min(1f, MathF.Abs(speed)) * (1f - pedal);
+        }
+        return (drive, brake);
+    }
+
+    /// <summary>How far the throttle (or, backing, the reverse) is open now, 0 to 1.</summary>
+    public float Throttle => pedal;
+    /// <summary>Which way the vehicle is driving: D, N or R.</summary>
+    public Gear gear { get; private set; }
+    /// <summary>The deceleration the brakes and engine ask for this step, m/s².</summary>
+    public float BrakeDecel { get; private set; }
 
     private void StepWheels(Rigidbody rb, float dt, float driveAccel, float brakeDecel, bool handbrake, bool parked)
     {
@@ -325,7 +396,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
 
             float lon = 0f;
             if (w.driven && drivenGrounded > 0) lon += driveAccel * m / drivenGrounded;
-            float brake = brakeDecel * m / n + (locked ? 12f * mw : 0f);
+            float brake = (brakeDecel + tuning.rollingResistance) * mw + (locked ? 12f * mw : 0f);
             if (brake > 0f)
             {
                 float needed = share * (vl / dt + Vector3.Dot(g, fw));
@@ -394,6 +465,40 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
         }
     }
 
+    // ---------------------------------------------------------------- knocks
+
+    /// <summary>Knocks this vehicle took while driven, and the last one's speed (m/s) and place.</summary>
+    public int Knocks { get; private set; }
+    public float LastKnockSpeed { get; private set; }
+    public Vector3 LastKnockPoint { get; private set; }
+
+    private Vector3 beforeStep, jolt;
+
+    /// <summary>Slower than this a touch is no knock, m/s.</summary>
+    public const float KnockSpeed = 0.6f;
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        if (!TakesInput || body is null) return;
+        var other = collision.rigidbody;
+        if (other is not null && (ReferenceEquals(other, body) || ReferenceEquals(other, Towed?.Body))) return;
+        // Contacts are told after the step that stopped the vehicle: how hard it hit is how much its
+        // velocity changed in that step (or the speed still between them, if more).
+        var rel = beforeStep - body.velocity;
+        if (jolt.LengthSquared() > rel.LengthSquared()) rel = jolt;
+        if (collision.relativeVelocity.LengthSquared() > rel.LengthSquared()) rel = collision.relativeVelocity;
+        float speedNow = rel.Length();
+        if (speedNow < KnockSpeed) return;
+        // Settling on the ground (a drop at the start, a bump off a kerb) is not a knock: the wheels take it.
+        var up = transform.up;
+        bool low = Vector3.Dot(collision.point - body.worldCenterOfMass, up) < -0.2f;
+        if (low && MathF.Abs(Vector3.Dot(rel, Vector3.UnitY)) > 0.7f * speedNow) return;
+        Knocks++;
+        LastKnockSpeed = speedNow;
+        LastKnockPoint = collision.point;
+        VehicleHooks.RaiseContact(new VehicleContact(this, collision.point, speedNow, collision.gameObject));
+    }
+
     // ---------------------------------------------------------------- recovery
 
     /// <summary>Lying on its side or roof.</summary>
@@ -427,4 +532,76 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
     }
 
     public float OverturnedSeconds => overturnedFor;
+
+    // Where the driven vehicle last stood on all its wheels, upright: a few places a couple of metres
+    // apart, newest last, with its heading there and its trailer's place.
+    private struct Footing
+    {
+        public Vector3 position;
+        public Quaternion rotation;
+        public Vector3 trailerPosition;
+        public Quaternion trailerRotation;
+        public Drivable? trailer;
+    }
+
+    private readonly Footing[] footings = new Footing[4];
+    private int footingCount, footingHead;
+
+    /// <summary>Whether it stands as it should: upright on all its wheels.</summary>
+    public bool IsOnItsWheels => wheels.Count > 0 && GroundedWheels == wheels.Count && Vector3.Dot(transform.up, Vector3.UnitY) > 0.9f;
+
+    /// <summary>Stuck where it is: on its side or roof, or not on all its wheels.</summary>
+    public bool IsStuck => IsOverturned || !IsOnItsWheels;
+
+    public bool HasFooting => footingCount > 0;
+
+    private void RememberFooting()
+    {
+        if (!isActiveAndEnabled || !TakesInput || !IsOnItsWheels) return;
+        var p = transform.position;
+        if (footingCount > 0)
+        {
+            int last = (footingHead + footings.Length - 1) % footings.Length;
+            if (Vector3.DistanceSquared(footings[last].position, p) < 4f) return;
+        }
+        var trailer = Towed;
+        footings[footingHead] = new Footing
+        {
+            position = p,
+            rotation = transform.rotation,
+            trailer = trailer,
+            trailerPosition = trailer?.transform.position ?? default,
+            trailerRotation = trailer?.transform.rotation ?? Quaternion.Identity,
+        };
+        footingHead = (footingHead + 1) % footings.Length;
+        footingCount = Math.Min(footingCount + 1, footings.Length);
+    }
+
+    /// <summary>
+    /// Puts the vehicle (and its trailer) back where it last stood on its wheels, facing the way it
+    /// faced there, at rest. False when it has never stood anywhere.
+    /// </summary>
+    public bool RestoreFooting()
+    {
+        if (footingCount == 0) return false;
+        int last = (footingHead + footings.Length - 1) % footings.Length;
+        var f = footings[last];
+        Place(this, f.position + new Vector3(0, 0.15f, 0), f.rotation);
+        if (f.trailer is { destroyed: false } tr && ReferenceEquals(tr, Towed))
+            Place(tr, f.trailerPosition + new Vector3(0, 0.15f, 0), f.trailerRotation);
+        overturnedFor = 0f;
+        pedal = 0f;
+        return true;
+    }
+
+    private static void Place(Drivable d, Vector3 at, Quaternion rotation)
+    {
+        d.transform.position = at;
+        d.transform.rotation = rotation;
+        if (d.body is not null)
+        {
+            d.body.velocity = Vector3.Zero;
+            d.body.angularVelocity = Vector3.Zero;
+        }
+    }
 }

@@ -6,6 +6,9 @@ public enum EngineSoundMode { None, SingleSource, ThreeSources }
 
 public enum VehicleKind { Truck, Car, QuadBike, SmallTruck }
 
+/// <summary>A knock: which vehicle, where, how hard (the speed of the two against each other, m/s) and into what.</summary>
+public readonly record struct VehicleContact(Drivable Vehicle, Vector3 Point, float Speed, GameObject Other);
+
 /// <summary>An on-screen driving button that UI can hold down.</summary>
 public enum DriveButton { Throttle, Brake, Left, Right, Handbrake }
 
@@ -24,8 +27,14 @@ public static class VehicleHooks
     /// <summary>Whether engine sound is on at all (the motorbike shows its sound object only then).</summary>
     public static Func<bool> SoundOn { get; set; } = static () => SoundMode() != EngineSoundMode.None;
 
+    /// <summary>A driven vehicle knocked into something solid (not the ground it rolls on, not its own trailer).</summary>
+    public static event Action<VehicleContact>? Contacted;
+
+    internal static void RaiseContact(in VehicleContact contact) => Contacted?.Invoke(contact);
+
     public static void Reset()
     {
+        Contacted = null;
         SoundMode = static () => EngineSoundMode.ThreeSources;
         RecoveryRequested = static () => false;
         SoundOn = static () => SoundMode() != EngineSoundMode.None;
@@ -112,13 +121,30 @@ public static class DrivingInput
     }
 }
 
-/// <summary>How a kind of vehicle drives.</summary>
-public sealed class VehicleTuning
+/// <summary>Which way the gearbox drives: shown to the player as D, N and R.</summary>
+public enum Gear { Neutral, Drive, Reverse }
+
+/// <summary>
+/// How a vehicle drives: a plain record of numbers the vehicle reads every physics step. Accelerations
+/// are m/s² of the vehicle's own mass, so whatever it pulls or carries makes it slower.
+/// </summary>
+public sealed record VehicleTuning
 {
-    /// <summary>Forward pull of the engine, m/s² of the vehicle's own mass.</summary>
+    /// <summary>Forward pull of the engine at full throttle, m/s² of the vehicle's own mass.</summary>
     public float engineAccel = 4.5f;
     public float reverseAccel = 3f;
+    /// <summary>Above this speed the engine runs out of power: the pull falls off as 1/speed, m/s.</summary>
+    public float powerSpeed = 9f;
     public float brakeDecel = 9f;
+    /// <summary>Slowing with the throttle released (the engine holding back), m/s².</summary>
+    public float engineBrake = 2.2f;
+    /// <summary>Slowing of every wheel that rolls, pulled or driven, m/s².</summary>
+    public float rollingResistance = 0.25f;
+    /// <summary>How fast the throttle opens and closes, full travel per second (a held key ramps).</summary>
+    public float throttleRise = 1.2f;
+    public float throttleFall = 4f;
+    /// <summary>The speed a barely opened throttle holds, m/s: a tap of the key moves at walking pace.</summary>
+    public float creepSpeed = 1.3f;
     /// <summary>Top speeds, m/s.</summary>
     public float maxSpeed = 20f;
     public float maxReverseSpeed = 6f;
@@ -136,25 +162,43 @@ public sealed class VehicleTuning
     public bool frontDrive;
     public bool rearDrive = true;
 
-    public VehicleTuning Clone() => (VehicleTuning)MemberwiseClone();
+
+    /// <summary>The speed a throttle opened this far settles at, m/s (forwards or backwards).</summary>
+    public float GovernedSpeed(float pedal, bool reverse)
+    {
+        float top = reverse ? maxReverseSpeed : maxSpeed;
+        float p = Math.Clamp(pedal, 0f, 1f);
+        return creepSpeed + MathF.Max(0f, top - creepSpeed) * p * p;
+    }
+
+    /// <summary>The throttle that settles at a wanted speed (the inverse of <see cref="GovernedSpeed"/>).</summary>
+    public float PedalFor(float wantedSpeed, bool reverse)
+    {
+        float top = reverse ? maxReverseSpeed : maxSpeed;
+        float span = MathF.Max(0.01f, top - creepSpeed);
+        return MathF.Sqrt(Math.Clamp((wantedSpeed - creepSpeed) / span, 0f, 1f));
+    }
 
     public static VehicleTuning For(VehicleKind kind) => kind switch
     {
         VehicleKind.Truck => new VehicleTuning
         {
-            engineAccel = 3.2f, reverseAccel = 2.2f, brakeDecel = 7f, maxSpeed = 15f, maxReverseSpeed = 4.5f,
+            engineAccel = 2.1f, reverseAccel = 1.6f, powerSpeed = 6f, brakeDecel = 6.5f, engineBrake = 1.8f,
+            throttleRise = 0.7f, creepSpeed = 1.1f, maxSpeed = 15f, maxReverseSpeed = 4.5f,
             maxSteer = 34f, maxSteerAtSpeed = 12f, steerFadeSpeed = 12f, steerRate = 90f,
             wheelRadius = 0.55f, suspensionLength = 0.35f, damping = 0.6f, grip = 1.1f,
         },
         VehicleKind.SmallTruck => new VehicleTuning
         {
-            engineAccel = 3.8f, reverseAccel = 2.5f, brakeDecel = 8f, maxSpeed = 17f, maxReverseSpeed = 5f,
+            engineAccel = 3.4f, reverseAccel = 2.3f, powerSpeed = 7f, brakeDecel = 7.5f, engineBrake = 2f,
+            throttleRise = 0.9f, creepSpeed = 1.2f, maxSpeed = 17f, maxReverseSpeed = 5f,
             maxSteer = 36f, maxSteerAtSpeed = 11f, steerFadeSpeed = 14f, steerRate = 110f,
             wheelRadius = 0.45f, suspensionLength = 0.32f, grip = 1.15f,
         },
         VehicleKind.QuadBike => new VehicleTuning
         {
-            engineAccel = 5f, reverseAccel = 3f, brakeDecel = 9f, maxSpeed = 14f, maxReverseSpeed = 4f,
+            engineAccel = 5f, reverseAccel = 3f, powerSpeed = 8f, brakeDecel = 9f, engineBrake = 2.6f,
+            throttleRise = 1.6f, creepSpeed = 1.2f, maxSpeed = 14f, maxReverseSpeed = 4f,
             maxSteer = 38f, maxSteerAtSpeed = 14f, steerFadeSpeed = 12f, steerRate = 170f,
             wheelRadius = 0.3f, suspensionLength = 0.22f, grip = 1.25f, frontDrive = true,
         },
@@ -163,7 +207,8 @@ public sealed class VehicleTuning
 
     public static VehicleTuning Motorbike() => new()
     {
-        engineAccel = 5.5f, reverseAccel = 2f, brakeDecel = 9f, maxSpeed = 18f, maxReverseSpeed = 3f,
+        engineAccel = 5.5f, reverseAccel = 2f, powerSpeed = 9f, brakeDecel = 9f, engineBrake = 2.4f,
+        throttleRise = 1.6f, creepSpeed = 1.2f, maxSpeed = 18f, maxReverseSpeed = 3f,
         maxSteer = 30f, maxSteerAtSpeed = 7f, steerFadeSpeed = 14f, steerRate = 150f,
         wheelRadius = 0.33f, suspensionLength = 0.22f, grip = 1.3f,
     };
@@ -171,7 +216,7 @@ public sealed class VehicleTuning
     /// <summary>Unpowered, unsteered axles (a trailer).</summary>
     public static VehicleTuning Trailer() => new()
     {
-        engineAccel = 0f, reverseAccel = 0f, brakeDecel = 7f, maxSteer = 0f, maxSteerAtSpeed = 0f,
+        engineAccel = 0f, reverseAccel = 0f, brakeDecel = 7f, engineBrake = 0f, maxSteer = 0f, maxSteerAtSpeed = 0f,
         wheelRadius = 0.5f, suspensionLength = 0.3f, damping = 0.6f, grip = 1.1f, rearDrive = false,
     };
 }

@@ -28,15 +28,19 @@ public sealed class LevelHud
     // The scoring object's texts and stars.
     public Text Reward = null!, Bonus = null!, GameScore = null!;
     public Text FailedReward = null!, FailedBonus = null!, FailedGamecore = null!;
+    /// <summary>How many scrapes the level took: shown on both result panels, for information.</summary>
+    public Text CompleteScrapes = null!, FailedScrapes = null!;
     public GameObject[] Stars = new GameObject[3];
 
     // Buttons, by the operation each is bound to (the scene binds them once the controller exists).
     public Button PauseButton = null!, ResumeButton = null!, PauseHomeButton = null!, PauseRetryButton = null!;
     public Button NextButton = null!, CompleteHomeButton = null!, CompleteRetryButton = null!, DoubleCoinsButton = null!;
     public Button FailedRetryButton = null!, FailedHomeButton = null!, FailedExitButton = null!;
+    public Button AfterFailRetry = null!, AfterFailHome = null!;
     public Button ResetButton = null!;
     public Button Throttle = null!, Brake = null!, SteerLeft = null!, SteerRight = null!;
     public Button BikeThrottle = null!, BikeBrake = null!, BikeLeft = null!, BikeRight = null!;
+    public DrivingDisplay Dashboard = null!;
 
     private static readonly Color Sky = Color.Hex(0x1E88E5);
     private static readonly Color Danger = Color.Hex(0xE53935);
@@ -53,6 +57,7 @@ public sealed class LevelHud
         h.BuildDrivingControls(root);
         h.BuildBikeControls(root);
         h.BuildParkingFill(root);
+        h.BuildDrivingDisplay(root);
         for (int i = 0; i < LevelCatalog.Count; i++) h.BuildObjective(root, i);
         h.BuildPause(root);
         h.BuildComplete(root);
@@ -121,13 +126,14 @@ public sealed class LevelHud
     {
         Rcc_CanvusPanel = Ui.Group("Rcc_CanvusPanel", root, active: false);
         var p = Rcc_CanvusPanel.transform;
-        SteerLeft = IconButton("SteerLeft", p, "arrow-left", new Color(1, 1, 1, 0.22f), 130);
+        // Solid colours: a pedal that answers looks like it (a greyed one is switched off).
+        SteerLeft = IconButton("SteerLeft", p, "arrow-left", Sky.WithAlpha(0.8f), 130);
         SteerLeft.At(0f, 1f, 40, -40, 130, 130);
-        SteerRight = IconButton("SteerRight", p, "arrow-right", new Color(1, 1, 1, 0.22f), 130);
+        SteerRight = IconButton("SteerRight", p, "arrow-right", Sky.WithAlpha(0.8f), 130);
         SteerRight.At(0f, 1f, 190, -40, 130, 130);
-        Brake = Ui.Button("Brake", p, "BRAKE", null, Danger.WithAlpha(0.8f), 24);
+        Brake = Ui.Button("Brake", p, "BRAKE", null, Danger.WithAlpha(0.95f), 24);
         Brake.At(1f, 1f, -210, -40, 130, 110);
-        Throttle = Ui.Button("Throttle", p, "GAS", null, Ui.ButtonColor.WithAlpha(0.85f), 28);
+        Throttle = Ui.Button("Throttle", p, "GAS", null, Color.Hex(0x43A047), 28);
         Throttle.At(1f, 1f, -40, -40, 140, 170);
         var reset = IconButton("RefreshBtn", p, "refresh", Sky.WithAlpha(0.85f), 76);
         reset.At(1f, 0.5f, -40, -40, 76, 76);
@@ -147,13 +153,13 @@ public sealed class LevelHud
     {
         BikeControls = Ui.Group("BikeControls", root, active: false);
         var p = BikeControls.transform;
-        BikeLeft = IconButton("BikeLeft", p, "arrow-left", new Color(1, 1, 1, 0.22f), 120);
+        BikeLeft = IconButton("BikeLeft", p, "arrow-left", Sky.WithAlpha(0.8f), 120);
         BikeLeft.At(0f, 1f, 40, -40, 120, 120);
-        BikeRight = IconButton("BikeRight", p, "arrow-right", new Color(1, 1, 1, 0.22f), 120);
+        BikeRight = IconButton("BikeRight", p, "arrow-right", Sky.WithAlpha(0.8f), 120);
         BikeRight.At(0f, 1f, 180, -40, 120, 120);
-        BikeBrake = Ui.Button("BikeBrake", p, "BRAKE", null, Danger.WithAlpha(0.8f), 22);
+        BikeBrake = Ui.Button("BikeBrake", p, "BRAKE", null, Danger.WithAlpha(0.95f), 22);
         BikeBrake.At(1f, 1f, -200, -40, 120, 100);
-        BikeThrottle = Ui.Button("BikeThrottle", p, "GAS", null, Ui.ButtonColor.WithAlpha(0.85f), 26);
+        BikeThrottle = Ui.Button("BikeThrottle", p, "GAS", null, Color.Hex(0x43A047), 26);
         BikeThrottle.At(1f, 1f, -40, -40, 130, 150);
         var drive = p.gameObject.AddComponent<OnScreenPedals>();
         drive.Throttle = BikeThrottle; drive.Brake = BikeBrake; drive.Left = BikeLeft; drive.Right = BikeRight;
@@ -161,7 +167,8 @@ public sealed class LevelHud
 
     private void BuildParkingFill(Transform root)
     {
-        Fill_Image = Ui.Image("Fill_Image", root, Badge).At(0.5f, 0f, 0, 100, 420, 34);
+        // Below the countdown's badge, never over it.
+        Fill_Image = Ui.Image("Fill_Image", root, Badge).At(0.5f, 0f, 0, 136, 420, 34);
         Fill_Image.GetComponent<Image>()!.fillAmount = 0f;
         Fill_Image.SetActive(false);
         var bar = Ui.Image("cooldown", Fill_Image.transform, Gold);
@@ -171,6 +178,40 @@ public sealed class LevelHud
         cooldown.fillMethod = FillMethod.Horizontal;
         cooldown.fillAmount = 0f;
         Ui.Text("Label", Fill_Image.transform, "PARKING...", 20, bold: true, color: Color.black);
+    }
+
+    /// <summary>Speed, gear and steering at the bottom centre, between the pedals; the hitch row above it with a trailer.</summary>
+    private void BuildDrivingDisplay(Transform root)
+    {
+        var holder = Ui.Group("DrivingDisplay", root);
+        Dashboard = holder.AddComponent<DrivingDisplay>();
+        var gauges = Ui.Group("Gauges", holder.transform, active: false);
+        Dashboard.Gauges = gauges;
+        var panel = Ui.Image("Dash", gauges.transform, Badge).At(0.5f, 1f, 0, -24, 330, 96);
+        var gear = Ui.Image("Gear", panel.transform, new Color(1, 1, 1, 0.2f)).At(0f, 0.5f, 12, 0, 64, 72);
+        Dashboard.GearBox = gear.GetComponent<Image>();
+        Dashboard.GearText = Ui.Text("GearText", gear.transform, "N", 44, bold: true);
+        Dashboard.Speed = Ui.Text("Speed", panel.transform, "0", 44, TextAnchor.MiddleRight, bold: true);
+        Dashboard.Speed.GetComponent<RectTransform>()!.Place(0f, 0f, 88, 6, 120, 50);
+        Ui.Text("Unit", panel.transform, "km/h", 18, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.7f))
+            .GetComponent<RectTransform>()!.Place(0f, 0f, 214, 22, 80, 30);
+        // Where the front wheels point: a marker on a short track, centred when straight.
+        var track = Ui.Image("SteerTrack", panel.transform, new Color(1, 1, 1, 0.22f)).At(0f, 1f, 88, -14, 220, 8);
+        Ui.Image("Centre", track.transform, new Color(1, 1, 1, 0.6f), ImageShape.Rectangle).At(0.5f, 0.5f, 0, 0, 2, 16);
+        var marker = Ui.Image("SteerMarker", track.transform, Gold).At(0.5f, 0.5f, 0, 0, 14, 20);
+        Dashboard.SteerMarker = marker.GetComponent<RectTransform>();
+        Dashboard.TrackHalf = 103f;
+
+        var hitch = Ui.Image("Hitch", gauges.transform, Badge).At(0.5f, 1f, 0, -128, 330, 40);
+        Ui.Text("Caption", hitch.transform, "TRAILER", 16, TextAnchor.MiddleLeft, Gold, bold: true)
+            .GetComponent<RectTransform>()!.Place(0f, 0.5f, 12, 0, 80, 30);
+        var hitchTrack = Ui.Image("HitchTrack", hitch.transform, new Color(1, 1, 1, 0.22f)).At(0f, 0.5f, 96, 0, 150, 8);
+        Ui.Image("Centre", hitchTrack.transform, new Color(1, 1, 1, 0.6f), ImageShape.Rectangle).At(0.5f, 0.5f, 0, 0, 2, 16);
+        Dashboard.HitchMarker = Ui.Image("HitchMarker", hitchTrack.transform, Sky).At(0.5f, 0.5f, 0, 0, 14, 20).GetComponent<RectTransform>();
+        Dashboard.HitchText = Ui.Text("HitchAngle", hitch.transform, "0°", 20, TextAnchor.MiddleRight, bold: true);
+        Dashboard.HitchText.GetComponent<RectTransform>()!.Place(1f, 0.5f, -12, 0, 70, 30);
+        Dashboard.HitchRow = hitch;
+        hitch.SetActive(false);
     }
 
     private void BuildObjective(Transform root, int level)
@@ -232,6 +273,8 @@ public sealed class LevelHud
         Bonus = Row(card.transform, "Bonus", "TIME BONUS", 270);
         GameScore = Row(card.transform, "GameScore", "COINS", 320);
         ShowScoreOn[1] = Row(card.transform, "Balance", "BALANCE", 370);
+        CompleteScrapes = Ui.Text("Scrapes", card.transform, "SCRAPES: 0", 20, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
+        CompleteScrapes.At(0.5f, 0f, 0, 420, 460, 30);
         NextButton = Ui.Button("NextBtn", card.transform, "NEXT", null, Ui.ButtonColor, 34);
         NextButton.At(0.5f, 1f, 110, -30, 220, 76);
         CompleteRetryButton = Ui.Button("Retry", card.transform, "", null, Sky);
@@ -258,12 +301,25 @@ public sealed class LevelHud
         FailedReward = Row(card.transform, "FailedReward", "REWARD", 120);
         FailedBonus = Row(card.transform, "FailedBonus", "BONUS", 170);
         FailedGamecore = Row(card.transform, "FailedGamecore", "COINS", 220);
+        FailedScrapes = Ui.Text("Scrapes", card.transform, "SCRAPES: 0", 20, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
+        FailedScrapes.At(0.5f, 0f, 0, 268, 460, 30);
         FailedRetryButton = Ui.Button("Retry", card.transform, "TRY AGAIN", null, Ui.ButtonColor, 32);
         FailedRetryButton.At(0.5f, 1f, 0, -120, 340, 72);
         FailedHomeButton = Ui.Button("Home", card.transform, "HOME", null, Sky, 26);
         FailedHomeButton.At(0.5f, 1f, -90, -30, 160, 64);
         FailedExitButton = Ui.Button("Close", card.transform, "CLOSE", null, Danger, 26);
         FailedExitButton.At(0.5f, 1f, 90, -30, 160, 64);
+
+        // With the panel closed: the way on stays on screen.
+        var holder = Ui.Group("AfterFail", root);
+        var bar = Ui.Image("AfterFailBar", holder.transform, Badge).At(0.5f, 0.5f, 0, 0, 420, 96);
+        bar.GetComponent<Image>()!.raycastTarget = true;
+        AfterFailRetry = Ui.Button("Retry", bar.transform, "TRY AGAIN", null, Ui.ButtonColor, 26);
+        AfterFailRetry.At(0f, 0.5f, 16, 0, 220, 64);
+        AfterFailHome = Ui.Button("Home", bar.transform, "HOME", null, Sky, 26);
+        AfterFailHome.At(1f, 0.5f, -16, 0, 150, 64);
+        bar.SetActive(false);
+        holder.AddComponent<AfterFailBar>().Bar = bar;
     }
 
     private void BuildLoading(Transform root)

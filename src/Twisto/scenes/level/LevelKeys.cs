@@ -9,6 +9,7 @@ public sealed class LevelKeys : MonoBehaviour
 {
     public GameManager? Manager;
     public ViewCycler? Views;
+    public ResetRecovery? Recovery;
 
     protected internal override void Update()
     {
@@ -20,7 +21,11 @@ public sealed class LevelKeys : MonoBehaviour
             else if (!Manager.IsGameComplete) Manager.pausePannel();
         }
         if (Time.timeScale == 0f) return;
-        if (Input.GetKeyDown(Key.R)) Manager.Reset_Rcc();
+        if (Input.GetKeyDown(Key.R))
+        {
+            Manager.Reset_Rcc();
+            Recovery?.Pressed();
+        }
         if (Input.GetKeyDown(Key.C)) Views?.Next();
     }
 }

@@ -29,27 +29,38 @@ public static class TruckModels
     /// <summary>Where every truck's fifth wheel takes a trailer's kingpin, in the truck's frame.</summary>
     public static readonly Vector3 Hitch = new(0, 1.2f, -1.6f);
 
-    public static TruckDesign Design(int index)
+    /// <summary>The handling every truck starts from; each design changes what makes it its own.</summary>
+    private static readonly VehicleTuning Base = VehicleTuning.For(VehicleKind.Truck);
+
+    public static TruckDesign Design(int index) => index switch
     {
-        var t = VehicleTuning.For(VehicleKind.Truck);
-        switch (index)
+        // Long nose: strong pull low down, slow to turn in, the widest turning circle.
+        1 => new TruckDesign
         {
-            case 1:
-                t.engineAccel = 3.6f; t.maxSpeed = 14f; t.steerRate = 80f; t.maxSteer = 32f;
-                return new TruckDesign { Name = "Blue Bonnet", Paint = 0x1E5AA8, Trim = 0xD8D8D8, FrontAxleZ = 3.0f, Mass = 6500f, Tuning = t };
-            case 2:
-                t.engineAccel = 3.0f; t.maxSpeed = 17f; t.grip = 1.05f;
-                return new TruckDesign { Name = "Yellow Sleeper", Paint = 0xF2B705, Trim = 0x333333, Mass = 5800f, Tuning = t };
-            case 3:
-                t.engineAccel = 3.4f; t.maxSpeed = 12f; t.maxSteer = 30f; t.steerRate = 75f; t.grip = 1.25f;
-                return new TruckDesign { Name = "Green Hauler", Paint = 0x2E7D32, Trim = 0xC0C0C0, WheelRadius = 0.58f, RearAxleZ = -1.0f, TandemGap = 1.35f, Mass = 8000f, Tuning = t };
-            case 4:
-                t.engineAccel = 3.5f; t.maxSpeed = 16f; t.maxSteer = 38f; t.steerRate = 115f;
-                return new TruckDesign { Name = "Silver Arrow", Paint = 0xE8E8EC, Trim = 0x202024, WheelRadius = 0.52f, Mass = 5600f, Tuning = t };
-            default:
-                return new TruckDesign { Name = "Red Runner", Paint = 0xC62828, Trim = 0xEEEEEE, Tuning = t };
-        }
-    }
+            Name = "Blue Bonnet", Paint = 0x1E5AA8, Trim = 0xD8D8D8, FrontAxleZ = 3.0f, Mass = 6500f,
+            Tuning = Base with { engineAccel = 2.4f, powerSpeed = 5.5f, maxSpeed = 14f, steerRate = 80f, maxSteer = 32f, engineBrake = 2.0f },
+        },
+        // Light and quick on the open road, a little loose on its tyres, slow to open up.
+        2 => new TruckDesign
+        {
+            Name = "Yellow Sleeper", Paint = 0xF2B705, Trim = 0x333333, Mass = 5800f,
+            Tuning = Base with { engineAccel = 2.0f, powerSpeed = 7.5f, maxSpeed = 17f, grip = 1.05f, throttleRise = 0.6f, engineBrake = 1.5f },
+        },
+        // The heavy hauler: three axles, the most grip, slow everywhere, strong engine brake.
+        3 => new TruckDesign
+        {
+            Name = "Green Hauler", Paint = 0x2E7D32, Trim = 0xC0C0C0, WheelRadius = 0.58f, RearAxleZ = -1.0f, TandemGap = 1.35f, Mass = 8000f,
+            Tuning = Base with { engineAccel = 1.9f, powerSpeed = 5f, maxSpeed = 12f, maxSteer = 30f, steerRate = 75f, grip = 1.25f, throttleRise = 0.55f, engineBrake = 2.3f },
+        },
+        // Aero: the lightest and sharpest, quick steering and throttle.
+        4 => new TruckDesign
+        {
+            Name = "Silver Arrow", Paint = 0xE8E8EC, Trim = 0x202024, WheelRadius = 0.52f, Mass = 5600f,
+            Tuning = Base with { engineAccel = 2.4f, powerSpeed = 7f, maxSpeed = 16f, maxSteer = 38f, steerRate = 115f, throttleRise = 0.85f },
+        },
+        // The all-rounder.
+        _ => new TruckDesign { Name = "Red Runner", Paint = 0xC62828, Trim = 0xEEEEEE, Tuning = Base },
+    };
 
     /// <summary>Builds the look of truck i under a parent: body and wheels standing on the ground.</summary>
     public static GameObject BuildVisual(int index, Transform parent)

@@ -163,8 +163,7 @@ public static class VehiclePrefabs
     {
         var design = TruckModels.Design(model);
         var go = Root(name, at, yaw, parent);
-        var t = design.Tuning.Clone();
-        t.wheelRadius = design.WheelRadius;
+        var t = design.Tuning with { wheelRadius = design.WheelRadius };
         Body(go, design.Mass, new Vector3(0, 0.8f, 0.6f), new Vector3(0, 0.95f, 0.25f), new Vector3(2.3f, 0.5f, 6.3f));
         var cab = new GameObject("CabCollider", go.transform);
         cab.transform.localPosition = new Vector3(0, 2.1f, 2.55f);
