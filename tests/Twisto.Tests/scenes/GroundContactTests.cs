@@ -157,7 +157,9 @@ public class GroundContactTests
 
         // Brake to a stop, then on to reversing, steering left as it goes.
         Hold("Brake");
-        Assert.True(host.RunUntil(() => drivable.speed < -0.5f, 60 * 10), $"level {level}: the brake pedal never reversed it ({vehicle.transform.position}, {drivable.speed})");
+        var trace = new System.Text.StringBuilder();
+        int fr = 0;
+        Assert.True(host.RunUntil(() => { if (fr++ % 30 == 0) trace.Append($"\n{fr} {vehicle.transform.position} v={drivable.speed:F2} thr={drivable.Throttle:F2} g={drivable.gear} brakeInt={Pedal("Brake").interactable}"); return drivable.speed < -0.5f; }, 60 * 10), trace + $"level {level}: the brake pedal never reversed it ({vehicle.transform.position}, {drivable.speed})");
         Let();
         Hold("SteerLeft");
         host.RunSeconds(0.5f);

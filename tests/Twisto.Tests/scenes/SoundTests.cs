@@ -239,7 +239,7 @@ public class SoundTests
                 DrivingInput.Override = static () => (0f, 0f, 0f, false);
                 for (int f = 0; f < 60 * 9; f++)
                 {
-                    if (f == 60) DrivingInput.Override = static () => (0.5f, 0f, 0f, false);
+                    if (f == 60) DrivingInput.Override = static () => (1f, 0f, 0f, false);
                     host.Step();
                     if (f % 15 == 7) rows.Add((f / 60.0, truck.Sound.EngineFrequency, truck.speed, truck.Sound.Gear));
                 }

@@ -241,6 +241,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
     protected virtual void AfterWheels(Rigidbody rb, float dt, float steerInput) { }
 
     private const float HoldDecel = 6f;
+    private const float LowGearSpeed = 2f;
     private float pedal;
     private bool pedalBack;
 
@@ -278,6 +279,9 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
             float accel = pedalBack ? tuning.reverseAccel : tuning.engineAccel;
             // Full pull below the power speed, falling off above it; none once at the throttle's speed.
             float power = MathF.Min(1f, tuning.powerSpeed / MathF.Max(0.1f, moving));
+            // The lowest gear pulls harder uphill near a standstill, so a vehicle can back up the ramp it came down.
+            float climb = (pedalBack ? -transform.forward.Y : transform.forward.Y);
+            if (climb > 0f) accel += 9.81f * climb * MathF.Max(0f, 1f - MathF.Abs(moving) / LowGearSpeed);
             float share = Math.Clamp((settle - moving) / 0.6f, 0f, 1f);
             drive = accel * power * share * (pedalBack ? -1f : 1f);
             IsReversing = pedalBack;
