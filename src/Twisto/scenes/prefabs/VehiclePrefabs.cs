@@ -19,16 +19,25 @@ public static class VehiclePrefabs
         return go;
     }
 
-    /// <summary>A wheel's look alone: tyre, rim and a spoke so the turning shows.</summary>
+    /// <summary>A wheel's look alone: tyre, rim with spokes and hub nuts, so the turning shows. Drawn only.</summary>
     public static GameObject WheelLook(Transform parent, string name, Vector3 at, float radius, float width, bool right)
     {
         var tire = new GameObject(name, parent);
         tire.transform.localPosition = at;
-        Parts.Cylinder(tire.transform, "Rubber", Vector3.Zero, radius, width, Parts.Mat(0x222222));
-        float side = right ? 1f : -1f;
-        Parts.Cylinder(tire.transform, "Rim", new Vector3(side * width * 0.04f, 0, 0), radius * 0.58f, width * 1.02f, Parts.Mat(0xB8BCC2, 0.7f));
-        Parts.Box(tire.transform, "Spoke", new Vector3(side * width * 0.52f, 0, 0), new Vector3(0.02f, radius * 1.1f, radius * 0.22f), Parts.Mat(0x55595E));
+        var size = new Vector3(width, radius * 2f, radius * 2f);
+        Piece(tire.transform, "Rubber", WheelMeshes.Tyre, Finish.Rubber, size);
+        Piece(tire.transform, "Rim", WheelMeshes.Rim, Finish.Rim, size);
+        Piece(tire.transform, "Hub", WheelMeshes.Hub, Finish.Chrome, size);
         return tire;
+    }
+
+    private static void Piece(Transform parent, string name, Mesh mesh, Material material, Vector3 scale)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = material;
     }
 
     /// <summary>A physics wheel: tagged "Wheel", a sensor collider, the tyre as child 0. Placed at its spring's natural length.</summary>

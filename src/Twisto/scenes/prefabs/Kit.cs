@@ -1,0 +1,107 @@
+using System.Numerics;
+using Twisto.Platform;
+
+namespace Twisto.Scenes.Prefabs;
+
+/// <summary>
+/// Collects the shapes of one model by material, so a detailed model costs one mesh (and one draw)
+/// per material rather than one per piece. Two slots stand for the colours a model is painted in
+/// when it is placed, so one set of meshes serves every colour.
+/// </summary>
+public sealed class Kit
+{
+    public static readonly Material PaintSlot = new("paint-slot", Color.white);
+    public static readonly Material TrimSlot = new("trim-slot", Color.white);
+
+    private readonly List<(Material material, MeshBuilder builder)> parts = new();
+
+    /// <summary>The builder for shapes of one material.</summary>
+    public MeshBuilder this[Material material]
+    {
+        get
+        {
+            foreach (var (m, b) in parts)
+                if (ReferenceEquals(m, material))
+                {
+                    if (b.Transform != current) b.Transform = current;
+                    return b;
+                }
+            var nb = new MeshBuilder { Transform = current };
+            parts.Add((material, nb));
+            return nb;
+        }
+    }
+
+    /// <summary>Places every builder's shapes through the same transform from now on.</summary>
+    public Matrix4x4 Transform
+    {
+        get => current;
+        set => current = value;
+    }
+
+    private Matrix4x4 current = Matrix4x4.Identity;
+
+    public Look Build(string name)
+    {
+        var list = new List<(Material, Mesh)>();
+        foreach (var (m, b) in parts)
+            if (b.VertexCount > 0) list.Add((m, b.Build($"{name}-{m.name}")));
+        return new Look(list.ToArray());
+    }
+
+    private static readonly Dictionary<string, Look> cache = new();
+
+    /// <summary>A model built once and shared by every copy: the garage's, the levels' and the test track's.</summary>
+    public static Look Cached(string key, Action<Kit> build)
+    {
+        if (cache.TryGetValue(key, out var look)) return look;
+        var kit = new Kit();
+        build(kit);
+        look = kit.Build(key);
+        cache[key] = look;
+        return look;
+    }
+}
+
+/// <summary>A built model: one mesh per material.</summary>
+public sealed class Look
+{
+    public readonly (Material material, Mesh mesh)[] Parts;
+
+    public Look((Material, Mesh)[] parts) => Parts = parts;
+
+    /// <summary>
+    /// Puts the model under a parent as one holder with a drawn child per material; the slots take
+    /// the given colours. Drawn only: nothing here collides.
+    /// </summary>
+    public GameObject Attach(Transform parent, string name, Material? paint = null, Material? trim = null, bool isStatic = false)
+    {
+        var holder = new GameObject(name, parent);
+        foreach (var (m, mesh) in Parts)
+        {
+            var mat = ReferenceEquals(m, Kit.PaintSlot) ? paint ?? m : ReferenceEquals(m, Kit.TrimSlot) ? trim ?? m : m;
+            var go = new GameObject(mat.name, holder.transform);
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.material = mat;
+            r.isStatic = isStatic;
+        }
+        return holder;
+    }
+
+    /// <summary>Static copies placed straight under a parent (props): no holder object.</summary>
+    public void Place(Transform parent, Vector3 at, float yaw = 0f, float scale = 1f, Material? paint = null)
+    {
+        foreach (var (m, mesh) in Parts)
+        {
+            var go = new GameObject(m.name, parent);
+            go.transform.localPosition = at;
+            if (yaw != 0f) go.transform.localRotation = MathUtil.Euler(0, yaw, 0);
+            if (scale != 1f) go.transform.localScale = new Vector3(scale);
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.material = ReferenceEquals(m, Kit.PaintSlot) ? paint ?? m : m;
+            r.isStatic = true;
+        }
+    }
+}
