@@ -158,7 +158,12 @@ public sealed class MeshBuilder
     /// points right, so a profile walked along the axis faces outward and one walked back faces in.
     /// Neighbouring segments meeting at less than <paramref name="smoothAngle"/> degrees share normals.
     /// </summary>
-    public void Lathe(Vector3 origin, Vector3 axis, ReadOnlySpan<Vector2> profile, int sides, float smoothAngle = 40f)
+    /// <remarks>
+    /// With a sweep, only the part of the turn from <paramref name="sweepFrom"/> to <paramref name="sweepTo"/>
+    /// degrees is made, measured from the axis's first perpendicular (x for an axis along z or y, else z) towards the second.
+    /// </remarks>
+    public void Lathe(Vector3 origin, Vector3 axis, ReadOnlySpan<Vector2> profile, int sides, float smoothAngle = 40f,
+        float sweepFrom = 0f, float sweepTo = 360f)
     {
         sides = Math.Clamp(sides, 3, 128);
         axis = Vector3.Normalize(axis);
@@ -184,7 +189,8 @@ public sealed class MeshBuilder
             if (s < segs - 1 && Vector2.Dot(segNormal[s + 1], segNormal[s]) > cosSmooth) n1 = Vector2.Normalize(segNormal[s + 1] + segNormal[s]);
             for (int i = 0; i < sides; i++)
             {
-                float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+                float a0 = (sweepFrom + (sweepTo - sweepFrom) * i / sides) * MathUtil.Deg2Rad;
+                float a1 = (sweepFrom + (sweepTo - sweepFrom) * (i + 1) / sides) * MathUtil.Deg2Rad;
                 var r0 = e1 * MathF.Cos(a0) + e2 * MathF.Sin(a0);
                 var r1 = e1 * MathF.Cos(a1) + e2 * MathF.Sin(a1);
                 Vector3 P(Vector2 q, Vector3 r) => origin + axis * q.X + r * q.Y;
@@ -198,6 +204,7 @@ public sealed class MeshBuilder
                 Vertex(P(p1, r0), N(n1, r0), new(u0, w1));
                 var mid = Vector2.Normalize(n0 + n1);
                 var face = axis * mid.X + (r0 + r1) * 0.5f * mid.Y;
+                if (!identity) face = Vector3.TransformNormal(face, normalPlace);
                 // Where the profile touches the axis two corners meet: one triangle, not two.
                 if (p0.Y < 1e-6f) { Triangle(first, first + 2, first + 3, face); continue; }
                 if (p1.Y < 1e-6f) { Triangle(first, first + 1, first + 2, face); continue; }
@@ -205,6 +212,37 @@ public sealed class MeshBuilder
                 Triangle(first, first + 2, first + 3, face);
             }
         }
+    }
+
+    /// <summary>
+    /// A solid between two outlines with as many corners each (a tapered wing, a fin): faces join
+    /// corner to corner and both ends are closed. Outlines should be convex.
+    /// </summary>
+    public void Loft(ReadOnlySpan<Vector3> a, ReadOnlySpan<Vector3> b)
+    {
+        int c = Math.Min(a.Length, b.Length);
+        if (c < 3) return;
+        var ca = Vector3.Zero; var cb = Vector3.Zero;
+        for (int i = 0; i < c; i++) { ca += a[i]; cb += b[i]; }
+        ca /= c; cb /= c;
+        var spine = cb - ca;
+        float spineLen2 = MathF.Max(spine.LengthSquared(), 1e-12f);
+        for (int i = 0; i < c; i++)
+        {
+            int j = (i + 1) % c;
+            var mid = (a[i] + a[j] + b[i] + b[j]) * 0.25f;
+            float f = Math.Clamp(Vector3.Dot(mid - ca, spine) / spineLen2, 0f, 1f);
+            var outward = mid - (ca + spine * f);
+            var normal = Vector3.Cross(a[j] - a[i], b[i] - a[i]);
+            if (normal.LengthSquared() < 1e-12f) normal = outward;
+            if (Vector3.Dot(normal, outward) < 0) normal = -normal;
+            Quad(a[i], a[j], b[j], b[i], Vector3.Normalize(normal));
+        }
+        var na = Vector3.Normalize(-spine);
+        for (int i = 0; i < c; i++) Vertex(a[i], na, Vector2.Zero);
+        Faces(c, na);
+        for (int i = 0; i < c; i++) Vertex(b[i], -na, Vector2.Zero);
+        Faces(c, -na);
     }
 
     /// <summary>A ring about an axis: a tube of radius <paramref name="tube"/> around a circle of radius <paramref name="radius"/>.</summary>

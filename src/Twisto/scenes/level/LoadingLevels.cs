@@ -343,26 +343,31 @@ public static class LoadingLevels
         return lift;
     }
 
+    /// <summary>A collider whose box is not drawn: a look drawn round it stands for it.</summary>
+    private static GameObject Hide(GameObject go)
+    {
+        var r = go.GetComponent<MeshRenderer>();
+        if (r is not null) r.enabled = false;
+        return go;
+    }
+
     /// <summary>A cargo aircraft with a rear ramp on the named mechanism; hold floor at 2 m.</summary>
     private static GameObject Aircraft(Transform root, Vector3 at, string doorName)
     {
         var plane = new GameObject("Aircraft", root);
         plane.transform.localPosition = at;
         var t = plane.transform;
-        var grey = Pieces.Mat("aircraft", 0xB0BEC5);
-        Pieces.Box("Fuselage", t, new(0, 3.6f, 0), new(5.5f, 4.4f, 30f), grey);
+        var grey = Pieces.Mat("aircraft", 0xC5CDD3);
         Pieces.Box("Floor", t, new(0, 1.95f, -0.5f), new(4.6f, 0.2f, 29f), Pieces.Steel, solid: true);
         // The floor runs on to the ramp's top; the belly and the hold's walls keep vehicles from driving
-        // under the floor or out through the sides.
-        Pieces.Box("Belly", t, new(0, 0.8f, -0.5f), new(4.8f, 1.6f, 29f), grey, solid: true);
+        // under the floor or out through the sides. The skin drawn round them is the look's.
+        Hide(Pieces.Box("Belly", t, new(0, 0.8f, -0.5f), new(4.8f, 1.6f, 29f), grey, solid: true));
         Pieces.Box("HoldWallL", t, new(-2.35f, 3.3f, -0.5f), new(0.1f, 2.5f, 29f), grey, solid: true);
         Pieces.Box("HoldWallR", t, new(2.35f, 3.3f, -0.5f), new(0.1f, 2.5f, 29f), grey, solid: true);
         Pieces.Box("Bulkhead", t, new(0, 3.3f, 14f), new(4.6f, 2.5f, 0.1f), grey, solid: true);
-        Pieces.Box("Nose", t, new(0, 3.8f, 17f), new(4.6f, 3.6f, 4f), grey);
-        Pieces.Box("WingL", t, new(-11f, 5.2f, 2f), new(17f, 0.5f, 5f), grey);
-        Pieces.Box("WingR", t, new(11f, 5.2f, 2f), new(17f, 0.5f, 5f), grey);
-        Pieces.Box("Tail", t, new(0, 9f, -13f), new(0.5f, 7f, 4f), grey);
-        Pieces.Box("Stripe", t, new(0, 4.6f, 0), new(5.55f, 0.4f, 30f), Pieces.Mat("aircraft-stripe", 0x0D47A1));
+        TransporterLooks.Aircraft.Attach(t, "Airframe");
+        foreach (var (spot, radius, width) in TransporterLooks.AircraftWheels)
+            Prefabs.VehiclePrefabs.WheelLook(t, "GearWheel", spot, radius, width, spot.X > 0);
         var door = new GameObject(doorName, t);
         door.transform.localPosition = new Vector3(0, 0, -15f);
         var ramp = LevelPrefabs.Ramp("Ramp", door.transform, new Vector3(0, 0, -7f), 0, 2f, 7f, 4.2f);
