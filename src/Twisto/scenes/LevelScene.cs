@@ -16,7 +16,7 @@ public static class LevelScene
     {
         var content = BuildLevels();
         LastRoutes = content.Routes;
-        LevelWorld.Build(KeepOut(content));
+        LevelWorld.Build(KeepOut(content), content.Levels);
         var hud = LevelHud.Build();
 
         var cams = new GameObject("Cameras");
