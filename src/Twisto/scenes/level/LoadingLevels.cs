@@ -140,7 +140,7 @@ public static class LoadingLevels
         box.transform.localPosition = new Vector3(0, 0, 8);
         var bt = box.transform;
         var white = Pieces.Mat("box-truck", 0xF5F5F5);
-        Pieces.Box("Cab", bt, new(0, 1.9f, 8.3f), new(2.6f, 2.6f, 2.4f), Pieces.Mat("box-truck-cab", 0x1565C0), solid: true);
+        var boxCab = Pieces.Box("Cab", bt, new(0, 1.9f, 8.3f), new(2.6f, 2.6f, 2.4f), Pieces.Mat("box-truck-cab", 0x1565C0), solid: true);
         Pieces.Box("Floor", bt, new(0, DeckY - 0.1f, 0), new(2.7f, 0.2f, 14f), Pieces.Steel, solid: true);
         Pieces.Box("WallL", bt, new(-1.35f, 2.9f, 0), new(0.08f, 3f, 14f), white, solid: true);
         Pieces.Box("WallR", bt, new(1.35f, 2.9f, 0), new(0.08f, 3f, 14f), white, solid: true);
@@ -160,6 +160,9 @@ public static class LoadingLevels
         chock.SetActive(false);
         c.ColidersInTruck[1] = chock;
         c.ColidersInTruck[0] = Pieces.Box("Bumper", bt, new(0, 0.5f, -7.2f), new(2.6f, 0.3f, 0.3f), Pieces.DarkSteel);
+        TransporterLooks.DressRigid(bt, boxCab, 2.6f, -7f, new[] { 8.2f, -4.3f, -5.6f }, Pieces.Mat("box-truck-cab", 0x1565C0));
+        foreach (float x in new[] { -1f, 1f })
+            for (float z = -6.6f; z < 7f; z += 0.8f) Pieces.Box("Rib", bt, new(x * 1.4f, 2.9f, z), new(0.03f, 2.9f, 0.07f), white);
         var arrow1 = Pieces.Arrow("ArrowSpin1", bt, new Vector3(0, 6, 5.6f));
         var arrow2 = Pieces.Arrow("ArrowsSpin", bt, new Vector3(0, 6, -1.9f), active: false);
         var second = LevelPrefabs.Car("Car2", root, new Vector3(7, 0, -22), 0, 6, driving: false);
@@ -277,7 +280,7 @@ public static class LoadingLevels
         var rcc = new GameObject("RccTruck_Controller", root);
         rcc.transform.localPosition = new Vector3(0, 0, 34);
         var rt = rcc.transform;
-        Pieces.Box("Cab", rt, new(0, 1.9f, 9f), new(2.6f, 2.8f, 2.6f), Pieces.Mat("transporter", 0xD32F2F), solid: true);   // 0
+        var rigCab = Pieces.Box("Cab", rt, new(0, 1.9f, 9f), new(2.6f, 2.8f, 2.6f), Pieces.Mat("transporter", 0xD32F2F), solid: true);   // 0
         Pieces.Box("Deck", rt, new(0, DeckY - 0.1f, 0), new(2.7f, 0.2f, 15f), Pieces.Steel, solid: true);                     // 1
         Pieces.Box("RailL", rt, new(-1.3f, 1.8f, 0), new(0.1f, 0.6f, 15f), Pieces.DarkSteel);                                // 2
         Pieces.Box("RailR", rt, new(1.3f, 1.8f, 0), new(0.1f, 0.6f, 15f), Pieces.DarkSteel);                                 // 3
@@ -289,6 +292,7 @@ public static class LoadingLevels
         var slot = new GameObject("CarSlot", rt);                                                                            // 6
         slot.transform.localPosition = new Vector3(0, DeckY, 0);
         c.RccTruck_Controller = rcc;
+        TransporterLooks.DressRigid(rt, rigCab, 2.6f, -7.5f, new[] { 9.0f, -4.6f, -5.9f }, Pieces.Mat("transporter", 0xD32F2F));
 
         // The lead car: child 0 is its model holder, whose child 0 is the body moved onto the transporter.
         var lead = new GameObject("Cars", root);

@@ -164,4 +164,45 @@ public static class TransporterLooks
         foreach (float x in VehicleParts.Sides)
             k[Hazard].Box(new(x * (width / 2 - 0.07f), top + 0.012f, 0), new(0.14f, 0.03f, length), 0.01f);
     });
+
+    /// <summary>
+    /// A rigid transporter's running gear and cab: rails under its body, a cab over the front axle
+    /// (windscreen, side windows, grille, lamps, bumper, mirrors, steps), guards over its axles, a
+    /// fuel tank and the rear lamps. The cab is painted per copy; its collider is the level's box.
+    /// </summary>
+    public static Look RigidTruck(float cabZ0, float cabZ1, float cabTop, float width, float bodyZ0, float[] axles) =>
+        Kit.Cached($"rigid-{cabZ0:0.#}-{cabZ1:0.#}-{cabTop:0.#}-{bodyZ0:0.#}", k =>
+    {
+        var paint = Kit.PaintSlot;
+        float hw = width / 2, front = cabZ1;
+        VehicleParts.Chassis(k, bodyZ0 + 0.1f, front - 0.2f, 0.85f, 0.45f);
+        VehicleParts.Shell(k, paint, new[] { new Vector2(cabZ0, 1.15f), new Vector2(front - 0.05f, 1.15f), new Vector2(front, 2.0f), new Vector2(front - 0.12f, cabTop), new Vector2(cabZ0, cabTop) }, width, 0.14f, 0.1f);
+        VehicleParts.Windscreen(k, new(front, 2.0f), new(front - 0.12f, cabTop), width - 0.3f, 0.06f, 0.88f);
+        VehicleParts.SideWindows(k, hw, new(front - 0.85f, 2.05f), new(front - 0.12f, 2.05f), new(front - 0.2f, cabTop - 0.2f), new(front - 0.85f, cabTop - 0.2f));
+        VehicleParts.DoorGaps(k, hw, front - 1.25f, front - 0.08f, 1.2f, cabTop - 0.1f);
+        k[paint].Box(new(0, 0.92f, front - 0.2f), new(width, 0.56f, 0.4f), 0.08f);
+        VehicleParts.Grille(k, front + 0.02f, 1.58f, width * 0.68f, 0.55f, 5, Finish.Chrome);
+        VehicleParts.Bumper(k, Finish.Black, front + 0.05f, 0.72f, width + 0.04f, 0.34f);
+        VehicleParts.Lamps(k, Finish.Headlight, hw - 0.45f, 1.02f, front, 0.42f, 0.2f);
+        VehicleParts.RoofMarkers(k, front - 0.1f, cabTop + 0.04f, hw - 0.35f);
+        VehicleParts.Mirrors(k, hw, 2.2f, front - 0.25f);
+        VehicleParts.Steps(k, hw, axles[0] - 0.8f, 1.1f);
+        VehicleParts.FuelTank(k, -0.9f, axles[0] - 3.6f, axles[0] - 1.6f, 0.72f, 0.3f);
+        foreach (float z in axles)
+            foreach (float x in VehicleParts.Sides) VehicleParts.Mudguard(k, z == axles[0] ? paint : Finish.Black, x * 1.05f, z, 0.5f, 0.55f, flap: z != axles[0]);
+        k[Finish.Steel].Box(new(0, 0.55f, bodyZ0 + 0.1f), new(2.3f, 0.14f, 0.12f), 0.02f);
+        VehicleParts.Lamps(k, Finish.Taillight, hw - 0.35f, 0.95f, bodyZ0 - 0.02f, 0.3f, 0.12f, front: false);
+    });
+
+    /// <summary>Dresses a rigid transporter: hides its cab box (keeping the collider) and adds the look and its wheels.</summary>
+    public static void DressRigid(Transform truck, GameObject cabBox, float width, float bodyZ0, float[] axles, Material cabPaint)
+    {
+        var r = cabBox.GetComponent<MeshRenderer>();
+        if (r is not null) r.enabled = false;
+        var p = cabBox.transform.localPosition;
+        var size = cabBox.transform.localScale;
+        RigidTruck(p.Z - size.Z / 2, p.Z + size.Z / 2, p.Y + size.Y / 2, width, bodyZ0, axles).Attach(truck, "Running gear", cabPaint);
+        foreach (float z in axles)
+            foreach (float x in VehicleParts.Sides) VehiclePrefabs.WheelLook(truck, "Tyre", new Vector3(x * 1.05f, 0.5f, z), 0.5f, 0.45f, x > 0);
+    }
 }
