@@ -214,6 +214,9 @@ public static class LevelWorld
                 }
                 break;
         }
+        // Building sites and yards have a tower crane over them.
+        if (theme is Theme.Yard or Theme.Depot && Free(pt, new(-45, 20, 80), new(5, 40, 5)))
+            WorldProps.TowerCrane(k, new(-45, 0, 80), 32f, 120f + plan.Index * 17f);
         Surroundings(pt, k, plan, ref rng);
         var detail = k.Build($"place{plan.Index + 1}").Attach(pt, "Detail", isStatic: true);
         detail.SetActive(false);

@@ -303,4 +303,66 @@ public static class WorldProps
         k[Pole].Cylinder(baseCentre + new Vector3(0, height + 3f, 0), baseCentre + new Vector3(0, height + 6f, 0), 0.08f, 6);
         k[CraneRed].Box(baseCentre + new Vector3(0, height + 6.1f, 0), new(0.25f, 0.25f, 0.25f));
     }
+
+    /// <summary>
+    /// A tower crane: a lattice mast, the slewing ring and cab, a lattice jib with its trolley and
+    /// hook, the counter-jib with its weights, and the tower top with its pendant lines.
+    /// </summary>
+    public static void TowerCrane(Kit k, Vector3 at, float height, float yaw)
+    {
+        var save = k.Transform;
+        k.Transform = Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(at) * save;
+        var y = CraneYellow;
+        const float w = 1.0f, section = 3f;
+        k[Barrier].Box(new(0, 0.4f, 0), new(4f, 0.8f, 4f));
+        Vector3[] corner = { new(-w, 0, -w), new(w, 0, -w), new(w, 0, w), new(-w, 0, w) };
+        foreach (var c in corner) k[y].Cylinder(c, c + new Vector3(0, height, 0), 0.09f, 4, caps: false);
+        for (float h = 0; h < height - 0.1f; h += section)
+            for (int i = 0; i < 4; i++)
+            {
+                var a = corner[i] + new Vector3(0, h, 0); var b = corner[(i + 1) % 4] + new Vector3(0, h + section, 0);
+                k[y].Cylinder(a, b, 0.05f, 4, caps: false);
+                k[y].Cylinder(a, corner[(i + 1) % 4] + new Vector3(0, h, 0), 0.05f, 4, caps: false);
+            }
+        float top = height;
+        k[Cable].Cylinder(new(0, top, 0), new(0, top + 0.8f, 0), 1.5f, 12);
+        k[White].Box(new(1.6f, top + 1.4f, 1.2f), new(1.4f, 1.6f, 1.6f), 0.1f);
+        k[Window].Box(new(1.6f, top + 1.5f, 2.01f), new(1.2f, 0.9f, 0.02f));
+        // Jib along +z, counter-jib along -z, a triangular lattice each.
+        float jy = top + 1.0f;
+        Jib(k, y, jy, 0f, 40f);
+        Jib(k, y, jy, 0f, -12f);
+        for (int i = 0; i < 3; i++) k[Barrier].Box(new(0, jy - 0.4f, -9.5f - i * 1.0f), new(2.2f, 1.6f, 0.9f));
+        // Tower top and pendants.
+        var apex = new Vector3(0, jy + 6f, 0);
+        foreach (float x in new[] { -0.8f, 0.8f }) k[y].Cylinder(new(x, jy + 1.2f, 0.8f), apex, 0.1f, 4, caps: false);
+        foreach (float x in new[] { -0.8f, 0.8f }) k[y].Cylinder(new(x, jy + 1.2f, -0.8f), apex, 0.1f, 4, caps: false);
+        k[Cable].Cylinder(apex, new(0, jy + 1.2f, 28f), 0.04f, 4, caps: false);
+        k[Cable].Cylinder(apex, new(0, jy + 1.2f, -11.5f), 0.04f, 4, caps: false);
+        // Trolley and hook.
+        k[CraneRed].Box(new(0, jy - 0.2f, 22f), new(1.4f, 0.4f, 1.4f));
+        k[Cable].Cylinder(new(0, jy - 0.4f, 22f), new(0, jy - 14f, 22f), 0.03f, 4, caps: false);
+        k[CraneRed].Box(new(0, jy - 14.3f, 22f), new(0.6f, 0.6f, 0.4f));
+        k.Transform = save;
+    }
+
+    /// <summary>A triangular lattice boom from z0 to z1 at height y: two bottom chords, one top chord, diagonals.</summary>
+    private static void Jib(Kit k, Material m, float y, float z0, float z1)
+    {
+        const float half = 0.6f, rise = 1.2f, bay = 2f;
+        var b = k[m];
+        var l0 = new Vector3(-half, y, z0); var r0 = new Vector3(half, y, z0); var t0 = new Vector3(0, y + rise, z0);
+        var dz = new Vector3(0, 0, z1 - z0);
+        b.Cylinder(l0, l0 + dz, 0.07f, 4, caps: false);
+        b.Cylinder(r0, r0 + dz, 0.07f, 4, caps: false);
+        b.Cylinder(t0, t0 + dz * 0.98f, 0.07f, 4, caps: false);
+        int bays = Math.Max(1, (int)MathF.Abs((z1 - z0) / bay));
+        for (int i = 0; i < bays; i++)
+        {
+            var s0 = dz * (i / (float)bays); var s1 = dz * ((i + 1) / (float)bays);
+            b.Cylinder(l0 + s0, t0 + s1, 0.04f, 4, caps: false);
+            b.Cylinder(r0 + s0, t0 + s1, 0.04f, 4, caps: false);
+            b.Cylinder(l0 + s1, r0 + s1, 0.04f, 4, caps: false);
+        }
+    }
 }
