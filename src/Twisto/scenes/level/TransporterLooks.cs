@@ -148,7 +148,7 @@ public static class TransporterLooks
         {
             var panel = Pieces.Mat("trailer-box", 0xE0E0E0);
             foreach (float x in VehicleParts.Sides)
-                for (float z = -h + 0.4f; z < h; z += 0.8f) k[panel].Box(new(x * 1.265f, 2.6f, z), new(0.03f, 2.5f, 0.07f), 0.01f);
+                for (float z = -h + 0.4f; z < h; z += 0.8f) k[panel].Box(new(x * 1.265f, 2.6f, z), new(0.03f, 2.5f, 0.07f));
             foreach (float x in VehicleParts.Sides) k[Finish.Steel].Box(new(x * 1.23f, 2.6f, -h + 0.05f), new(0.12f, 2.7f, 0.12f), 0.02f);
             k[Finish.Steel].Box(new(0, 3.92f, -h + 0.05f), new(2.55f, 0.14f, 0.14f), 0.02f);
             VehicleParts.RoofMarkers(k, -h, 3.92f, 1.0f, 3);

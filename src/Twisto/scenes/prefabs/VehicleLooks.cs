@@ -156,7 +156,7 @@ public static class VehicleLooks
             k[Cargo].Box(new(0, 2.9f, zc), new(2.5f, 2.6f, 10f), 0.06f);
             foreach (float x in VehicleParts.Sides)
                 for (float z = z0 + 0.5f; z < z1; z += 0.75f)
-                    k[Cargo].Box(new(x * 1.255f, 2.9f, z), new(0.03f, 2.5f, 0.06f), 0.01f);
+                    k[Cargo].Box(new(x * 1.255f, 2.9f, z), new(0.03f, 2.5f, 0.06f));
             k[Finish.Steel].Box(new(0, 4.21f, zc), new(2.52f, 0.04f, 10.02f));
             k[Finish.Steel].Box(new(0, 2.9f, z0 - 0.02f), new(0.03f, 2.5f, 0.03f));
             foreach (float x in new[] { -0.9f, -0.55f, 0.55f, 0.9f }) k[Finish.Chrome].Cylinder(new(x, 1.75f, z0 - 0.05f), new(x, 4.05f, z0 - 0.05f), 0.025f, 6);

@@ -90,7 +90,7 @@ public static class VehicleParts
         for (int i = 0; i < bars; i++)
         {
             float by = y - height / 2 + 0.06f + (i + 0.5f) * (height - 0.12f) / bars;
-            bar.Box(new(0, by, z + 0.055f), new(width - 0.14f, 0.035f, 0.03f), 0.01f);
+            bar.Box(new(0, by, z + 0.055f), new(width - 0.14f, 0.035f, 0.03f));
         }
     }
 
@@ -103,8 +103,8 @@ public static class VehicleParts
         float s = front ? 1f : -1f;
         foreach (float side in Sides)
         {
-            k[Finish.Black].Box(new(side * x, y, z), new(w + 0.05f, h + 0.05f, 0.06f), 0.015f);
-            k[glow].Box(new(side * x, y, z + s * 0.03f), new(w, h, 0.05f), 0.015f);
+            k[Finish.Black].Box(new(side * x, y, z), new(w + 0.05f, h + 0.05f, 0.06f));
+            k[glow].Box(new(side * x, y, z + s * 0.03f), new(w, h, 0.05f));
         }
     }
 
@@ -138,7 +138,7 @@ public static class VehicleParts
         {
             k[Finish.Black].Box(new(s * (halfWidth - 0.08f), topY - count * 0.2f + 0.1f, z), new(0.05f, count * 0.4f, length + 0.04f));
             for (int i = 0; i < count; i++)
-                k[Finish.Steel].Box(new(s * (halfWidth - 0.02f), topY - 0.05f - i * 0.38f, z), new(0.24f, 0.05f, length), 0.012f);
+                k[Finish.Steel].Box(new(s * (halfWidth - 0.02f), topY - 0.05f - i * 0.38f, z), new(0.24f, 0.05f, length));
         }
     }
 
@@ -209,7 +209,7 @@ public static class VehicleParts
         for (int i = 0; i < count; i++)
         {
             float x = -halfWidth + 2 * halfWidth * i / Math.Max(1, count - 1);
-            k[Finish.Amber].Box(new(x, y, z), new(0.12f, 0.07f, 0.07f), 0.015f);
+            k[Finish.Amber].Box(new(x, y, z), new(0.12f, 0.07f, 0.07f));
         }
     }
 
@@ -233,11 +233,12 @@ public static class VehicleParts
 
 /// <summary>
 /// Wheel meshes, each made once for a wheel of diameter 1 and width 1 turning about x, and scaled
-/// to every wheel: so all the wheels in view draw as three instanced meshes.
+/// to every wheel: so all the wheels in view draw as two instanced meshes. Every wheel's vertices are
+/// worked out every frame on the rasteriser's one thread, so they are kept few.
 /// </summary>
 public static class WheelMeshes
 {
-    private static Mesh? tyre, rim, hub;
+    private static Mesh? tyre, rim;
 
     /// <summary>The tyre: rounded shoulders, tread and sidewalls, open where the rim sits.</summary>
     public static Mesh Tyre
@@ -248,16 +249,15 @@ public static class WheelMeshes
             var b = new MeshBuilder();
             Vector2[] p =
             {
-                new(-0.40f, 0.30f), new(-0.47f, 0.34f), new(-0.50f, 0.40f), new(-0.49f, 0.455f), new(-0.44f, 0.495f),
-                new(-0.36f, 0.5f), new(-0.33f, 0.488f), new(-0.30f, 0.5f), new(0.30f, 0.5f), new(0.33f, 0.488f), new(0.36f, 0.5f),
-                new(0.44f, 0.495f), new(0.49f, 0.455f), new(0.50f, 0.40f), new(0.47f, 0.34f), new(0.40f, 0.30f),
+                new(-0.40f, 0.30f), new(-0.48f, 0.35f), new(-0.50f, 0.42f), new(-0.45f, 0.49f), new(-0.33f, 0.5f),
+                new(0.33f, 0.5f), new(0.45f, 0.49f), new(0.50f, 0.42f), new(0.48f, 0.35f), new(0.40f, 0.30f),
             };
-            b.Lathe(Vector3.Zero, Vector3.UnitX, p, 28, smoothAngle: 50f);
+            b.Lathe(Vector3.Zero, Vector3.UnitX, p, 22, smoothAngle: 60f);
             return tyre = b.Build("tyre");
         }
     }
 
-    /// <summary>The rim: a dished wheel with a raised lip and five spokes on each face, so turning shows.</summary>
+    /// <summary>The rim: a dished wheel with a raised lip, a hub, and five spokes on each face, so turning shows.</summary>
     public static Mesh Rim
     {
         get
@@ -266,40 +266,18 @@ public static class WheelMeshes
             var b = new MeshBuilder();
             Vector2[] p =
             {
-                new(-0.30f, 0f), new(-0.31f, 0.1f), new(-0.35f, 0.25f), new(-0.43f, 0.3f), new(-0.41f, 0.31f),
-                new(0.41f, 0.31f), new(0.43f, 0.3f), new(0.35f, 0.25f), new(0.31f, 0.1f), new(0.30f, 0f),
+                new(-0.40f, 0f), new(-0.38f, 0.08f), new(-0.33f, 0.1f), new(-0.36f, 0.27f), new(-0.42f, 0.31f),
+                new(0.42f, 0.31f), new(0.36f, 0.27f), new(0.33f, 0.1f), new(0.38f, 0.08f), new(0.40f, 0f),
             };
-            b.Lathe(Vector3.Zero, Vector3.UnitX, p, 20, smoothAngle: 25f);
+            b.Lathe(Vector3.Zero, Vector3.UnitX, p, 16, smoothAngle: 30f);
             foreach (float s in VehicleParts.Sides)
                 for (int i = 0; i < 5; i++)
                 {
                     float a = i * MathF.Tau / 5;
-                    b.Transform = Matrix4x4.CreateRotationX(a);
-                    b.Box(new(s * 0.335f, 0.17f, 0), new(0.05f, 0.17f, 0.06f), 0.012f);
+                    var dir = new Vector3(0, MathF.Cos(a), MathF.Sin(a));
+                    b.Cylinder(new Vector3(s * 0.345f, 0, 0) + dir * 0.08f, new Vector3(s * 0.35f, 0, 0) + dir * 0.285f, 0.03f, 4, caps: false);
                 }
             return rim = b.Build("rim");
-        }
-    }
-
-    /// <summary>The hub cap and its wheel nuts.</summary>
-    public static Mesh Hub
-    {
-        get
-        {
-            if (hub is not null) return hub;
-            var b = new MeshBuilder();
-            foreach (float s in VehicleParts.Sides)
-            {
-                b.Transform = Matrix4x4.Identity;
-                b.Cylinder(new(s * 0.28f, 0, 0), new(s * 0.38f, 0, 0), 0.085f, 12, endRadius: 0.06f);
-                for (int i = 0; i < 6; i++)
-                {
-                    float a = i * MathF.Tau / 6 + 0.3f;
-                    var c = new Vector3(0, MathF.Cos(a) * 0.125f, MathF.Sin(a) * 0.125f);
-                    b.Cylinder(c + new Vector3(s * 0.3f, 0, 0), c + new Vector3(s * 0.355f, 0, 0), 0.018f, 6);
-                }
-            }
-            return hub = b.Build("hub");
         }
     }
 }

@@ -19,7 +19,7 @@ public static class VehiclePrefabs
         return go;
     }
 
-    /// <summary>A wheel's look alone: tyre, rim with spokes and hub nuts, so the turning shows. Drawn only.</summary>
+    /// <summary>A wheel's look alone: tyre, and a rim with its hub and spokes, so the turning shows. Drawn only.</summary>
     public static GameObject WheelLook(Transform parent, string name, Vector3 at, float radius, float width, bool right)
     {
         var tire = new GameObject(name, parent);
@@ -27,7 +27,6 @@ public static class VehiclePrefabs
         var size = new Vector3(width, radius * 2f, radius * 2f);
         Piece(tire.transform, "Rubber", WheelMeshes.Tyre, Finish.Rubber, size);
         Piece(tire.transform, "Rim", WheelMeshes.Rim, Finish.Rim, size);
-        Piece(tire.transform, "Hub", WheelMeshes.Hub, Finish.Chrome, size);
         return tire;
     }
 
