@@ -128,6 +128,7 @@ public static class LevelScene
     private static void NightFall()
     {
         RenderSettings.Night();
+        WorldProps.LitWindows(true);
         var cameras = new List<Camera>();
         foreach (var root in Engine.ActiveScene.GetRootGameObjects()) root.GetComponentsInChildren(cameras, includeInactive: true);
         foreach (var cam in cameras) cam.backgroundColor = Color.Hex(0x0E1626);

@@ -26,6 +26,7 @@ public static class LevelWorld
     {
         keepOut = clear ?? new List<(Vector3 min, Vector3 max)>();
         details.Clear();
+        WorldProps.LitWindows(false);
         var world = new GameObject("World");
         var t = world.transform;
         RenderSettings.fogStart = 180f;

@@ -31,6 +31,14 @@ public static class WorldProps
     public static Material CraneRed => Pieces.Mat("crane-red", 0xC62828);
     public static Material Cable => Pieces.Mat("cable", 0x2B2F36);
 
+    /// <summary>Lights the windows meant to be lit at night, or puts them out for the day.</summary>
+    public static void LitWindows(bool night)
+    {
+        var m = WindowLit;
+        m.color = night ? Color.Hex(0xFFD27A) : Color.Hex(0x3A5168);
+        m.emissionColor = night ? Color.Hex(0xFFD27A) * 0.9f : Color.black;
+    }
+
     /// <summary>Kerb stones along a line on the ground from a to b (place frame), 0.15 m high.</summary>
     public static void KerbLine(Kit k, Vector3 a, Vector3 b, float width = 0.3f)
     {

@@ -18,7 +18,7 @@ public static class Finish
         return m;
     }
 
-    public static Material Glass => Named("vehicle-glass", 0x1F3347, 0.9f);
+    public static Material Glass => Named("vehicle-glass", 0x1F3347, 0.6f);
     public static Material Chrome => Named("vehicle-chrome", 0xC8CDD4, 0.9f);
     public static Material Black => Named("vehicle-black", 0x1E2024, 0.15f);
     public static Material Rubber => Named("vehicle-tyre", 0x19191B, 0.04f);
@@ -68,6 +68,11 @@ public static class VehicleParts
         var a = bottom + d * from + n; var b = bottom + d * to + n;
         float h = width / 2;
         k[Finish.Glass].Panel(new(x - h, a.Y, a.X), new(x + h, a.Y, a.X), new(x + h, b.Y, b.X), new(x - h, b.Y, b.X), new(0, n.Y, n.X));
+        // A dark rubber surround between the pane and the paint.
+        var along = Vector2.Normalize(d) * 0.05f;
+        var fa = a - along - n * 0.4f; var fb = b + along - n * 0.4f;
+        float fh = h + 0.05f;
+        k[Finish.Black].Panel(new(x - fh, fa.Y, fa.X), new(x + fh, fa.Y, fa.X), new(x + fh, fb.Y, fb.X), new(x - fh, fb.Y, fb.X), new(0, n.Y, n.X));
     }
 
     /// <summary>Side windows: a four-cornered pane (z, y) on both flanks at ±<paramref name="halfWidth"/>.</summary>
