@@ -68,6 +68,8 @@ public static class LoadingLevels
         var panel = new GameObject("Hinge", lifter.transform);
         Pieces.Box("Deck", panel.transform, new(0, 0, -3f), new(2.5f, 0.2f, 6f), Pieces.Steel).AddComponent<BoxCollider>();
         LevelPrefabs.Mechanism(lifter, panel.transform, "DoorAnim", Vector3.Zero, new Vector3(-18.5f, 0, 0), 3f);
+        TransporterLooks.RampTop(2.5f, 7f).Attach(t, "Grip").transform.localPosition = new Vector3(0, 3.44f, 4.5f);
+        TransporterLooks.RampTop(2.5f, 6f).Attach(panel.transform, "Grip").transform.localPosition = new Vector3(0, 0.04f, -3f);
         c.LifterObj[1] = lifter;
         OnOffVolumes(t, new Vector3(0, DeckY + 1, -len / 2 + 1.5f), new Vector3(2.5f, 2f, 3f));
         Pieces.Volume("Park", "Park", t, new Vector3(0, DeckY + 1, -len / 2 + 2f), new Vector3(2f, 2f, 0.8f));

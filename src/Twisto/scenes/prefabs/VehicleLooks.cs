@@ -88,7 +88,11 @@ public static class VehicleLooks
         k[Finish.Steel].Box(new(0, 0.5f, 0), new(0.36f, 0.32f, 0.5f), 0.05f);
         // Fenders over each pair of wheels, and the body between with the tank.
         foreach (float z in new[] { 0.65f, -0.65f })
-            VehicleParts.Shell(k, paint, new[] { V(z - 0.45f, 0.62f), V(z + 0.45f, 0.62f), V(z + 0.38f, 0.78f), V(z - 0.35f, 0.8f) }, 1.25f, 0.06f, 0.05f);
+        {
+            foreach (float x in VehicleParts.Sides)
+                VehicleParts.Shell(k, paint, new[] { V(z - 0.42f, 0.6f), V(z + 0.42f, 0.6f), V(z + 0.36f, 0.74f), V(z - 0.3f, 0.76f) }, 0.42f, 0.06f, 0.05f, x * 0.5f);
+            k[paint].Box(new(0, 0.7f, z + (z > 0 ? 0.25f : -0.25f)), new(0.62f, 0.12f, 0.5f), 0.04f);
+        }
         VehicleParts.Shell(k, paint, new[] { V(-0.25f, 0.6f), V(0.55f, 0.6f), V(0.5f, 0.95f), V(0.2f, 1.0f), V(-0.25f, 0.9f) }, 0.55f, 0.08f, 0.06f);
         k[Finish.Seat].Box(new(0, 0.98f, -0.25f), new(0.45f, 0.14f, 0.75f), 0.06f);
         foreach (float z in new[] { 0.85f, -0.9f })
