@@ -16,7 +16,8 @@ public static class LevelScene
     {
         var content = BuildLevels();
         LastRoutes = content.Routes;
-        LevelWorld.Build(KeepOut(content), content.Levels);
+        int played = PlayerPrefs.GetInt("LevelNum");
+        LevelWorld.Build(KeepOut(content), content.Levels, played == 20 ? 0 : played);
         var hud = LevelHud.Build();
 
         var cams = new GameObject("Cameras");

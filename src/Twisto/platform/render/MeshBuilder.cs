@@ -19,6 +19,9 @@ public sealed class MeshBuilder
 
     public int VertexCount => v.Count;
 
+    /// <summary>A builder that keeps nothing: shapes added to it are worked out and dropped.</summary>
+    public bool Discarding { get; init; }
+
     /// <summary>Where the shapes added from now on go.</summary>
     public Matrix4x4 Transform
     {
@@ -34,6 +37,7 @@ public sealed class MeshBuilder
 
     public void Vertex(Vector3 p, Vector3 normal, Vector2 texcoord)
     {
+        if (Discarding) return;
         if (!identity)
         {
             p = Vector3.Transform(p, place);
@@ -46,6 +50,7 @@ public sealed class MeshBuilder
     /// <summary>Fans the last <paramref name="count"/> vertices into triangles facing <paramref name="normal"/>.</summary>
     public void Faces(int count, Vector3 normal)
     {
+        if (Discarding) return;
         if (!identity) normal = Vector3.TransformNormal(normal, normalPlace);
         int b = v.Count - count;
         for (int i = 1; i < count - 1; i++) Triangle(b, b + i, b + i + 1, normal);
@@ -75,6 +80,7 @@ public sealed class MeshBuilder
 
     private void Triangle(int a, int b, int c, Vector3 normal)
     {
+        if (Discarding) return;
         var cross = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
         if (Vector3.Dot(cross, normal) < 0) (b, c) = (c, b);
         t.Add(a); t.Add(b); t.Add(c);
@@ -335,6 +341,7 @@ public sealed class MeshBuilder
     /// <summary>Adds another mesh, placed by <paramref name="at"/> (on top of <see cref="Transform"/>).</summary>
     public void Append(Mesh mesh, Matrix4x4 at)
     {
+        if (Discarding) return;
         var saved = place;
         Transform = at * saved;
         int first = v.Count;
@@ -354,12 +361,12 @@ public sealed class MeshBuilder
     {
         // Corners shared by neighbouring faces (same place, normal and texture point) become one
         // vertex, so the renderer lights each once.
-        var index = new Dictionary<(Vector3, Vector3, Vector2), int>();
+        var index = new Dictionary<Corner, int>(v.Count);
         var remap = new int[v.Count];
         var vv = new List<Vector3>(); var nn = new List<Vector3>(); var uu = new List<Vector2>();
         for (int i = 0; i < v.Count; i++)
         {
-            var key = (v[i], n[i], uv[i]);
+            var key = new Corner(v[i], n[i], uv[i]);
             if (!index.TryGetValue(key, out int k))
             {
                 k = vv.Count;
@@ -379,6 +386,26 @@ public sealed class MeshBuilder
         var m = new Mesh { name = name, vertices = vv.ToArray(), normals = nn.ToArray(), uv = uu.ToArray(), triangles = tris.ToArray() };
         m.RecalculateBounds();
         return m;
+    }
+
+    /// <summary>A corner's place, normal and texture point, hashed cheaply for welding.</summary>
+    private readonly struct Corner : IEquatable<Corner>
+    {
+        private readonly Vector3 p, n;
+        private readonly Vector2 t;
+        private readonly int hash;
+
+        public Corner(Vector3 p, Vector3 n, Vector2 t)
+        {
+            this.p = p; this.n = n; this.t = t;
+            hash = (int)(BitConverter.SingleToUInt32Bits(p.X) * 73856093u ^ BitConverter.SingleToUInt32Bits(p.Y) * 19349663u
+                ^ BitConverter.SingleToUInt32Bits(p.Z) * 83492791u ^ BitConverter.SingleToUInt32Bits(n.X + 2f * n.Y + 3f * n.Z) * 2654435761u
+                ^ BitConverter.SingleToUInt32Bits(t.X + 7f * t.Y));
+        }
+
+        public bool Equals(Corner o) => p == o.p && n == o.n && t == o.t;
+        public override bool Equals(object? obj) => obj is Corner c && Equals(c);
+        public override int GetHashCode() => hash;
     }
 
     private static Vector3 Axis(int a) => a switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };

@@ -15,16 +15,23 @@ public static class LevelWorld
     private const float South = -760f, North = 860f;
 
     /// <summary>World-space boxes that props must stay out of (the levels' vehicles, bays and routes).</summary>
-    private static List<(Vector3 min, Vector3 max)> keepOut = new();
+    private static List<(Vector3 min, Vector3 max)> allKeepOut = new();
+    /// <summary>The keep-out boxes near the place being built.</summary>
+    private static readonly List<(Vector3 min, Vector3 max)> keepOut = new();
     /// <summary>World-space boxes of the props already standing in the place being built.</summary>
     private static readonly List<(Vector3 min, Vector3 max)> occupied = new();
     /// <summary>Each place's drawn detail and the levels played there.</summary>
     private static readonly List<(GameObject detail, int[] levels)> details = new();
 
     /// <param name="levels">The level roots, so each place shows its detail while one of its levels is on.</param>
-    public static GameObject Build(List<(Vector3 min, Vector3 max)>? clear = null, GameObject[]? levels = null)
+    /// <param name="playing">
+    /// The level this load of the scene plays (every other level loads the scene again): only its
+    /// place's detail is made. Below 0, every place's is.
+    /// </param>
+    public static GameObject Build(List<(Vector3 min, Vector3 max)>? clear = null, GameObject[]? levels = null, int playing = -1)
     {
-        keepOut = clear ?? new List<(Vector3 min, Vector3 max)>();
+        allKeepOut = clear ?? new List<(Vector3 min, Vector3 max)>();
+        keepOut.Clear();
         details.Clear();
         WorldProps.LitWindows(false);
         var world = new GameObject("World");
@@ -52,7 +59,7 @@ public static class LevelWorld
                 var sharing = new List<int>();
                 foreach (var other in LevelCatalog.All)
                     if (Vector2.Distance(other.Site, plan.Site) < 45f) sharing.Add(other.Index);
-                BuildPlace(t, plan, sharing);
+                BuildPlace(t, plan, sharing, playing < 0 || sharing.Contains(playing));
             }
         var shower = world.AddComponent<PlaceDetails>();
         shower.Details = new GameObject[details.Count];
@@ -134,7 +141,7 @@ public static class LevelWorld
     /// (buildings, containers, crane legs) is a box with its collider; the detail round it is drawn
     /// only, merged per place, and shown while one of the place's levels is played.
     /// </summary>
-    private static void BuildPlace(Transform t, LevelPlan plan, List<int> levels)
+    private static void BuildPlace(Transform t, LevelPlan plan, List<int> levels, bool detailed)
     {
         var place = new GameObject($"Place{plan.Index + 1}", t);
         var c = new Vector3(plan.Site.X, 0, plan.Site.Y);
@@ -142,7 +149,14 @@ public static class LevelWorld
         place.transform.localRotation = MathUtil.Euler(0, plan.Yaw, 0);
         var pt = place.transform;
         occupied.Clear();
-        var k = new Kit();
+        // The detail is the same on every build: made once, kept for the later loads of the scene.
+        string key = $"place{plan.Index + 1}-{allKeepOut.Count}";
+        var kept = Kit.Find(key);
+        var k = kept is null && detailed ? new Kit() : Kit.Discard();
+        // Only the keep-out boxes near the place can stop its props.
+        keepOut.Clear();
+        foreach (var box in allKeepOut)
+            if (MathF.Abs((box.min.X + box.max.X) / 2 - c.X) < 400f && MathF.Abs((box.min.Z + box.max.Z) / 2 - c.Z) < 400f) keepOut.Add(box);
         var theme = ThemeOf(plan.Index);
         var pad = theme is Theme.Airfield ? Pieces.Asphalt : Pieces.Concrete;
         Pieces.Box("Pad", pt, new(0, 0.015f, 10), new(70, 0.03f, 90), pad, isStatic: true);
@@ -219,7 +233,8 @@ public static class LevelWorld
         if (theme is Theme.Yard or Theme.Depot && Free(pt, new(-45, 20, 80), new(5, 40, 5)))
             WorldProps.TowerCrane(k, new(-45, 0, 80), 32f, 120f + plan.Index * 17f);
         Surroundings(pt, k, plan, ref rng);
-        var detail = k.Build($"place{plan.Index + 1}").Attach(pt, "Detail", isStatic: true);
+        if (!detailed) return;
+        var detail = (kept ?? Kit.Keep(key, k.Build(key))).Attach(pt, "Detail", isStatic: true);
         detail.SetActive(false);
         details.Add((detail, levels.ToArray()));
     }

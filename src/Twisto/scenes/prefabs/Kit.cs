@@ -14,12 +14,29 @@ public sealed class Kit
     public static readonly Material TrimSlot = new("trim-slot", Color.white);
 
     private readonly List<(Material material, MeshBuilder builder)> parts = new();
+    private readonly MeshBuilder? sink;
+
+    public Kit() { }
+
+    private Kit(bool discard) => sink = discard ? new MeshBuilder { Discarding = true } : null;
+
+    /// <summary>A kit that keeps nothing: for passes whose model is already built and cached.</summary>
+    public static Kit Discard() => new(true);
+
+    public static bool IsCached(string key) => cache.ContainsKey(key);
+
+    /// <summary>Stores a model built by hand under a key, for <see cref="Cached"/> to give back.</summary>
+    public static Look Keep(string key, Look look) => cache[key] = look;
+
+    /// <summary>The model cached under a key, if built.</summary>
+    public static Look? Find(string key) => cache.TryGetValue(key, out var l) ? l : null;
 
     /// <summary>The builder for shapes of one material.</summary>
     public MeshBuilder this[Material material]
     {
         get
         {
+            if (sink is not null) return sink;
             foreach (var (m, b) in parts)
                 if (ReferenceEquals(m, material))
                 {
