@@ -271,6 +271,12 @@ public static class LevelWorld
                 if (Free(pt, at + new Vector3(0, 0.4f, 0), new(0.6f, 0.8f, 0.6f))) WorldProps.Cone(k, at);
             }
         if (Free(pt, new(30, 1.5f, -38), new(1.6f, 3f, 0.4f))) WorldProps.ParkingSign(k, new(30, 0, -38), 180);
+        // Bollards keep the north edge's walkway.
+        for (int i = 0; i < 8; i++)
+        {
+            var at = new Vector3(-14 + i * 4f, 0, 57.5f);
+            if (Free(pt, at + new Vector3(0, 0.5f, 0), new(0.4f, 1f, 0.4f))) WorldProps.BollardPost(k, at);
+        }
         // Trees on the grass round the place.
         for (int i = 0; i < 16; i++)
         {
