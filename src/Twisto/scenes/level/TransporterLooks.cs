@@ -141,7 +141,7 @@ public static class TransporterLooks
         if (style == TrailerStyle.CarCarrier)
         {
             for (float z = -h + 0.4f; z <= h - 0.3f; z += (length - 0.7f) / 4f)
-                foreach (float x in VehicleParts.Sides) k[beam].Box(new(x * 1.31f, 2.4f, z), new(0.1f, 2.0f, 0.12f), 0.02f);
+                foreach (float x in VehicleParts.Sides) k[beam].Box(new(x * 1.31f, 2.4f, z), new(0.1f, 2.0f, 0.12f));
             foreach (float x in VehicleParts.Sides) k[beam].Box(new(x * 1.31f, 3.42f, 0), new(0.12f, 0.1f, length - 0.6f), 0.02f);
         }
         if (style == TrailerStyle.Box)

@@ -118,8 +118,8 @@ public static class VehicleParts
     {
         foreach (float side in Sides)
         {
-            k[Finish.Chrome].Cylinder(new(side * x, y, z - 0.06f), new(side * x, y, z + 0.02f), radius + 0.03f, 16);
-            k[glow].Cylinder(new(side * x, y, z), new(side * x, y, z + 0.04f), radius, 16);
+            k[Finish.Chrome].Cylinder(new(side * x, y, z - 0.06f), new(side * x, y, z + 0.02f), radius + 0.03f, 12);
+            k[glow].Cylinder(new(side * x, y, z), new(side * x, y, z + 0.04f), radius, 12);
         }
     }
 
@@ -130,8 +130,8 @@ public static class VehicleParts
         {
             var root = new Vector3(s * halfWidth, y, z);
             var head = new Vector3(s * (halfWidth + 0.32f * size), y + 0.05f, z + 0.18f * size);
-            k[Finish.Black].Cylinder(root, head, 0.025f * size, 6);
-            k[Finish.Black].Box(head + new Vector3(0, 0.1f * size, 0), new Vector3(0.1f, 0.42f, 0.16f) * size, 0.03f * size);
+            k[Finish.Black].Cylinder(root, head, 0.025f * size, 4, caps: false);
+            k[Finish.Black].Box(head + new Vector3(0, 0.1f * size, 0), new Vector3(0.1f, 0.42f, 0.16f) * size);
             k[Finish.Chrome].Box(head + new Vector3(0, 0.1f * size, -0.085f * size), new Vector3(0.08f, 0.36f, 0.02f) * size);
         }
     }
@@ -150,11 +150,11 @@ public static class VehicleParts
     /// <summary>A fuel tank lying along z, with straps and a filler cap on its top.</summary>
     public static void FuelTank(Kit k, float x, float z0, float z1, float y, float radius, Material? m = null)
     {
-        k[m ?? Finish.Chrome].Cylinder(new(x, y, z0), new(x, y, z1), radius, 20);
+        k[m ?? Finish.Chrome].Cylinder(new(x, y, z0), new(x, y, z1), radius, 14);
         foreach (float f in new[] { 0.2f, 0.8f })
         {
             float z = z0 + (z1 - z0) * f;
-            k[Finish.Black].Cylinder(new(x, y, z - 0.04f), new(x, y, z + 0.04f), radius + 0.015f, 20, caps: false);
+            k[Finish.Black].Cylinder(new(x, y, z - 0.04f), new(x, y, z + 0.04f), radius + 0.015f, 14, caps: false);
         }
         k[Finish.Black].Cylinder(new(x, y + radius - 0.02f, (z0 + z1) / 2), new(x, y + radius + 0.05f, (z0 + z1) / 2), 0.06f, 8);
         // Brackets to the rail.
@@ -164,16 +164,16 @@ public static class VehicleParts
     /// <summary>An upright exhaust stack with a heat shield and a cut top.</summary>
     public static void Stack(Kit k, float x, float z, float y0, float y1, float radius = 0.09f)
     {
-        k[Finish.Chrome].Cylinder(new(x, y0, z), new(x, y1, z), radius, 14);
-        k[Finish.Black].Cylinder(new(x, y1 - 0.02f, z), new(x, y1 + 0.05f, z), radius * 0.85f, 14);
-        k[Finish.Steel].Cylinder(new(x, y0 + (y1 - y0) * 0.25f, z), new(x, y0 + (y1 - y0) * 0.5f, z), radius * 1.3f, 14, caps: false);
+        k[Finish.Chrome].Cylinder(new(x, y0, z), new(x, y1, z), radius, 10, caps: false);
+        k[Finish.Black].Cylinder(new(x, y1 - 0.02f, z), new(x, y1 + 0.05f, z), radius * 0.85f, 10);
+        k[Finish.Steel].Cylinder(new(x, y0 + (y1 - y0) * 0.25f, z), new(x, y0 + (y1 - y0) * 0.5f, z), radius * 1.3f, 10, caps: false);
         k[Finish.Black].Box(new(x * 0.8f, y0 + 0.3f, z), new(MathF.Abs(x) * 0.4f + 0.05f, 0.06f, 0.08f));
     }
 
     /// <summary>The fifth wheel: a greased round plate with its slot, on a mounting over the rails.</summary>
     public static void FifthWheel(Kit k, float z, float y)
     {
-        k[Finish.Black].Cylinder(new(0, y - 0.06f, z), new(0, y, z), 0.58f, 24);
+        k[Finish.Black].Cylinder(new(0, y - 0.06f, z), new(0, y, z), 0.58f, 16);
         k[Finish.Steel].Box(new(0, y + 0.005f, z - 0.3f), new(0.16f, 0.02f, 0.6f));
         k[Finish.Steel].Box(new(0, y - 0.14f, z), new(1.0f, 0.16f, 0.5f), 0.03f);
     }
@@ -191,7 +191,7 @@ public static class VehicleParts
     {
         float r = wheelRadius + 0.08f;
         var g = k[m];
-        const int steps = 6;
+        const int steps = 4;
         for (int i = 0; i < steps; i++)
         {
             float a0 = MathF.PI * (0.15f + 0.7f * i / steps), a1 = MathF.PI * (0.15f + 0.7f * (i + 1) / steps);
@@ -257,7 +257,7 @@ public static class WheelMeshes
                 new(-0.40f, 0.30f), new(-0.48f, 0.35f), new(-0.50f, 0.42f), new(-0.45f, 0.49f), new(-0.33f, 0.5f),
                 new(0.33f, 0.5f), new(0.45f, 0.49f), new(0.50f, 0.42f), new(0.48f, 0.35f), new(0.40f, 0.30f),
             };
-            b.Lathe(Vector3.Zero, Vector3.UnitX, p, 22, smoothAngle: 60f);
+            b.Lathe(Vector3.Zero, Vector3.UnitX, p, 18, smoothAngle: 60f);
             return tyre = b.Build("tyre");
         }
     }
@@ -271,16 +271,16 @@ public static class WheelMeshes
             var b = new MeshBuilder();
             Vector2[] p =
             {
-                new(-0.40f, 0f), new(-0.38f, 0.08f), new(-0.33f, 0.1f), new(-0.36f, 0.27f), new(-0.42f, 0.31f),
-                new(0.42f, 0.31f), new(0.36f, 0.27f), new(0.33f, 0.1f), new(0.38f, 0.08f), new(0.40f, 0f),
+                new(-0.40f, 0f), new(-0.36f, 0.1f), new(-0.36f, 0.27f), new(-0.42f, 0.31f),
+                new(0.42f, 0.31f), new(0.36f, 0.27f), new(0.36f, 0.1f), new(0.40f, 0f),
             };
-            b.Lathe(Vector3.Zero, Vector3.UnitX, p, 16, smoothAngle: 30f);
+            b.Lathe(Vector3.Zero, Vector3.UnitX, p, 14, smoothAngle: 30f);
             foreach (float s in VehicleParts.Sides)
                 for (int i = 0; i < 5; i++)
                 {
                     float a = i * MathF.Tau / 5;
                     var dir = new Vector3(0, MathF.Cos(a), MathF.Sin(a));
-                    b.Cylinder(new Vector3(s * 0.345f, 0, 0) + dir * 0.08f, new Vector3(s * 0.35f, 0, 0) + dir * 0.285f, 0.03f, 4, caps: false);
+                    b.Cylinder(new Vector3(s * 0.365f, 0, 0) + dir * 0.09f, new Vector3(s * 0.37f, 0, 0) + dir * 0.285f, 0.032f, 3, caps: false);
                 }
             return rim = b.Build("rim");
         }
