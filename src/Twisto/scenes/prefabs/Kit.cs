@@ -23,8 +23,6 @@ public sealed class Kit
     /// <summary>A kit that keeps nothing: for passes whose model is already built and cached.</summary>
     public static Kit Discard() => new(true);
 
-    public static bool IsCached(string key) => cache.ContainsKey(key);
-
     /// <summary>Stores a model built by hand under a key, for <see cref="Cached"/> to give back.</summary>
     public static Look Keep(string key, Look look) => cache[key] = look;
 
@@ -104,21 +102,5 @@ public sealed class Look
             r.isStatic = isStatic;
         }
         return holder;
-    }
-
-    /// <summary>Static copies placed straight under a parent (props): no holder object.</summary>
-    public void Place(Transform parent, Vector3 at, float yaw = 0f, float scale = 1f, Material? paint = null)
-    {
-        foreach (var (m, mesh) in Parts)
-        {
-            var go = new GameObject(m.name, parent);
-            go.transform.localPosition = at;
-            if (yaw != 0f) go.transform.localRotation = MathUtil.Euler(0, yaw, 0);
-            if (scale != 1f) go.transform.localScale = new Vector3(scale);
-            var r = go.AddComponent<MeshRenderer>();
-            r.mesh = mesh;
-            r.material = ReferenceEquals(m, Kit.PaintSlot) ? paint ?? m : m;
-            r.isStatic = true;
-        }
     }
 }
