@@ -128,6 +128,7 @@ public static class GarageScene
             Showroom3D.Block($"CeilingLight{i}", new Vector3(-12 + i * 6, 11, 8), new Vector3(4, 0.2f, 0.6f), Color.Hex(0xFFF3C4), glow: true, parent: room.transform);
             Showroom3D.Block($"WallLight{i}", new Vector3(-12 + i * 6, 6, 15.7f), new Vector3(0.3f, 7f, 0.1f), MenuUi.Gold, glow: true, parent: room.transform);
         }
+        Showroom3D.Workshop(room.transform, 15.75f, 17.7f);
         // The turntable, with a glowing rim.
         var table = new GameObject("Turntable", room.transform);
         Showroom3D.Disc(table.transform, "Rim", 4.7f, 0.06f, 0.02f, MenuUi.Gold, glow: true);

@@ -16,7 +16,8 @@ public static class LevelScene
     {
         var content = BuildLevels();
         LastRoutes = content.Routes;
-        LevelWorld.Build(KeepOut(content));
+        int played = PlayerPrefs.GetInt("LevelNum");
+        LevelWorld.Build(KeepOut(content), content.Levels, played == 20 ? 0 : played);
         var hud = LevelHud.Build();
 
         var cams = new GameObject("Cameras");
@@ -135,6 +136,7 @@ public static class LevelScene
     private static void NightFall()
     {
         RenderSettings.Night();
+        WorldProps.LitWindows(true);
         var cameras = new List<Camera>();
         foreach (var root in Engine.ActiveScene.GetRootGameObjects()) root.GetComponentsInChildren(cameras, includeInactive: true);
         foreach (var cam in cameras) cam.backgroundColor = Color.Hex(0x0E1626);

@@ -181,3 +181,40 @@ public class LevelStartTests
         Assert.True(Timer.inst!.transform.parent == gm.Levels[0]!.transform);
     }
 }
+
+/// <summary>The world shows the drawn detail of the place being played, and of no other place.</summary>
+public class PlaceDetailTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(15)]
+    public void Only_the_played_place_shows_its_detail_also_after_next(int level)
+    {
+        using var host = TestHost.Create(SceneCatalog.Build);
+        Twisto.GameStartup.WireGame();
+        PlayerPrefs.SetInt("LevelNum", level);
+        host.Start(SceneCatalog.Level);
+        host.RunSeconds(1f);
+        ShowsThePlaceOf(level);
+        GameManager.inst!.NextBtn();
+        host.RunSeconds(4f);
+        ShowsThePlaceOf(level + 1);
+    }
+
+    private static void ShowsThePlaceOf(int level)
+    {
+        var world = GameObject.Find("World")!.transform;
+        var shown = new List<Transform>();
+        for (int i = 0; i < world.childCount; i++)
+        {
+            var place = world.GetChild(i);
+            for (int j = 0; j < place.childCount; j++)
+                if (place.GetChild(j).name == "Detail" && place.GetChild(j).gameObject.activeInHierarchy) shown.Add(place);
+        }
+        var place1 = Assert.Single(shown);
+        var site = Twisto.Scenes.Level.LevelCatalog.All[level].Site;
+        var at = new System.Numerics.Vector2(place1.position.X, place1.position.Z);
+        Assert.True(System.Numerics.Vector2.Distance(site, at) < 45f, $"level {level} shows the detail of {place1.name}");
+    }
+}

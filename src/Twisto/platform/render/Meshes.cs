@@ -17,7 +17,7 @@ public static class Meshes
     public static Mesh Box()
     {
         if (box is not null) return box;
-        var b = new Builder();
+        var b = new MeshBuilder();
         b.Quad(new(0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, -0.5f), Vector3.UnitX);
         b.Quad(new(-0.5f, -0.5f, 0.5f), new(-0.5f, -0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, 0.5f), -Vector3.UnitX);
         b.Quad(new(-0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), Vector3.UnitY);
@@ -31,7 +31,7 @@ public static class Meshes
     public static Mesh Wedge()
     {
         if (wedge is not null) return wedge;
-        var b = new Builder();
+        var b = new MeshBuilder();
         var bl0 = new Vector3(-0.5f, -0.5f, -0.5f); var br0 = new Vector3(0.5f, -0.5f, -0.5f);
         var bl1 = new Vector3(-0.5f, -0.5f, 0.5f); var br1 = new Vector3(0.5f, -0.5f, 0.5f);
         var tl1 = new Vector3(-0.5f, 0.5f, 0.5f); var tr1 = new Vector3(0.5f, 0.5f, 0.5f);
@@ -49,7 +49,7 @@ public static class Meshes
     {
         sides = Math.Clamp(sides, 3, 64);
         if (cylinders.TryGetValue(sides, out var m)) return m;
-        var b = new Builder();
+        var b = new MeshBuilder();
         for (int i = 0; i < sides; i++)
         {
             float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
@@ -73,7 +73,7 @@ public static class Meshes
     public static Mesh Plane()
     {
         if (plane is not null) return plane;
-        var b = new Builder();
+        var b = new MeshBuilder();
         b.Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Vector3.UnitY);
         return plane = b.Build("plane");
     }
@@ -84,7 +84,7 @@ public static class Meshes
         segments = Math.Clamp(segments, 4, 48);
         if (spheres.TryGetValue(segments, out var m)) return m;
         int rings = Math.Max(3, segments / 2);
-        var b = new Builder();
+        var b = new MeshBuilder();
         for (int r = 0; r < rings; r++)
         {
             float t0 = r * MathF.PI / rings, t1 = (r + 1) * MathF.PI / rings;
@@ -115,71 +115,5 @@ public static class Meshes
         m = b.Build($"sphere{segments}");
         spheres[segments] = m;
         return m;
-    }
-
-    /// <summary>Collects vertices and orients every triangle by the normal it is meant to face.</summary>
-    private sealed class Builder
-    {
-        private readonly List<Vector3> v = new();
-        private readonly List<Vector3> n = new();
-        private readonly List<Vector2> uv = new();
-        private readonly List<int> t = new();
-
-        public void Vertex(Vector3 p, Vector3 normal, Vector2 texcoord)
-        {
-            v.Add(p); n.Add(normal); uv.Add(texcoord);
-        }
-
-        /// <summary>Fans the last <paramref name="count"/> vertices into triangles facing <paramref name="normal"/>.</summary>
-        public void Faces(int count, Vector3 normal)
-        {
-            int b = v.Count - count;
-            for (int i = 1; i < count - 1; i++) Triangle(b, b + i, b + i + 1, normal);
-        }
-
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
-        {
-            Vertex(a, normal, new(0, 0)); Vertex(b, normal, new(1, 0));
-            Vertex(c, normal, new(1, 1)); Vertex(d, normal, new(0, 1));
-            Faces(4, normal);
-        }
-
-        public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)
-        {
-            Vertex(a, normal, new(0.5f, 1)); Vertex(b, normal, new(0, 0)); Vertex(c, normal, new(1, 0));
-            Faces(3, normal);
-        }
-
-        private void Triangle(int a, int b, int c, Vector3 normal)
-        {
-            var cross = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-            if (Vector3.Dot(cross, normal) < 0) (b, c) = (c, b);
-            t.Add(a); t.Add(b); t.Add(c);
-        }
-
-        public Mesh Build(string name)
-        {
-            // Corners shared by neighbouring faces (same place, normal and texture point) become one
-            // vertex, so the renderer lights each once.
-            var index = new Dictionary<(Vector3, Vector3, Vector2), int>();
-            var remap = new int[v.Count];
-            var vv = new List<Vector3>(); var nn = new List<Vector3>(); var uu = new List<Vector2>();
-            for (int i = 0; i < v.Count; i++)
-            {
-                var key = (v[i], n[i], uv[i]);
-                if (!index.TryGetValue(key, out int k))
-                {
-                    k = vv.Count;
-                    index[key] = k;
-                    vv.Add(v[i]); nn.Add(n[i]); uu.Add(uv[i]);
-                }
-                remap[i] = k;
-            }
-            var tris = new int[t.Count];
-            for (int i = 0; i < tris.Length; i++) tris[i] = remap[t[i]];
-            var m = new Mesh { name = name, vertices = vv.ToArray(), normals = nn.ToArray(), uv = uu.ToArray(), triangles = tris };
-            m.RecalculateBounds();
-            return m;
-        }
     }
 }

@@ -97,6 +97,7 @@ public static class LevelPrefabs
         }
         foreach (float z in new[] { -length / 2 + 2.6f, -length / 2 + 1.2f })
             foreach (float x in new[] { -1.0f, 1.0f }) VehiclePrefabs.WheelLook(t, "Tyre", new Vector3(x, 0.5f, z), 0.5f, 0.45f, x > 0);
+        TransporterLooks.Trailer(length, style).Attach(t, "Chassis");
         go.SetActive(false);
         return go;
     }
@@ -111,6 +112,7 @@ public static class LevelPrefabs
         go.transform.localRotation = MathUtil.Euler(-angle, yaw, 0);
         var plate = Pieces.Box("Plate", go.transform, Vector3.Zero, new(width, 0.12f, slope), Pieces.Steel);
         plate.AddComponent<BoxCollider>();
+        TransporterLooks.RampTop(width, slope).Attach(go.transform, "Grip");
         return go;
     }
 

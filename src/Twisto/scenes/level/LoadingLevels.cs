@@ -68,6 +68,8 @@ public static class LoadingLevels
         var panel = new GameObject("Hinge", lifter.transform);
         Pieces.Box("Deck", panel.transform, new(0, 0, -3f), new(2.5f, 0.2f, 6f), Pieces.Steel).AddComponent<BoxCollider>();
         LevelPrefabs.Mechanism(lifter, panel.transform, "DoorAnim", Vector3.Zero, new Vector3(-18.5f, 0, 0), 3f);
+        TransporterLooks.RampTop(2.5f, 7f).Attach(t, "Grip").transform.localPosition = new Vector3(0, 3.44f, 4.5f);
+        TransporterLooks.RampTop(2.5f, 6f).Attach(panel.transform, "Grip").transform.localPosition = new Vector3(0, 0.04f, -3f);
         c.LifterObj[1] = lifter;
         OnOffVolumes(t, new Vector3(0, DeckY + 1, -len / 2 + 1.5f), new Vector3(2.5f, 2f, 3f));
         Pieces.Volume("Park", "Park", t, new Vector3(0, DeckY + 1, -len / 2 + 2f), new Vector3(2f, 2f, 0.8f));
@@ -140,7 +142,7 @@ public static class LoadingLevels
         box.transform.localPosition = new Vector3(0, 0, 8);
         var bt = box.transform;
         var white = Pieces.Mat("box-truck", 0xF5F5F5);
-        Pieces.Box("Cab", bt, new(0, 1.9f, 8.3f), new(2.6f, 2.6f, 2.4f), Pieces.Mat("box-truck-cab", 0x1565C0), solid: true);
+        var boxCab = Pieces.Box("Cab", bt, new(0, 1.9f, 8.3f), new(2.6f, 2.6f, 2.4f), Pieces.Mat("box-truck-cab", 0x1565C0), solid: true);
         Pieces.Box("Floor", bt, new(0, DeckY - 0.1f, 0), new(2.7f, 0.2f, 14f), Pieces.Steel, solid: true);
         Pieces.Box("WallL", bt, new(-1.35f, 2.9f, 0), new(0.08f, 3f, 14f), white, solid: true);
         Pieces.Box("WallR", bt, new(1.35f, 2.9f, 0), new(0.08f, 3f, 14f), white, solid: true);
@@ -160,6 +162,9 @@ public static class LoadingLevels
         chock.SetActive(false);
         c.ColidersInTruck[1] = chock;
         c.ColidersInTruck[0] = Pieces.Box("Bumper", bt, new(0, 0.5f, -7.2f), new(2.6f, 0.3f, 0.3f), Pieces.DarkSteel);
+        TransporterLooks.DressRigid(bt, boxCab, 2.6f, -7f, new[] { 8.2f, -4.3f, -5.6f }, Pieces.Mat("box-truck-cab", 0x1565C0));
+        foreach (float x in new[] { -1f, 1f })
+            for (float z = -6.6f; z < 7f; z += 0.8f) Pieces.Box("Rib", bt, new(x * 1.4f, 2.9f, z), new(0.03f, 2.9f, 0.07f), white);
         var arrow1 = Pieces.Arrow("ArrowSpin1", bt, new Vector3(0, 6, 5.6f));
         var arrow2 = Pieces.Arrow("ArrowsSpin", bt, new Vector3(0, 6, -1.9f), active: false);
         var second = LevelPrefabs.Car("Car2", root, new Vector3(7, 0, -22), 0, 6, driving: false);
@@ -277,7 +282,7 @@ public static class LoadingLevels
         var rcc = new GameObject("RccTruck_Controller", root);
         rcc.transform.localPosition = new Vector3(0, 0, 34);
         var rt = rcc.transform;
-        Pieces.Box("Cab", rt, new(0, 1.9f, 9f), new(2.6f, 2.8f, 2.6f), Pieces.Mat("transporter", 0xD32F2F), solid: true);   // 0
+        var rigCab = Pieces.Box("Cab", rt, new(0, 1.9f, 9f), new(2.6f, 2.8f, 2.6f), Pieces.Mat("transporter", 0xD32F2F), solid: true);   // 0
         Pieces.Box("Deck", rt, new(0, DeckY - 0.1f, 0), new(2.7f, 0.2f, 15f), Pieces.Steel, solid: true);                     // 1
         Pieces.Box("RailL", rt, new(-1.3f, 1.8f, 0), new(0.1f, 0.6f, 15f), Pieces.DarkSteel);                                // 2
         Pieces.Box("RailR", rt, new(1.3f, 1.8f, 0), new(0.1f, 0.6f, 15f), Pieces.DarkSteel);                                 // 3
@@ -289,6 +294,7 @@ public static class LoadingLevels
         var slot = new GameObject("CarSlot", rt);                                                                            // 6
         slot.transform.localPosition = new Vector3(0, DeckY, 0);
         c.RccTruck_Controller = rcc;
+        TransporterLooks.DressRigid(rt, rigCab, 2.6f, -7.5f, new[] { 9.0f, -4.6f, -5.9f }, Pieces.Mat("transporter", 0xD32F2F));
 
         // The lead car: child 0 is its model holder, whose child 0 is the body moved onto the transporter.
         var lead = new GameObject("Cars", root);
@@ -343,26 +349,31 @@ public static class LoadingLevels
         return lift;
     }
 
+    /// <summary>A collider whose box is not drawn: a look drawn round it stands for it.</summary>
+    private static GameObject Hide(GameObject go)
+    {
+        var r = go.GetComponent<MeshRenderer>();
+        if (r is not null) r.enabled = false;
+        return go;
+    }
+
     /// <summary>A cargo aircraft with a rear ramp on the named mechanism; hold floor at 2 m.</summary>
     private static GameObject Aircraft(Transform root, Vector3 at, string doorName)
     {
         var plane = new GameObject("Aircraft", root);
         plane.transform.localPosition = at;
         var t = plane.transform;
-        var grey = Pieces.Mat("aircraft", 0xB0BEC5);
-        Pieces.Box("Fuselage", t, new(0, 3.6f, 0), new(5.5f, 4.4f, 30f), grey);
+        var grey = Pieces.Mat("aircraft", 0xC5CDD3);
         Pieces.Box("Floor", t, new(0, 1.95f, -0.5f), new(4.6f, 0.2f, 29f), Pieces.Steel, solid: true);
         // The floor runs on to the ramp's top; the belly and the hold's walls keep vehicles from driving
-        // under the floor or out through the sides.
-        Pieces.Box("Belly", t, new(0, 0.8f, -0.5f), new(4.8f, 1.6f, 29f), grey, solid: true);
+        // under the floor or out through the sides. The skin drawn round them is the look's.
+        Hide(Pieces.Box("Belly", t, new(0, 0.8f, -0.5f), new(4.8f, 1.6f, 29f), grey, solid: true));
         Pieces.Box("HoldWallL", t, new(-2.35f, 3.3f, -0.5f), new(0.1f, 2.5f, 29f), grey, solid: true);
         Pieces.Box("HoldWallR", t, new(2.35f, 3.3f, -0.5f), new(0.1f, 2.5f, 29f), grey, solid: true);
         Pieces.Box("Bulkhead", t, new(0, 3.3f, 14f), new(4.6f, 2.5f, 0.1f), grey, solid: true);
-        Pieces.Box("Nose", t, new(0, 3.8f, 17f), new(4.6f, 3.6f, 4f), grey);
-        Pieces.Box("WingL", t, new(-11f, 5.2f, 2f), new(17f, 0.5f, 5f), grey);
-        Pieces.Box("WingR", t, new(11f, 5.2f, 2f), new(17f, 0.5f, 5f), grey);
-        Pieces.Box("Tail", t, new(0, 9f, -13f), new(0.5f, 7f, 4f), grey);
-        Pieces.Box("Stripe", t, new(0, 4.6f, 0), new(5.55f, 0.4f, 30f), Pieces.Mat("aircraft-stripe", 0x0D47A1));
+        TransporterLooks.Aircraft.Attach(t, "Airframe");
+        foreach (var (spot, radius, width) in TransporterLooks.AircraftWheels)
+            Prefabs.VehiclePrefabs.WheelLook(t, "GearWheel", spot, radius, width, spot.X > 0);
         var door = new GameObject(doorName, t);
         door.transform.localPosition = new Vector3(0, 0, -15f);
         var ramp = LevelPrefabs.Ramp("Ramp", door.transform, new Vector3(0, 0, -7f), 0, 2f, 7f, 4.2f);

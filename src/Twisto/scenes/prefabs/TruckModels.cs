@@ -89,75 +89,179 @@ public static class TruckModels
         return list;
     }
 
-    /// <summary>The body of truck i (no wheels), in a frame with the ground at y = 0 and the front at +z.</summary>
+    /// <summary>The body of truck i (no wheels), in a frame with the ground at y = 0 and the front at +z. Drawn only.</summary>
     public static void BuildBody(int index, Transform root)
     {
         var s = Design(index);
-        var paint = Parts.Mat(s.Paint, 0.35f);
-        var trim = Parts.Mat(s.Trim, 0.5f);
-        var dark = Parts.Mat(0x1A1D22);
-        var glass = Parts.Mat(0x253A4E, 0.8f);
-        var steel = Parts.Mat(0x8A8F96, 0.6f);
-        var lamp = Parts.Mat(0xFFF3C4);
-        var red = Parts.Mat(0xB71C1C);
+        var look = Kit.Cached($"truck{index}", k => Body(index, s, k));
+        look.Attach(root, "Body", Parts.Mat(s.Paint, 0.45f), Parts.Mat(s.Trim, 0.55f));
+    }
 
-        // Chassis rails, fifth wheel and rear lamps are common to all.
-        Parts.Box(root, "Chassis", new Vector3(0, 0.85f, 0.2f), new Vector3(1.1f, 0.3f, 6.2f), dark);
-        Parts.Cylinder(root, "FifthWheel", new Vector3(0, 1.05f, Hitch.Z), 0.55f, 0.12f, steel).transform.localEulerAngles = new Vector3(0, 0, 90);
-        Parts.Box(root, "LampL", new Vector3(-0.9f, 0.9f, -2.85f), new Vector3(0.25f, 0.12f, 0.06f), red);
-        Parts.Box(root, "LampR", new Vector3(0.9f, 0.9f, -2.85f), new Vector3(0.25f, 0.12f, 0.06f), red);
-        float front = 3.3f;
+    private static Vector2 V(float z, float y) => new(z, y);
 
+    private static void Body(int index, TruckDesign s, Kit k)
+    {
+        var paint = Kit.PaintSlot;
+        var trim = Kit.TrimSlot;
+        float r = s.WheelRadius;
+        float rearZ = s.RearAxleZ - s.TandemGap;
+        // Common to all: rails, fifth wheel, rear light bar, mudguards over the drive axles.
+        VehicleParts.Chassis(k, rearZ - 1.15f, s.FrontAxleZ + 0.9f, 0.88f);
+        VehicleParts.FifthWheel(k, Hitch.Z, 1.16f);
+        k[Finish.Black].Box(new(0, 0.82f, rearZ - 1.2f), new(2.3f, 0.14f, 0.12f), 0.02f);
+        VehicleParts.Lamps(k, Finish.Taillight, 0.85f, 0.82f, rearZ - 1.27f, 0.3f, 0.12f, front: false);
+        VehicleParts.Mudguard(k, Finish.Black, -s.Track, s.RearAxleZ, r, 0.62f, flap: s.TandemGap == 0f);
+        VehicleParts.Mudguard(k, Finish.Black, s.Track, s.RearAxleZ, r, 0.62f, flap: s.TandemGap == 0f);
+        if (s.TandemGap > 0f)
+        {
+            VehicleParts.Mudguard(k, Finish.Black, -s.Track, rearZ, r, 0.62f);
+            VehicleParts.Mudguard(k, Finish.Black, s.Track, rearZ, r, 0.62f);
+        }
         switch (index)
         {
-            case 1: // long-nose conventional with sleeper
-                Parts.Box(root, "Hood", new Vector3(0, 1.35f, 3.0f), new Vector3(2.0f, 0.9f, 1.8f), paint);
-                Parts.Wedge(root, "HoodSlope", new Vector3(0, 1.9f, 3.1f), new Vector3(2.0f, 0.2f, 1.6f), paint);
-                Parts.Box(root, "Grille", new Vector3(0, 1.35f, 3.92f), new Vector3(1.5f, 0.8f, 0.06f), trim);
-                Parts.Box(root, "Cab", new Vector3(0, 1.95f, 1.5f), new Vector3(2.3f, 1.9f, 1.4f), paint);
-                Parts.Box(root, "Windshield", new Vector3(0, 2.4f, 2.21f), new Vector3(2.0f, 0.7f, 0.04f), glass);
-                Parts.Box(root, "Sleeper", new Vector3(0, 2.1f, 0.4f), new Vector3(2.3f, 2.2f, 0.9f), paint);
-                Parts.Post(root, "StackL", new Vector3(-1.25f, 2.6f, 0.9f), 0.1f, 2.4f, steel);
-                Parts.Post(root, "StackR", new Vector3(1.25f, 2.6f, 0.9f), 0.1f, 2.4f, steel);
-                front = 3.95f;
-                break;
-            case 2: // cab-over with sleeper and a tall roof fairing
-                Parts.Box(root, "Cab", new Vector3(0, 2.0f, 2.6f), new Vector3(2.45f, 2.2f, 1.7f), paint);
-                Parts.Box(root, "Windshield", new Vector3(0, 2.45f, 3.46f), new Vector3(2.2f, 0.9f, 0.04f), glass);
-                Parts.Box(root, "Sleeper", new Vector3(0, 2.2f, 1.4f), new Vector3(2.45f, 2.6f, 0.8f), paint);
-                Parts.Wedge(root, "Fairing", new Vector3(0, 3.55f, 2.0f), new Vector3(2.4f, 0.9f, 2.2f), trim);
-                Parts.Box(root, "Stripe", new Vector3(0, 1.5f, 3.47f), new Vector3(2.46f, 0.18f, 0.04f), trim);
-                break;
-            case 3: // heavy hauler: square cab, bull bar, twin stacks, tanks
-                Parts.Box(root, "Cab", new Vector3(0, 2.05f, 2.55f), new Vector3(2.5f, 2.3f, 1.8f), paint);
-                Parts.Box(root, "Windshield", new Vector3(0, 2.55f, 3.46f), new Vector3(2.2f, 0.8f, 0.04f), glass);
-                Parts.Box(root, "BullBar", new Vector3(0, 1.0f, 3.65f), new Vector3(2.5f, 0.5f, 0.15f), steel);
-                Parts.Post(root, "StackL", new Vector3(-1.0f, 3.2f, 1.5f), 0.13f, 2.6f, steel);
-                Parts.Post(root, "StackR", new Vector3(1.0f, 3.2f, 1.5f), 0.13f, 2.6f, steel);
-                Parts.Box(root, "Roof", new Vector3(0, 3.25f, 2.6f), new Vector3(2.2f, 0.12f, 1.5f), trim);
-                break;
-            case 4: // aero: wedge nose, skirts, dark glass band
-                Parts.Box(root, "Cab", new Vector3(0, 1.95f, 2.3f), new Vector3(2.4f, 2.0f, 1.8f), paint);
-                Parts.Wedge(root, "Nose", new Vector3(0, 1.95f, 3.55f), new Vector3(2.4f, 2.0f, 0.7f), paint);
-                Parts.Box(root, "GlassBand", new Vector3(0, 2.5f, 2.3f), new Vector3(2.42f, 0.55f, 1.6f), glass);
-                Parts.Box(root, "SkirtL", new Vector3(-1.2f, 0.75f, 0.4f), new Vector3(0.08f, 0.5f, 2.6f), trim);
-                Parts.Box(root, "SkirtR", new Vector3(1.2f, 0.75f, 0.4f), new Vector3(0.08f, 0.5f, 2.6f), trim);
-                Parts.Wedge(root, "Spoiler", new Vector3(0, 3.15f, 1.7f), new Vector3(2.3f, 0.4f, 1.4f), trim);
-                front = 3.9f;
-                break;
-            default: // classic cab-over
-                Parts.Box(root, "Cab", new Vector3(0, 1.95f, 2.55f), new Vector3(2.4f, 2.1f, 1.8f), paint);
-                Parts.Box(root, "Windshield", new Vector3(0, 2.4f, 3.46f), new Vector3(2.1f, 0.85f, 0.04f), glass);
-                Parts.Box(root, "Grille", new Vector3(0, 1.4f, 3.46f), new Vector3(1.6f, 0.6f, 0.04f), trim);
-                Parts.Box(root, "Visor", new Vector3(0, 2.95f, 3.5f), new Vector3(2.3f, 0.12f, 0.3f), trim);
-                Parts.Post(root, "Stack", new Vector3(1.3f, 2.5f, 1.5f), 0.1f, 2.2f, steel);
-                break;
+            case 1: LongNose(s, k, paint, trim); break;
+            case 2: HighRoof(s, k, paint, trim); break;
+            case 3: Hauler(s, k, paint, trim); break;
+            case 4: Aero(s, k, paint, trim); break;
+            default: CabOver(s, k, paint, trim); break;
         }
-        Parts.Box(root, "Bumper", new Vector3(0, 0.75f, front), new Vector3(2.45f, 0.35f, 0.2f), trim);
-        Parts.Box(root, "HeadlightL", new Vector3(-0.85f, 1.0f, front + 0.02f), new Vector3(0.35f, 0.2f, 0.2f), lamp);
-        Parts.Box(root, "HeadlightR", new Vector3(0.85f, 1.0f, front + 0.02f), new Vector3(0.35f, 0.2f, 0.2f), lamp);
-        Parts.Cylinder(root, "TankL", new Vector3(-1.0f, 0.8f, 0.6f), 0.32f, 0.9f, steel).transform.localEulerAngles = new Vector3(0, 90, 0);
-        Parts.Cylinder(root, "TankR", new Vector3(1.0f, 0.8f, 0.6f), 0.32f, 0.9f, steel).transform.localEulerAngles = new Vector3(0, 90, 0);
-        Parts.Box(root, "FenderRear", new Vector3(0, 1.3f, s.RearAxleZ - s.TandemGap * 0.5f), new Vector3(2.5f, 0.08f, 1.3f + s.TandemGap), dark);
+    }
+
+    /// <summary>Red Runner: the classic flat-fronted cab over the engine, one stack, a sun visor.</summary>
+    private static void CabOver(TruckDesign s, Kit k, Material paint, Material trim)
+    {
+        float r = s.WheelRadius, fz = s.FrontAxleZ;
+        VehicleParts.Shell(k, paint, new[] { V(1.6f, 1.2f), V(3.45f, 1.2f), V(3.5f, 2.05f), V(3.4f, 3.0f), V(1.6f, 3.05f) }, 2.4f, 0.12f, 0.1f);
+        VehicleParts.Windscreen(k, V(3.5f, 2.05f), V(3.4f, 3.0f), 2.1f, 0.06f, 0.88f);
+        VehicleParts.SideWindows(k, 1.2f, V(2.65f, 2.12f), V(3.36f, 2.12f), V(3.3f, 2.86f), V(2.65f, 2.86f));
+        VehicleParts.DoorGaps(k, 1.2f, 2.2f, 3.38f, 1.25f, 2.95f);
+        // The lower front in front of the wheels, with the grille and the lamps.
+        k[paint].Box(new(0, 0.95f, fz + 0.95f), new(2.4f, 0.6f, 0.4f), 0.08f);
+        VehicleParts.Grille(k, 3.52f, 1.62f, 1.7f, 0.6f, 5, trim);
+        VehicleParts.Bumper(k, Finish.Black, fz + 1.22f, 0.78f, 2.46f, 0.36f);
+        VehicleParts.Lamps(k, Finish.Headlight, 0.82f, 1.08f, fz + 1.17f, 0.42f, 0.2f);
+        VehicleParts.Lamps(k, Finish.Amber, 1.12f, 1.08f, fz + 1.17f, 0.1f, 0.16f);
+        k[trim].Box(new(0, 3.08f, 3.42f), new(2.3f, 0.08f, 0.4f), 0.03f);
+        VehicleParts.RoofMarkers(k, 3.5f, 3.14f, 0.9f);
+        VehicleParts.Mirrors(k, 1.2f, 2.3f, 3.25f);
+        VehicleParts.Steps(k, 1.2f, fz - r - 0.3f, 1.1f);
+        VehicleParts.Mudguard(k, paint, -s.Track, fz, r, 0.6f, flap: false);
+        VehicleParts.Mudguard(k, paint, s.Track, fz, r, 0.6f, flap: false);
+        VehicleParts.FuelTank(k, -0.92f, -0.55f, 1.05f, 0.72f, 0.3f);
+        k[Finish.Black].Box(new(0.92f, 0.75f, 0.3f), new(0.5f, 0.45f, 0.7f), 0.05f);
+        VehicleParts.Stack(k, 1.05f, 1.45f, 1.1f, 3.7f);
+    }
+
+    /// <summary>Blue Bonnet: a long bonnet over the engine, a tall chrome grille, sleeper, twin stacks.</summary>
+    private static void LongNose(TruckDesign s, Kit k, Material paint, Material trim)
+    {
+        float r = s.WheelRadius, fz = s.FrontAxleZ;
+        // Bonnet and its wings over the front wheels.
+        VehicleParts.Shell(k, paint, new[] { V(2.3f, 1.1f), V(4.2f, 1.1f), V(4.25f, 2.0f), V(4.05f, 2.25f), V(2.3f, 2.4f) }, 1.8f, 0.18f, 0.15f);
+        foreach (float x in VehicleParts.Sides)
+            VehicleParts.Shell(k, paint, new[] { V(2.35f, 0.95f), V(fz + 0.75f, 0.95f), V(fz + 0.55f, 1.3f), V(fz - 0.35f, 1.32f), V(2.4f, 1.2f) }, 0.62f, 0.12f, 0.06f, x * s.Track);
+        VehicleParts.Grille(k, 4.27f, 1.62f, 1.25f, 0.95f, 7, Finish.Chrome);
+        k[Finish.Chrome].Box(new(0, 2.12f, 4.15f), new(0.5f, 0.1f, 0.2f), 0.03f);
+        VehicleParts.RoundLamps(k, Finish.Headlight, 0.8f, 1.42f, 4.22f, 0.13f);
+        VehicleParts.Bumper(k, Finish.Chrome, 4.38f, 0.8f, 2.5f, 0.36f, 0.22f);
+        // Cab and sleeper behind the bonnet.
+        VehicleParts.Shell(k, paint, new[] { V(1.0f, 1.15f), V(2.35f, 1.15f), V(2.35f, 2.35f), V(2.18f, 3.1f), V(1.0f, 3.15f) }, 2.3f, 0.12f, 0.1f);
+        VehicleParts.Windscreen(k, V(2.35f, 2.35f), V(2.18f, 3.1f), 2.0f, 0.08f, 0.88f);
+        VehicleParts.SideWindows(k, 1.15f, V(1.6f, 2.35f), V(2.25f, 2.35f), V(2.12f, 2.95f), V(1.6f, 2.95f));
+        VehicleParts.DoorGaps(k, 1.15f, 1.25f, 2.3f, 1.2f, 3.0f);
+        VehicleParts.Shell(k, paint, new[] { V(-0.15f, 1.15f), V(1.05f, 1.15f), V(1.05f, 3.3f), V(-0.15f, 3.25f) }, 2.3f, 0.25f, 0.1f);
+        k[trim].Box(new(0, 1.75f, 0.45f), new(2.32f, 0.12f, 1.1f));
+        VehicleParts.RoofMarkers(k, 2.2f, 3.17f, 0.8f);
+        VehicleParts.Mirrors(k, 1.15f, 2.45f, 2.05f, 1.1f);
+        VehicleParts.Steps(k, 1.15f, 1.8f, 1.1f);
+        VehicleParts.Stack(k, -1.22f, 0.95f, 1.1f, 4.25f, 0.1f);
+        VehicleParts.Stack(k, 1.22f, 0.95f, 1.1f, 4.25f, 0.1f);
+        VehicleParts.FuelTank(k, -0.95f, -0.75f, 1.35f, 0.72f, 0.32f);
+        VehicleParts.FuelTank(k, 0.95f, -0.75f, 1.35f, 0.72f, 0.32f);
+    }
+
+    /// <summary>Yellow Sleeper: a deep cab over the engine with a tall roof fairing and side skirts.</summary>
+    private static void HighRoof(TruckDesign s, Kit k, Material paint, Material trim)
+    {
+        float r = s.WheelRadius, fz = s.FrontAxleZ;
+        VehicleParts.Shell(k, paint, new[] { V(1.0f, 1.2f), V(3.45f, 1.2f), V(3.5f, 2.1f), V(3.38f, 3.05f), V(1.0f, 3.1f) }, 2.45f, 0.12f, 0.1f);
+        VehicleParts.Shell(k, trim, new[] { V(1.0f, 3.0f), V(3.25f, 3.0f), V(2.6f, 3.45f), V(1.0f, 3.95f) }, 2.4f, 0.15f, 0.12f);
+        VehicleParts.Windscreen(k, V(3.5f, 2.1f), V(3.38f, 3.05f), 2.2f, 0.05f, 0.9f);
+        VehicleParts.SideWindows(k, 1.225f, V(2.7f, 2.15f), V(3.34f, 2.15f), V(3.28f, 2.9f), V(2.7f, 2.9f));
+        VehicleParts.SideWindows(k, 1.225f, V(1.25f, 2.5f), V(1.75f, 2.5f), V(1.75f, 2.75f), V(1.25f, 2.75f));
+        VehicleParts.DoorGaps(k, 1.225f, 2.25f, 3.38f, 1.25f, 3.0f);
+        k[paint].Box(new(0, 0.95f, fz + 0.95f), new(2.45f, 0.6f, 0.4f), 0.08f);
+        VehicleParts.Grille(k, 3.52f, 1.65f, 1.8f, 0.7f, 6, trim);
+        VehicleParts.Bumper(k, trim, fz + 1.22f, 0.78f, 2.5f, 0.36f);
+        VehicleParts.Lamps(k, Finish.Headlight, 0.85f, 1.1f, fz + 1.17f, 0.46f, 0.18f);
+        foreach (float x in VehicleParts.Sides)
+            k[trim].Panel(new(x * 1.24f, 1.55f, 1.0f), new(x * 1.24f, 1.55f, 3.45f), new(x * 1.24f, 1.72f, 3.45f), new(x * 1.24f, 1.72f, 1.0f), new(x, 0, 0));
+        VehicleParts.Mirrors(k, 1.225f, 2.35f, 3.2f);
+        VehicleParts.Steps(k, 1.22f, fz - r - 0.3f, 1.1f);
+        VehicleParts.Mudguard(k, paint, -s.Track, fz, r, 0.6f, flap: false);
+        VehicleParts.Mudguard(k, paint, s.Track, fz, r, 0.6f, flap: false);
+        // Side skirts between the axles hide the tanks but for their caps.
+        foreach (float x in VehicleParts.Sides)
+            k[trim].Box(new(x * 1.18f, 0.72f, 0.25f), new(0.06f, 0.55f, 1.9f), 0.02f);
+        VehicleParts.FuelTank(k, -0.9f, -0.6f, 1.1f, 0.74f, 0.28f);
+        VehicleParts.Stack(k, -1.05f, 0.85f, 1.1f, 4.1f, 0.08f);
+    }
+
+    /// <summary>Green Hauler: a square heavy cab, a bull bar, twin stacks, a light bar, six wheels.</summary>
+    private static void Hauler(TruckDesign s, Kit k, Material paint, Material trim)
+    {
+        float r = s.WheelRadius, fz = s.FrontAxleZ;
+        VehicleParts.Shell(k, paint, new[] { V(1.6f, 1.25f), V(3.5f, 1.25f), V(3.5f, 3.3f), V(1.6f, 3.3f) }, 2.5f, 0.07f, 0.06f);
+        VehicleParts.Windscreen(k, V(3.5f, 2.15f), V(3.5f, 3.15f), 2.2f, 0.02f, 0.98f);
+        k[Finish.Black].Box(new(0, 2.65f, 3.52f), new(0.08f, 1.0f, 0.03f));
+        VehicleParts.SideWindows(k, 1.25f, V(2.7f, 2.15f), V(3.4f, 2.15f), V(3.4f, 3.1f), V(2.7f, 3.1f));
+        VehicleParts.DoorGaps(k, 1.25f, 2.3f, 3.45f, 1.3f, 3.2f);
+        k[paint].Box(new(0, 0.95f, fz + 0.97f), new(2.5f, 0.62f, 0.45f), 0.06f);
+        VehicleParts.Grille(k, 3.53f, 1.68f, 2.0f, 0.8f, 4, Finish.Chrome);
+        VehicleParts.Lamps(k, Finish.Headlight, 0.95f, 1.05f, fz + 1.22f, 0.3f, 0.22f);
+        VehicleParts.Bumper(k, Finish.Steel, fz + 1.28f, 0.72f, 2.55f, 0.34f, 0.24f);
+        // Bull bar: tubes round the front.
+        var bar = k[Finish.Chrome];
+        foreach (float x in new[] { -1.15f, -0.4f, 0.4f, 1.15f })
+            bar.Cylinder(new(x, 0.7f, 3.85f), new(x, 1.65f, 3.82f), 0.05f, 10);
+        bar.Cylinder(new(-1.2f, 1.62f, 3.83f), new(1.2f, 1.62f, 3.83f), 0.055f, 10);
+        bar.Cylinder(new(-1.2f, 1.15f, 3.85f), new(1.2f, 1.15f, 3.85f), 0.05f, 10);
+        // Sun visor and the light bar over it.
+        k[trim].Box(new(0, 3.28f, 3.62f), new(2.4f, 0.06f, 0.4f), 0.02f);
+        k[Finish.Black].Box(new(0, 3.42f, 3.2f), new(1.9f, 0.12f, 0.18f), 0.03f);
+        for (int i = 0; i < 4; i++) k[Finish.Headlight].Box(new(-0.72f + i * 0.48f, 3.42f, 3.3f), new(0.28f, 0.09f, 0.04f));
+        k[trim].Box(new(0, 3.33f, 2.5f), new(2.2f, 0.1f, 1.5f), 0.04f);
+        VehicleParts.Mirrors(k, 1.25f, 2.35f, 3.3f, 1.15f);
+        VehicleParts.Steps(k, 1.25f, fz - r - 0.3f, 1.15f, 3);
+        VehicleParts.Mudguard(k, paint, -s.Track, fz, r, 0.62f, flap: false);
+        VehicleParts.Mudguard(k, paint, s.Track, fz, r, 0.62f, flap: false);
+        VehicleParts.FuelTank(k, -0.95f, -0.35f, 1.15f, 0.75f, 0.34f, Finish.Steel);
+        VehicleParts.FuelTank(k, 0.95f, -0.35f, 1.15f, 0.75f, 0.34f, Finish.Steel);
+        VehicleParts.Stack(k, -1.05f, 1.45f, 1.15f, 4.5f, 0.12f);
+        VehicleParts.Stack(k, 1.05f, 1.45f, 1.15f, 4.5f, 0.12f);
+    }
+
+    /// <summary>Silver Arrow: a raked aerodynamic cab, slim lamps, a roof spoiler and skirts.</summary>
+    private static void Aero(TruckDesign s, Kit k, Material paint, Material trim)
+    {
+        float r = s.WheelRadius, fz = s.FrontAxleZ;
+        VehicleParts.Shell(k, paint, new[] { V(1.4f, 1.15f), V(3.7f, 1.15f), V(3.92f, 1.6f), V(3.7f, 2.2f), V(3.0f, 3.05f), V(1.4f, 3.15f) }, 2.4f, 0.2f, 0.14f);
+        VehicleParts.Windscreen(k, V(3.7f, 2.2f), V(3.0f, 3.05f), 2.1f, 0.06f, 0.9f);
+        VehicleParts.SideWindows(k, 1.2f, V(2.55f, 2.2f), V(3.55f, 2.2f), V(2.98f, 2.9f), V(2.55f, 2.9f));
+        VehicleParts.DoorGaps(k, 1.2f, 2.15f, 3.5f, 1.2f, 2.95f);
+        VehicleParts.Shell(k, trim, new[] { V(1.4f, 3.05f), V(2.9f, 3.05f), V(1.4f, 3.85f) }, 2.3f, 0.15f, 0.1f);
+        k[Finish.Black].Box(new(0, 1.45f, 3.86f), new(1.5f, 0.22f, 0.1f), 0.04f);
+        foreach (float x in VehicleParts.Sides)
+            k[Finish.Headlight].Box(new(x * 0.9f, 1.78f, 3.8f), new(0.45f, 0.09f, 0.12f), 0.03f);
+        VehicleParts.Bumper(k, trim, 3.85f, 0.85f, 2.42f, 0.4f, 0.3f);
+        k[Finish.Amber].Box(new(0, 0.68f, 3.98f), new(1.6f, 0.04f, 0.04f));
+        VehicleParts.Mirrors(k, 1.2f, 2.3f, 3.05f, 0.9f);
+        VehicleParts.Steps(k, 1.2f, fz - r - 0.3f, 1.05f);
+        VehicleParts.Mudguard(k, paint, -s.Track, fz, r, 0.6f, flap: false);
+        VehicleParts.Mudguard(k, paint, s.Track, fz, r, 0.6f, flap: false);
+        foreach (float x in VehicleParts.Sides)
+            k[trim].Box(new(x * 1.2f, 0.78f, 0.3f), new(0.07f, 0.55f, 2.4f), 0.025f);
+        VehicleParts.FuelTank(k, -0.9f, -0.5f, 1.1f, 0.72f, 0.28f);
+        VehicleParts.Stack(k, 1.02f, 1.3f, 1.1f, 3.4f, 0.08f);
     }
 }

@@ -19,16 +19,24 @@ public static class VehiclePrefabs
         return go;
     }
 
-    /// <summary>A wheel's look alone: tyre, rim and a spoke so the turning shows.</summary>
+    /// <summary>A wheel's look alone: tyre, and a rim with its hub and spokes, so the turning shows. Drawn only.</summary>
     public static GameObject WheelLook(Transform parent, string name, Vector3 at, float radius, float width, bool right)
     {
         var tire = new GameObject(name, parent);
         tire.transform.localPosition = at;
-        Parts.Cylinder(tire.transform, "Rubber", Vector3.Zero, radius, width, Parts.Mat(0x222222));
-        float side = right ? 1f : -1f;
-        Parts.Cylinder(tire.transform, "Rim", new Vector3(side * width * 0.04f, 0, 0), radius * 0.58f, width * 1.02f, Parts.Mat(0xB8BCC2, 0.7f));
-        Parts.Box(tire.transform, "Spoke", new Vector3(side * width * 0.52f, 0, 0), new Vector3(0.02f, radius * 1.1f, radius * 0.22f), Parts.Mat(0x55595E));
+        var size = new Vector3(width, radius * 2f, radius * 2f);
+        Piece(tire.transform, "Rubber", WheelMeshes.Tyre, Finish.Rubber, size);
+        Piece(tire.transform, "Rim", WheelMeshes.Rim, Finish.Rim, size);
         return tire;
+    }
+
+    private static void Piece(Transform parent, string name, Mesh mesh, Material material, Vector3 scale)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = material;
     }
 
     /// <summary>A physics wheel: tagged "Wheel", a sensor collider, the tyre as child 0. Placed at its spring's natural length.</summary>
@@ -70,17 +78,7 @@ public static class VehiclePrefabs
         var go = Root(name, at, yaw, parent);
         var t = VehicleTuning.For(VehicleKind.Car);
         Body(go, 1200f, new Vector3(0, 0.45f, 0.1f), new Vector3(0, 0.75f, 0), new Vector3(1.8f, 0.8f, 4.2f));
-        var p = Parts.Mat(paint, 0.45f);
-        var glass = Parts.Mat(0x263B50, 0.8f);
-        Parts.Box(go.transform, "Shell", new Vector3(0, 0.78f, 0), new Vector3(1.8f, 0.62f, 4.2f), p);
-        Parts.Box(go.transform, "Cabin", new Vector3(0, 1.33f, -0.25f), new Vector3(1.6f, 0.5f, 2.1f), glass);
-        Parts.Box(go.transform, "Roof", new Vector3(0, 1.6f, -0.3f), new Vector3(1.62f, 0.06f, 1.8f), p);
-        Parts.Wedge(go.transform, "Windscreen", new Vector3(0, 1.33f, 1.05f), new Vector3(1.6f, 0.5f, 0.5f), glass);
-        Parts.Box(go.transform, "Bumper", new Vector3(0, 0.55f, 2.12f), new Vector3(1.82f, 0.2f, 0.1f), Parts.Mat(0x2A2A2A));
-        Parts.Box(go.transform, "LightL", new Vector3(-0.62f, 0.85f, 2.11f), new Vector3(0.36f, 0.14f, 0.04f), Parts.Mat(0xFFF3C4));
-        Parts.Box(go.transform, "LightR", new Vector3(0.62f, 0.85f, 2.11f), new Vector3(0.36f, 0.14f, 0.04f), Parts.Mat(0xFFF3C4));
-        Parts.Box(go.transform, "TailL", new Vector3(-0.62f, 0.85f, -2.11f), new Vector3(0.36f, 0.14f, 0.04f), Parts.Mat(0xB71C1C));
-        Parts.Box(go.transform, "TailR", new Vector3(0.62f, 0.85f, -2.11f), new Vector3(0.36f, 0.14f, 0.04f), Parts.Mat(0xB71C1C));
+        VehicleLooks.Car.Attach(go.transform, "Body", Parts.Mat(paint, 0.5f));
         Wheel(go.transform, "WheelFL", -0.8f, 1.35f, t, 0.26f);
         Wheel(go.transform, "WheelFR", 0.8f, 1.35f, t, 0.26f);
         Wheel(go.transform, "WheelRL", -0.8f, -1.35f, t, 0.26f);
@@ -95,12 +93,7 @@ public static class VehiclePrefabs
         var go = Root(name, at, yaw, parent);
         var t = VehicleTuning.For(VehicleKind.SmallTruck);
         Body(go, 2500f, new Vector3(0, 0.6f, 0.3f), new Vector3(0, 0.95f, 0), new Vector3(2.0f, 0.9f, 5.0f));
-        var p = Parts.Mat(paint, 0.4f);
-        Parts.Box(go.transform, "Frame", new Vector3(0, 0.75f, 0), new Vector3(1.9f, 0.3f, 5.0f), Parts.Mat(0x222428));
-        Parts.Box(go.transform, "Cab", new Vector3(0, 1.55f, 1.75f), new Vector3(2.0f, 1.5f, 1.5f), p);
-        Parts.Box(go.transform, "Windscreen", new Vector3(0, 1.85f, 2.51f), new Vector3(1.8f, 0.6f, 0.04f), Parts.Mat(0x263B50, 0.8f));
-        Parts.Box(go.transform, "Cargo", new Vector3(0, 1.7f, -0.8f), new Vector3(2.1f, 1.8f, 3.2f), Parts.Mat(0xECEFF1));
-        Parts.Box(go.transform, "Stripe", new Vector3(0, 1.4f, -0.8f), new Vector3(2.12f, 0.2f, 3.0f), p);
+        VehicleLooks.SmallTruck.Attach(go.transform, "Body", Parts.Mat(paint, 0.45f));
         Wheel(go.transform, "WheelFL", -0.85f, 1.7f, t, 0.32f);
         Wheel(go.transform, "WheelFR", 0.85f, 1.7f, t, 0.32f);
         Wheel(go.transform, "WheelRL", -0.85f, -1.5f, t, 0.32f);
@@ -118,13 +111,8 @@ public static class VehiclePrefabs
         var seat = new GameObject("Seat", go.transform);
         seat.transform.localPosition = new Vector3(0, 0.95f, -0.2f);
         seat.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.2f, 0.8f);
-        Parts.Box(seat.transform, "Cushion", Vector3.Zero, new Vector3(0.5f, 0.2f, 0.8f), Parts.Mat(0x212121));
         Body(go, 350f, new Vector3(0, 0.45f, 0), new Vector3(0, 0.6f, 0), new Vector3(1.0f, 0.45f, 1.8f));
-        var p = Parts.Mat(paint, 0.4f);
-        Parts.Box(go.transform, "Frame", new Vector3(0, 0.6f, 0), new Vector3(0.7f, 0.35f, 1.7f), p);
-        Parts.Box(go.transform, "FrontRack", new Vector3(0, 0.85f, 0.75f), new Vector3(1.1f, 0.08f, 0.5f), Parts.Mat(0x333333));
-        Parts.Box(go.transform, "RearRack", new Vector3(0, 0.85f, -0.75f), new Vector3(1.1f, 0.08f, 0.5f), Parts.Mat(0x333333));
-        Parts.Box(go.transform, "Handlebar", new Vector3(0, 1.15f, 0.45f), new Vector3(0.8f, 0.05f, 0.05f), Parts.Mat(0x888888));
+        VehicleLooks.QuadBike.Attach(go.transform, "Body", Parts.Mat(paint, 0.5f));
         Wheel(go.transform, "WheelFL", -0.55f, 0.65f, t, 0.28f);
         Wheel(go.transform, "WheelFR", 0.55f, 0.65f, t, 0.28f);
         Wheel(go.transform, "WheelRL", -0.55f, -0.65f, t, 0.3f);
@@ -139,13 +127,7 @@ public static class VehiclePrefabs
         var go = Root(name, at, yaw, parent);
         var t = VehicleTuning.Motorbike();
         Body(go, 220f, new Vector3(0, 0.45f, 0), new Vector3(0, 0.7f, 0), new Vector3(0.4f, 0.5f, 1.6f));
-        var p = Parts.Mat(paint, 0.5f);
-        Parts.Box(go.transform, "Tank", new Vector3(0, 0.95f, 0.2f), new Vector3(0.35f, 0.28f, 0.6f), p);
-        Parts.Box(go.transform, "Seat", new Vector3(0, 0.98f, -0.35f), new Vector3(0.3f, 0.12f, 0.6f), Parts.Mat(0x1B1B1B));
-        Parts.Box(go.transform, "Engine", new Vector3(0, 0.55f, 0.05f), new Vector3(0.32f, 0.35f, 0.5f), Parts.Mat(0x6D6F73, 0.6f));
-        Parts.Box(go.transform, "Fork", new Vector3(0, 0.75f, 0.62f), new Vector3(0.12f, 0.7f, 0.08f), Parts.Mat(0xA0A4AA, 0.7f));
-        Parts.Box(go.transform, "Handlebar", new Vector3(0, 1.15f, 0.55f), new Vector3(0.75f, 0.05f, 0.05f), Parts.Mat(0x888888));
-        Parts.Box(go.transform, "Exhaust", new Vector3(0.2f, 0.45f, -0.45f), new Vector3(0.1f, 0.1f, 0.7f), Parts.Mat(0xC0C0C0, 0.8f));
+        VehicleLooks.Motorbike.Attach(go.transform, "Body", Parts.Mat(paint, 0.6f));
         Wheel(go.transform, "WheelF", 0f, 0.72f, t, 0.14f);
         Wheel(go.transform, "WheelR", 0f, -0.72f, t, 0.18f);
         var sound = new GameObject("EngineSound", go.transform);
@@ -195,15 +177,11 @@ public static class VehiclePrefabs
         var t = VehicleTuning.Trailer();
         var rb = Body(go, 2500f, new Vector3(0, 1.0f, -1.0f), new Vector3(0, 1.4f, -0.5f), new Vector3(2.5f, 0.3f, 10f));
         rb.angularDrag = 0.3f;
-        var p = Parts.Mat(paint, 0.3f);
-        Parts.Box(go.transform, "Bed", new Vector3(0, 1.4f, -0.5f), new Vector3(2.5f, 0.3f, 10f), p);
-        Parts.Box(go.transform, "Deck", new Vector3(0, 1.56f, -0.5f), new Vector3(2.3f, 0.02f, 9.8f), Parts.Mat(0x6B4F2A));
         if (box)
         {
             var shell = new GameObject("BoxShell", go.transform);
             shell.transform.localPosition = new Vector3(0, 2.9f, -0.5f);
             shell.AddComponent<BoxCollider>().size = new Vector3(2.5f, 2.6f, 10f);
-            Parts.Box(shell.transform, "Panels", Vector3.Zero, new Vector3(2.5f, 2.6f, 10f), Parts.Mat(0xF5F5F5));
         }
         else
         {
@@ -213,14 +191,12 @@ public static class VehiclePrefabs
                 var rail = new GameObject(side < 0 ? "RailL" : "RailR", go.transform);
                 rail.transform.localPosition = new Vector3(side * 1.2f, 1.7f, -0.5f);
                 rail.AddComponent<BoxCollider>().size = new Vector3(0.1f, 0.25f, 10f);
-                Parts.Box(rail.transform, "Look", Vector3.Zero, new Vector3(0.1f, 0.25f, 10f), Parts.Mat(0x9E9E9E, 0.6f));
             }
         }
         var legs = new GameObject("LandingLegs", go.transform);
         legs.transform.localPosition = new Vector3(0, 0.55f, 2.2f);
         legs.AddComponent<BoxCollider>().size = new Vector3(2.0f, 0.2f, 0.3f);
-        Parts.Box(legs.transform, "Look", new Vector3(0, 0.35f, 0), new Vector3(1.9f, 0.9f, 0.12f), Parts.Mat(0x37474F));
-        Parts.Box(go.transform, "Kingpin", TrailerKingpin, new Vector3(0.2f, 0.2f, 0.2f), Parts.Mat(0x37474F));
+        VehicleLooks.SemiTrailer(box).Attach(go.transform, "Body", Parts.Mat(paint, 0.4f));
         Wheel(go.transform, "Wheel0", -1.0f, -3.2f, t, 0.45f);
         Wheel(go.transform, "Wheel1", 1.0f, -3.2f, t, 0.45f);
         Wheel(go.transform, "Wheel2", -1.0f, -4.5f, t, 0.45f);
