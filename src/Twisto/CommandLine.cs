@@ -30,6 +30,7 @@ public sealed partial class CommandLine
           --stats            print frame-time statistics at exit
           --autoplay         let the autopilot drive the level (with --level and --truck)
           --verbose          show every engine log line on the console, not only warnings and errors
+          --version          print the version and exit
           --help             show this help
         Each option is given at most once.
         """;
@@ -49,6 +50,7 @@ public sealed partial class CommandLine
     public bool Autoplay { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
 
     /// <summary>
     /// Reads the command line and the settings before anything is written: returns the exit code when
@@ -66,6 +68,11 @@ public sealed partial class CommandLine
             error.WriteLine($"twisto: {e.Message}");
             error.WriteLine(Usage);
             return 2;
+        }
+        if (cmd.Version)
+        {
+            output.WriteLine($"twisto {GameVersion.Text}");
+            return 0;
         }
         if (cmd.Help)
         {
@@ -134,6 +141,7 @@ public sealed partial class CommandLine
                 case "--autoplay": c.Autoplay = true; break;
                 case "--verbose": c.Verbose = true; break;
                 case "--help": case "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }

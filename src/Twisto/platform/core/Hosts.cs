@@ -48,6 +48,8 @@ public class HeadlessHost : IDisposable
         }
         PlayerPrefs.Store = Store;
         Engine.EndOfFrame += Store.Flush;
+        Prefs.Open(options.DataDir);
+        Engine.EndOfFrame += Prefs.Flush;
         Physics.Install();
         PlatformServices.Install();
     }
@@ -85,6 +87,7 @@ public class HeadlessHost : IDisposable
     {
         Engine.NotifyQuit();
         Store.Flush();
+        Prefs.Flush();
         EngineLog.CloseFile();
         GC.SuppressFinalize(this);
     }
