@@ -11,6 +11,8 @@ public static class GameWiring
         VehicleHooks.SoundMode = SoundMode;
         VehicleHooks.RecoveryRequested = RecoveryRequested;
         VehicleHooks.SoundOn = SoundOn;
+        Strings.Install();
+        if (Engine.GetSystem<Menus.MenuNavigator>() is null) Engine.AddSystem(new Menus.MenuNavigator());
     }
 
     /// <summary>The motorbike's sound object shows only while sound is not switched off.</summary>

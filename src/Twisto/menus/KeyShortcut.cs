@@ -16,9 +16,15 @@ public sealed class KeyShortcut : MonoBehaviour
     protected internal override void Update()
     {
         if (Key == Key.None || !Input.GetKeyDown(Key)) return;
+        // With the menu focus showing, Enter presses the focused control instead.
+        if (Key == Key.Enter && UiFocus.Shown is not null) return;
+        if (UiFocus.Captured) return;
         if (usedOnFrame[(int)Key] == Time.frameCount) return;
         var button = GetComponent<Button>();
         if (button == null || !button.interactable) return;
+        // A button under another panel (a screen opened over its own) does not take its key.
+        var rt = button.GetComponent<RectTransform>();
+        if (rt != null && !ReferenceEquals(UiSystem.SelectableAt(rt.WorldRect.center), button)) return;
         usedOnFrame[(int)Key] = Time.frameCount;
         button.Click();
     }

@@ -230,6 +230,9 @@ public static class LevelScene
         h.FailedHomeButton.onClick.AddListener(gm.Home);
         h.FailedExitButton.onClick.AddListener(gm.ExitLevelFail);
         h.ResetButton.onClick.AddListener(gm.Reset_Rcc);
+        h.PauseButton.gameObject.AddComponent<PlayScreenMarker>();
+        SettingsScreen.AttachToLevel(h.Canvas.transform, h.PausePannel);
+        gm.gameObject.AddComponent<FocusPause>().PauseButton = h.PauseButton;
     }
 
     private static GameObject?[] Children(GameObject group)

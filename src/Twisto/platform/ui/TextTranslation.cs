@@ -1,0 +1,9 @@
+namespace Twisto.Platform;
+
+/// <summary>Turns a text as written into the text shown, in the player's language. Without a table a text shows as written.</summary>
+public static class TextTranslation
+{
+    public static Func<string, string>? Translate { get; set; }
+
+    public static string Shown(string text) => Translate is null || text.Length == 0 ? text : Translate(text);
+}
