@@ -19,6 +19,9 @@ public static class WindowStartup
         {
             ScreenshotPath = cmd.Screenshot,
             ScreenshotFrame = cmd.Frames,
+            UsePreferences = true,
+            // Measured runs go as fast as the machine allows.
+            FrameCap = !cmd.Stats && !cmd.BenchScene,
         };
         using var host = new WindowHost(options, window);
         GameStartup.WireGame();

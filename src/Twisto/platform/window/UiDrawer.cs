@@ -57,6 +57,18 @@ internal sealed class UiDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>A small line of text on a dark plate in the top left corner (the frame counter).</summary>
+    public void DrawCornerText(ReadOnlySpan<int> cps)
+    {
+        const float px = 20f;
+        float w = fonts.Measure(cps, px, true);
+        Flat(true);
+        Raylib.DrawRectangleRec(new Rectangle(6, 6, w + 16, px + 10), new RlColor(0, 0, 0, 160));
+        Flat(false);
+        fonts.Draw(cps, new Vector2(14, 11), px, true, new RlColor(170, 255, 120, 255));
+        Rlgl.DrawRenderBatchActive();
+    }
+
     // A bright ring around the control the keyboard or pad is on.
     private void DrawFocus(float k)
     {
