@@ -166,11 +166,11 @@ public sealed class SettingsScreen : MonoBehaviour
         captureSlot = slot;
         capturePad = pad;
         captureLabel = label;
-        label.text = pad ? "Press a button" : "Press a key";
+        label.text = Strings.Get(pad ? "Press a button" : "Press a key");
         UiFocus.Captured = true;
         releaseFrame = -1;
         if (BackButton != null) BackButton.interactable = false;
-        if (Message != null) Message.text = pad ? "Press a gamepad button, Esc to cancel" : "Press a key, Esc to cancel, Backspace to clear";
+        if (Message != null) Message.text = Strings.Get(pad ? "Press a gamepad button, Esc to cancel" : "Press a key, Esc to cancel, Backspace to clear");
     }
 
     private void EndCapture(InputAction? taken)
@@ -218,7 +218,9 @@ public sealed class SettingsScreen : MonoBehaviour
         _ => a.ToString(),
     };
 
-    public static string KeyName(Key k) => k switch
+    public static string KeyName(Key k) => Strings.Get(KeyWord(k));
+
+    private static string KeyWord(Key k) => k switch
     {
         Key.None => "-",
         >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(CultureInfo.InvariantCulture),
@@ -237,7 +239,9 @@ public sealed class SettingsScreen : MonoBehaviour
         _ => k.ToString(),
     };
 
-    public static string PadName(GamepadButton b) => b switch
+    public static string PadName(GamepadButton b) => Strings.Get(PadWord(b));
+
+    private static string PadWord(GamepadButton b) => b switch
     {
         GamepadButton.South => "Pad A",
         GamepadButton.East => "Pad B",
@@ -276,6 +280,7 @@ public sealed class SettingsScreen : MonoBehaviour
         screen.NextButton = MenuUi.BigButton("NextPage", c, "▶", () => screen.TurnPage(1), Color.Hex(0x546E7A), 26).At(0, 1, 250, -18, 90, 56);
         screen.PageText = Ui.Text("PageText", c, "", 24, color: Color.white, bold: true).At(0, 1, 140, -18, 100, 56);
         screen.Message = Ui.Text("Message", c, "", 20, TextAnchor.MiddleRight, Gold2).At(1, 1, -40, -18, 340, 56);
+        screen.Message.gameObject.AddComponent<ComposedText>();
 
         var rows = new RowBuilder(screen, c);
         rows.Tab(0);
@@ -304,7 +309,7 @@ public sealed class SettingsScreen : MonoBehaviour
         rows.Action("Reset all controls to their defaults", "RESET", () =>
         {
             Prefs.Set(Bindings.ResetAll(Prefs.Current));
-            if (screen.Message != null) screen.Message.text = "Controls reset to the defaults";
+            if (screen.Message != null) screen.Message.text = Strings.Get("Controls reset to the defaults");
         });
 
         rows.Tab(2);
@@ -542,6 +547,7 @@ public sealed class SettingsScreen : MonoBehaviour
                 bool pad = i >= 2;
                 var b = MenuUi.BigButton($"Bind{i}", r.transform, "", null, Color.Hex(0x37474F), 20).At(0, 0.5f, 300 + i * 166, 0, 156, 44);
                 var label = Ui.Text("Value", b.transform, "", 22, color: Color.white, bold: true);
+                label.gameObject.AddComponent<ComposedText>();
                 b.onClick.AddListener(() => screen.BeginCapture(a, slot, pad, label));
                 screen.refreshers.Add(() =>
                 {

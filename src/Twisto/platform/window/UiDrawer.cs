@@ -283,7 +283,7 @@ internal sealed class UiDrawer : IDisposable
     private TextLayout Layout(Text t, float px, float width)
     {
         // The text as shown: the table of the player's language may give another wording.
-        string shown = TextTranslation.Shown(t.text);
+        string shown = TextTranslation.Shown(t);
         if (t.drawCache is TextLayout l && ReferenceEquals(l.source, shown) && l.size == px && l.width == width && l.bold == t.bold && l.wrap == t.wrap)
             return l;
         l = t.drawCache as TextLayout ?? new TextLayout();
