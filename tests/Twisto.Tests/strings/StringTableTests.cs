@@ -104,6 +104,9 @@ public class StringTableTests
         var cps = new HashSet<int>();
         foreach (var s in all.Values.SelectMany(x => x).Select(x => x.shown))
             foreach (var r in s.EnumerateRunes()) cps.Add(r.Value);
+        // Every letter shown is in the atlases the window draws from (German's umlauts and ß too).
+        var drawn = Fonts.Codepoints().ToHashSet();
+        Assert.Empty(cps.Where(c => c >= 32 && !drawn.Contains(c)).Select(c => char.ConvertFromUtf32(c)));
         var metrics = new FontMetrics(cps);
         var bad = new List<string>();
         foreach (var (lang, texts) in all)

@@ -46,12 +46,19 @@ public static class AnalyticsSdk
     public static void LogEvent(string name, string parameterName, string parameterValue)
     {
         if (!collectionEnabled) return;
-        var line = JsonSerializer.Serialize(new Dictionary<string, object>
+        // Written field by field: no serializer that a trimmed build could not see through.
+        var buffer = new System.IO.MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
         {
-            ["frame"] = Time.frameCount,
-            ["name"] = name,
-            ["params"] = new Dictionary<string, string> { [parameterName] = parameterValue },
-        });
+            w.WriteStartObject();
+            w.WriteNumber("frame", Time.frameCount);
+            w.WriteString("name", name);
+            w.WriteStartObject("params");
+            w.WriteString(parameterName, parameterValue);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        var line = System.Text.Encoding.UTF8.GetString(buffer.ToArray());
         lock (gate)
         {
             var path = EventsPath;

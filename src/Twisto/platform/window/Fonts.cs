@@ -44,12 +44,12 @@ internal sealed unsafe class Fonts : IDisposable
     /// <summary>The shipped font file; never one from the system's font folders.</summary>
     internal static string Find(string file) => Path.Combine(AppContext.BaseDirectory, "fonts", file);
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 384; c++) list.Add(c);
-        foreach (char c in "•…×–—‘’‚“”„€→←↑↓★☆✓✔♪♫▶⏸") list.Add(c);
+        foreach (char c in "•…×–—‘’‚“”„€→←↑↓★☆✓✔♪♫▶◀⏸·") list.Add(c);
         return list.ToArray();
     }
 
