@@ -8,32 +8,33 @@ public sealed class ControlsHelp : MonoBehaviour
 {
     public readonly List<(InputAction action, Text keys)> Rows = new();
     public GameObject? Panel;
-    private static int openCount;
+    public static bool IsOpen => open is not null && UiOverlays.IsOpen(open);
 
-    public static bool IsOpen => openCount > 0;
+    private static ControlsHelp? open;
 
     public void Open()
     {
         if (Panel == null) return;
         foreach (var (a, t) in Rows) t.text = Describe(a);
-        if (!Panel.activeSelf) { Panel.SetActive(true); openCount++; }
+        Panel.SetActive(true);
+        open = this;
+        UiOverlays.Opened(this);
     }
 
     public void Close()
     {
         if (Panel == null || !Panel.activeSelf) return;
         Panel.SetActive(false);
-        openCount = Math.Max(0, openCount - 1);
+        UiOverlays.Closed(this);
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (Panel != null && Panel.activeSelf) openCount = Math.Max(0, openCount - 1);
-    }
+    protected internal override void OnDestroy() => UiOverlays.Closed(this);
 
     protected internal override void Update()
     {
-        if (UiFocus.Captured || SettingsScreen.Blocks) return;
+        if (UiFocus.Captured) return;
+        // Over the settings screen F1 does nothing; over the help it closes it.
+        if (UiOverlays.AnyOpen && !UiOverlays.IsOpen(this)) return;
         if (!Bindings.Pressed(InputAction.Help, raw: true)) return;
         if (Panel != null && Panel.activeSelf) Close();
         else Open();

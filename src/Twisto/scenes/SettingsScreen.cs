@@ -31,11 +31,8 @@ public sealed class SettingsScreen : MonoBehaviour
     private bool capturePad;
     private Text? captureLabel;
     private long releaseFrame = -1;
-    private static int openCount;
-    private static long closedOnFrame = -1;
-
-    /// <summary>True while a settings screen is open, and on the frame one closed (its Escape is spent).</summary>
-    public static bool Blocks => openCount > 0 || closedOnFrame == Time.frameCount;
+    /// <summary>True while a settings screen or the help is open, and on the frame one closed (its Escape is spent).</summary>
+    public static bool Blocks => UiOverlays.TakeEscape;
 
     public bool IsOpen => gameObject.activeSelf;
     public int CurrentTab => tab;
@@ -53,7 +50,6 @@ public sealed class SettingsScreen : MonoBehaviour
     {
         CancelCapture();
         gameObject.SetActive(false);
-        closedOnFrame = Time.frameCount;
         UiFocus.Current = null;
         Closed?.Invoke();
     }
@@ -62,14 +58,14 @@ public sealed class SettingsScreen : MonoBehaviour
 
     protected internal override void OnEnable()
     {
-        openCount++;
+        UiOverlays.Opened(this);
         onChanged ??= _ => Refresh();
         Prefs.Changed += onChanged;
     }
 
     protected internal override void OnDisable()
     {
-        openCount = Math.Max(0, openCount - 1);
+        UiOverlays.Closed(this);
         UiFocus.Captured = false;
         if (onChanged is not null) Prefs.Changed -= onChanged;
     }

@@ -33,3 +33,36 @@ public sealed class PlayScreenMarker : Behaviour { }
 
 /// <summary>Controls the menu focus skips (the on-screen pedals).</summary>
 public sealed class NotFocusable : Behaviour { }
+
+/// <summary>
+/// Screens opened over a game screen that take Esc for themselves (settings, help): while one is
+/// open, and on the frame one closes, the screen beneath leaves Esc alone.
+/// </summary>
+public static class UiOverlays
+{
+    private static readonly List<object> open = new();
+    private static long closedOnFrame = -1;
+
+    public static void Opened(object screen)
+    {
+        if (!open.Contains(screen)) open.Add(screen);
+    }
+
+    public static void Closed(object screen)
+    {
+        if (open.Remove(screen)) closedOnFrame = Time.frameCount;
+    }
+
+    public static bool IsOpen(object screen) => open.Contains(screen);
+
+    public static bool AnyOpen => open.Count > 0;
+
+    /// <summary>True while an overlay is open and on the frame one closed (its Esc is spent).</summary>
+    public static bool TakeEscape => open.Count > 0 || closedOnFrame == Time.frameCount;
+
+    internal static void Reset()
+    {
+        open.Clear();
+        closedOnFrame = -1;
+    }
+}

@@ -141,6 +141,8 @@ public static class UiSystem
     internal static void Reset()
     {
         InterfaceScale = 1f;
+        UiOverlays.Reset();
+        UiFocus.Clear();
         pressed = null;
         hovered = null;
         PointerOverUi = false;
