@@ -24,6 +24,7 @@ public static class WindowStartup
             FrameCap = !cmd.Stats && !cmd.BenchScene,
         };
         using var host = new WindowHost(options, window);
+        EngineLog.Log($"twisto {GameVersion.Text}");
         GameStartup.WireGame();
         Scenes.Level.LevelAutoplay.Requested = cmd.Autoplay;
         Scenes.Level.LevelAutoplay.Reset();

@@ -160,6 +160,25 @@ public class SettingsScreenTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Fact]
+    public void Hidden_pedals_draw_nothing_and_take_no_press_and_come_back_when_shown()
+    {
+        using var host = Game(SceneCatalog.Level, level: 0);
+        host.RunSeconds(0.5f);
+        GameManager.inst!.ObjPanelBtn();
+        host.RunSeconds(0.5f);
+        var gas = GameObject.Find("Throttle")!;
+        var at = UiSystem.ScreenCenterOf(gas);
+        Prefs.Update(p => p with { Controls = p.Controls with { ShowPedals = false } });
+        host.Run(1);
+        Assert.DoesNotContain(UiSystem.Ordered, g => ReferenceEquals(g.gameObject, gas));
+        Assert.Null(UiSystem.SelectableAt(UiSystem.ScreenToCanvas(at)) is Button b && ReferenceEquals(b.gameObject, gas) ? b : null);
+        Prefs.Update(p => p with { Controls = p.Controls with { ShowPedals = true } });
+        host.Run(1);
+        Assert.Contains(UiSystem.Ordered, g => ReferenceEquals(g.gameObject, gas));
+        Assert.True(gas.activeSelf);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]

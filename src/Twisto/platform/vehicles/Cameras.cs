@@ -126,7 +126,7 @@ public class ChaseCamera : Behaviour
         var look = vt.position + new Vector3(0, 1.2f, 0);
         var rot = MathUtil.Euler(pitch, yaw, 0);
         var back = Vector3.Transform(-Vector3.UnitZ, rot);
-        var wanted = look + back * followDistance + new Vector3(0, followHeight, 0);
+        var wanted = look + back * (followDistance * Prefs.Current.Controls.ChaseDistance) + new Vector3(0, followHeight, 0);
         wanted = CameraClearance.Clear(look, wanted, d.Body, trailerBody);
 
         var t = transform;
@@ -159,6 +159,10 @@ public class ChaseCamera : Behaviour
         if (Input.GetKey(Key.E)) dy += 90f * dt;
         if (Input.GetKey(Key.Z)) dp -= 60f * dt;
         if (Input.GetKey(Key.X)) dp += 60f * dt;
+        // The player's orbit speed and inversion.
+        var pc = Prefs.Current.Controls;
+        dy *= pc.OrbitSpeed * (pc.InvertCameraX ? -1f : 1f);
+        dp *= pc.OrbitSpeed * (pc.InvertCameraY ? -1f : 1f);
         if (!lockY) userYaw = MathUtil.WrapAngle(userYaw + dy);
         if (!lockX) userPitch = Math.Clamp(userPitch + dp, -10f, 70f);
     }

@@ -77,6 +77,7 @@ public sealed unsafe partial class WindowHost
         }
         if (window.FrameCap) Raylib.SetTargetFPS(d.FrameCap);
         UiSystem.InterfaceScale = d.InterfaceScale;
+        RenderSettings.qualityLevel = (int)d.Quality;
     }
 
     // The player's own moves and resizes of the window become the preferences to open with next time.
