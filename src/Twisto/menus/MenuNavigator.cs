@@ -37,7 +37,16 @@ public sealed class MenuNavigator : IEngineSystem
         bool accept = Bindings.Pressed(InputAction.MenuAccept, raw: true);
         bool back = Bindings.Pressed(InputAction.MenuBack, raw: true) && !Input.RawKeyDown(Key.Escape);
         bool any = up || down || left || right || tab || accept || back;
-        if (!any && !UiFocus.Visible) return;
+        if (!any)
+        {
+            // Nothing pressed: keep the ring on something a click would reach; a new screen gets it on its default.
+            if (!UiFocus.Visible || StillReachable(UiFocus.Current)) return;
+            Collect();
+            if (reachable.Count == 0) UiFocus.Current = null;
+            else if (PlayScreen()) UiFocus.Visible = false;
+            else UiFocus.Current = Default();
+            return;
+        }
 
         Collect();
         if (reachable.Count == 0 || PlayScreen())
@@ -149,13 +158,27 @@ public sealed class MenuNavigator : IEngineSystem
             var ks = s.gameObject.GetComponent<KeyShortcut>();
             if (ks is not null && ks.Key != Key.None) shortcutKeys.Add(ks.Key);
         }
-        // Reading order: rows top to bottom, left to right in a row.
-        reachable.Sort(static (a, b) =>
+        reachable.Sort(ReadingOrder.Instance);
+    }
+
+    private static bool StillReachable(Selectable? s)
+    {
+        if (s is null || s.destroyed || !s.isActiveAndEnabled || !s.interactable) return false;
+        var rt = s.gameObject.GetComponent<RectTransform>();
+        return rt is not null && ReferenceEquals(UiSystem.SelectableAt(rt.WorldRect.center), s);
+    }
+
+    // Rows top to bottom, left to right in a row.
+    private sealed class ReadingOrder : IComparer<Selectable>
+    {
+        public static readonly ReadingOrder Instance = new();
+
+        public int Compare(Selectable? a, Selectable? b)
         {
-            var pa = Center(a); var pb = Center(b);
+            var pa = Center(a!); var pb = Center(b!);
             if (MathF.Abs(pa.Y - pb.Y) > 24f) return pa.Y.CompareTo(pb.Y);
             return pa.X.CompareTo(pb.X);
-        });
+        }
     }
 
     private bool PlayScreen()
