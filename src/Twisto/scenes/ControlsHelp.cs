@@ -59,16 +59,16 @@ public sealed class ControlsHelp : MonoBehaviour
         var help = holder.AddComponent<ControlsHelp>();
         var panel = Ui.Panel("ControlsHelp", canvas, new Color(0, 0, 0, 0.72f), active: false);
         help.Panel = panel;
-        var card = MenuUi.CardAt("Card", panel.transform, 0.5f, 0.5f, 0, 0, 1200, 600, SettingsScreen.Opaque);
+        var card = MenuUi.CardAt("Card", panel.transform, 0.5f, 0.5f, 0, 0, 1160, 600, SettingsScreen.Opaque);
         var c = card.transform;
         Ui.Text("Title", c, "CONTROLS", 44, color: MenuUi.Gold, bold: true).At(0.5f, 0, 0, 18, 600, 60);
-        Ui.Text("Driving", c, "Driving", 26, TextAnchor.MiddleLeft, MenuUi.Gold, bold: true).At(0, 0, 40, 84, 500, 40);
-        Ui.Text("Menus", c, "Menus", 26, TextAnchor.MiddleLeft, MenuUi.Gold, bold: true).At(0, 0, 620, 84, 500, 40);
+        Ui.Text("Driving", c, "Driving", 26, TextAnchor.MiddleLeft, MenuUi.Gold, bold: true).At(0, 0, 30, 84, 500, 40);
+        Ui.Text("Menus", c, "Menus", 26, TextAnchor.MiddleLeft, MenuUi.Gold, bold: true).At(0, 0, 600, 84, 500, 40);
         int left = 0, right = 0;
         for (var a = (InputAction)0; a < InputAction.Count; a++)
         {
             bool menu = Bindings.IsMenu(a) || a == InputAction.Help;
-            float x = menu ? 620 : 40, y = 130 + (menu ? right++ : left++) * 44;
+            float x = menu ? 600 : 30, y = 130 + (menu ? right++ : left++) * 44;
             Ui.Text("Action", c, SettingsScreen.ActionName(a), 20, TextAnchor.MiddleLeft, Color.white, bold: true).At(0, 0, x, y, 250, 40);
             var keys = Ui.Text("Keys", c, "", 20, TextAnchor.MiddleLeft, Color.white).At(0, 0, x + 255, y, 285, 40);
             keys.gameObject.AddComponent<ComposedText>();

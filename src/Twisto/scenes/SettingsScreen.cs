@@ -14,7 +14,8 @@ public sealed class SettingsScreen : MonoBehaviour
 {
     public static readonly string[] TabNames = { "SOUND", "CONTROLS", "DISPLAY", "GAME", "LANGUAGE" };
     public static readonly (int w, int h)[] WindowSizes = { (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440) };
-    public static readonly float[] InterfaceScales = { 0.8f, 0.9f, 1f, 1.1f };
+    // The screens are laid out for the full 1280×720 canvas: the scale only makes the interface smaller.
+    public static readonly float[] InterfaceScales = { 0.7f, 0.8f, 0.9f, 1f };
     private const int RowsPerPage = 7;
     private const float RowTop = 150f, RowStep = 54f;
 

@@ -77,7 +77,7 @@ public class PreferencesTests : IDisposable
             """);
         Assert.Equal((100, 0, 100), (p.Sound.Master, p.Sound.Music, p.Sound.Effects));
         Assert.Equal(60, p.Display.FrameCap);
-        Assert.Equal(1.1f, p.Display.InterfaceScale);
+        Assert.Equal(1f, p.Display.InterfaceScale);
         Assert.Equal("en", p.Language);
         Assert.True(p.Game.PauseOnFocusLoss);
         Assert.Equal(new[] { Key.Q, Key.None }, Bindings.Of(p, InputAction.Throttle).Keys);

@@ -121,7 +121,7 @@ public sealed record Preferences
                 Monitor = Math.Max(0, d.Monitor),
                 FrameCap = cap,
                 Quality = Enum.IsDefined(d.Quality) ? d.Quality : QualityPreset.High,
-                InterfaceScale = F(d.InterfaceScale, 0.8f, 1.1f, 1f),
+                InterfaceScale = F(d.InterfaceScale, 0.7f, 1f, 1f),
             },
             Game = Game with { Speed = Enum.IsDefined(Game.Speed) ? Game.Speed : SpeedUnit.Kmh },
             Language = Array.IndexOf(Languages, Language) >= 0 ? Language : "en",
