@@ -150,7 +150,8 @@ public sealed class MenuNavigator : IEngineSystem
         {
             var s = graphics[i].gameObject.GetComponent<Selectable>();
             if (s is null || !s.isActiveAndEnabled || !s.interactable || reachable.Contains(s)) continue;
-            if (s.gameObject.GetComponent<NotFocusable>() is not null) continue;
+            // Pedals are held, not pressed: never a menu's focus.
+            if (s.gameObject.GetComponent<DrivingButton>() is not null) continue;
             var rt = s.gameObject.GetComponent<RectTransform>();
             if (rt is null || rt.WorldRect.width <= 0) continue;
             if (!ReferenceEquals(UiSystem.SelectableAt(rt.WorldRect.center), s)) continue;

@@ -31,9 +31,6 @@ public interface IAdjustable
 /// <summary>While a control with this is reachable, the screen is being played, not a menu: arrows belong to the game.</summary>
 public sealed class PlayScreenMarker : Behaviour { }
 
-/// <summary>Controls the menu focus skips (the on-screen pedals).</summary>
-public sealed class NotFocusable : Behaviour { }
-
 /// <summary>
 /// Screens opened over a game screen that take Esc for themselves (settings, help): while one is
 /// open, and on the frame one closes, the screen beneath leaves Esc alone.
