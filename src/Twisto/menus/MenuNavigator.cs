@@ -134,7 +134,7 @@ public sealed class MenuNavigator : IEngineSystem
             if (sl.interactable) sl.value += dir * (sl.maxValue - sl.minValue) / 20f;
             return true;
         }
-        var a = s.gameObject.GetComponent<ChoiceControl>();
+        var a = s.gameObject.GetComponent<IAdjustable>();
         if (a is null) return false;
         a.Adjust(dir);
         return true;
