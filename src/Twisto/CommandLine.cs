@@ -31,6 +31,7 @@ public sealed partial class CommandLine
           --autoplay         let the autopilot drive the level (with --level and --truck)
           --record-audio FILE write the mixed sound to FILE as a 16-bit stereo WAV (window or headless)
           --verbose          show every engine log line on the console, not only warnings and errors
+          --version          print the version and exit
           --help             show this help
         Each option is given at most once.
         """;
@@ -51,6 +52,7 @@ public sealed partial class CommandLine
     public bool Verbose { get; private set; }
     public string? RecordAudio { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
 
     /// <summary>
     /// Reads the command line and the settings before anything is written: returns the exit code when
@@ -68,6 +70,11 @@ public sealed partial class CommandLine
             error.WriteLine($"twisto: {e.Message}");
             error.WriteLine(Usage);
             return 2;
+        }
+        if (cmd.Version)
+        {
+            output.WriteLine($"twisto {GameVersion.Text}");
+            return 0;
         }
         if (cmd.Help)
         {
@@ -137,6 +144,7 @@ public sealed partial class CommandLine
                 case "--verbose": c.Verbose = true; break;
                 case "--record-audio": c.RecordAudio = Value(); break;
                 case "--help": case "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }

@@ -65,6 +65,7 @@ public static class GameStartup
     private static int RunHeadless(CommandLine cmd, HostOptions options)
     {
         using var host = new HeadlessHost(options);
+        EngineLog.Log($"twisto {GameVersion.Text}");
         WireGame();
         Scenes.Level.LevelAutoplay.Requested = cmd.Autoplay;
         Scenes.Level.LevelAutoplay.Reset();

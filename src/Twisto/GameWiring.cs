@@ -12,6 +12,8 @@ public static class GameWiring
         VehicleHooks.RecoveryRequested = RecoveryRequested;
         VehicleHooks.SoundOn = SoundOn;
         AudioHooks.EffectsOn = SoundOn;
+        Strings.Install();
+        if (Engine.GetSystem<Menus.MenuNavigator>() is null) Engine.AddSystem(new Menus.MenuNavigator());
     }
 
     /// <summary>

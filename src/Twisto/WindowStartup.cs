@@ -19,8 +19,12 @@ public static class WindowStartup
         {
             ScreenshotPath = cmd.Screenshot,
             ScreenshotFrame = cmd.Frames,
+            UsePreferences = true,
+            // Measured runs go as fast as the machine allows.
+            FrameCap = !cmd.Stats && !cmd.BenchScene,
         };
         using var host = new WindowHost(options, window);
+        EngineLog.Log($"twisto {GameVersion.Text}");
         GameStartup.WireGame();
         Scenes.Level.LevelAutoplay.Requested = cmd.Autoplay;
         Scenes.Level.LevelAutoplay.Reset();

@@ -20,10 +20,16 @@ public sealed class KeyShortcut : MonoBehaviour
         if (Key == Key.None || !Input.GetKeyDown(Key)) return;
         // Alt+Enter is the window's full-screen switch, not a press of the button.
         if (Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt)) return;
+        // With the menu focus showing, Enter presses the focused control instead.
+        if (Key == Key.Enter && UiFocus.Shown is not null) return;
+        if (UiFocus.Captured) return;
         var scene = Engine.ActiveScene;
         if (usedOnFrame[(int)Key] == Time.frameCount && ReferenceEquals(usedInScene[(int)Key], scene)) return;
         var button = GetComponent<Button>();
         if (button == null || !button.interactable) return;
+        // A button under another panel (a screen opened over its own) does not take its key.
+        var rt = button.GetComponent<RectTransform>();
+        if (rt != null && !ReferenceEquals(UiSystem.SelectableAt(rt.WorldRect.center), button)) return;
         usedOnFrame[(int)Key] = Time.frameCount;
         usedInScene[(int)Key] = scene;
         button.Click();

@@ -243,6 +243,9 @@ public static class LevelScene
         h.AfterFailRetry.onClick.AddListener(gm.Retry);
         h.AfterFailHome.onClick.AddListener(gm.Home);
         h.ResetButton.onClick.AddListener(gm.Reset_Rcc);
+        h.PauseButton.gameObject.AddComponent<PlayScreenMarker>();
+        SettingsScreen.AttachToLevel(h.Canvas.transform, h.PausePannel);
+        gm.gameObject.AddComponent<FocusPause>().PauseButton = h.PauseButton;
     }
 
     private static GameObject?[] Children(GameObject group)

@@ -41,6 +41,7 @@ public static class MainMenuScene
         // The garage card loads the garage in the background behind a panel that shows the real progress.
         var loader = MenuUi.AsyncLoadingPanel(c);
         garageCard.onClick.AddListener(() => loader.LoadLevel(SceneCatalog.Garage));
+        SettingsScreen.AttachToMenu(c, settings);
 
         ui.MainMenu = main;
         ui.EnviromentSelection = mode;
@@ -104,6 +105,7 @@ public static class MainMenuScene
         KeyShortcut.Bind(MenuUi.RoundButton("ExitButton", main.transform, "close", "EXIT", ui.SwitchToExit, MenuUi.Red).At(0, 1, 385, y, 78, 78), Key.Escape);
 
         ui.GameScore[0] = MenuUi.CoinCounter(main.transform, 1, 0, -30, 30, ui.AddRewardThroughPlus);
+        Ui.Text("Version", main.transform, "v" + GameVersion.Text, 18, TextAnchor.LowerRight, new Color(1, 1, 1, 0.6f)).At(1, 1, -14, -8, 300, 30);
         return main;
     }
 

@@ -6,6 +6,8 @@ namespace Twisto.Platform;
 /// A component with an enabled flag and the engine's callbacks. Game components derive from it
 /// and override the steps they take.
 /// </summary>
+// Invoke finds operations by name: a trimmed build keeps every component's methods for it.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool enabledFlag = true;

@@ -55,6 +55,8 @@ public class HeadlessHost : IDisposable
         }
         PlayerPrefs.Store = Store;
         Engine.EndOfFrame += Store.EndOfFrame;
+        Prefs.Open(options.DataDir);
+        Engine.EndOfFrame += Prefs.Flush;
         Physics.Install();
         PlatformServices.Install();
         if (options.RecordAudio is not null) AudioOutput.StartRecording(options.RecordAudio);
@@ -95,6 +97,7 @@ public class HeadlessHost : IDisposable
         Engine.NotifyQuit();
         AudioOutput.StopRecording();
         Store.Flush();
+        Prefs.Flush();
         EngineLog.CloseFile();
         GC.SuppressFinalize(this);
     }

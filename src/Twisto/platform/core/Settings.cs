@@ -210,13 +210,38 @@ public static class DataFolder
 {
     public static string Path { get; set; } = Default();
 
-    public static string Default()
+    public enum SystemKind { Linux, Windows, MacOS }
+
+    public static SystemKind Current =>
+        OperatingSystem.IsWindows() ? SystemKind.Windows : OperatingSystem.IsMacOS() ? SystemKind.MacOS : SystemKind.Linux;
+
+    public static string Default() => For(Current, Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+
+    /// <summary>
+    /// Each system's place for a program's own data: Windows %APPDATA%\twisto, macOS
+    /// ~/Library/Application Support/twisto, elsewhere $XDG_DATA_HOME/twisto (an absolute one), else ~/.local/share/twisto.
+    /// </summary>
+    public static string For(SystemKind os, Func<string, string?> env, string home, string appData)
     {
-        if (OperatingSystem.IsWindows())
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "twisto");
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "twisto");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(home, ".local", "share", "twisto");
+        switch (os)
+        {
+            case SystemKind.Windows:
+                {
+                    string? a = env("APPDATA");
+                    string root = !string.IsNullOrEmpty(a) ? a : appData;
+                    return root.TrimEnd('\\', '/') + "\\twisto";
+                }
+            case SystemKind.MacOS:
+                return System.IO.Path.Combine(home, "Library", "Application Support", "twisto");
+            default:
+                {
+                    string? xdg = env("XDG_DATA_HOME");
+                    // The base directory rules ignore a relative path.
+                    if (!string.IsNullOrEmpty(xdg) && xdg.StartsWith('/')) return System.IO.Path.Combine(xdg, "twisto");
+                    return System.IO.Path.Combine(home, ".local", "share", "twisto");
+                }
+        }
     }
 }

@@ -130,6 +130,8 @@ public static class Input
     public static bool RawMouseDown(MouseButton b) => mouse[(int)b] && !prevMouse[(int)b];
     public static bool RawMouseUp(MouseButton b) => !mouse[(int)b] && prevMouse[(int)b];
     public static bool RawKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
+    public static bool RawKey(Key k) => keys[(int)k];
+    public static bool RawPadDown(GamepadButton b) => pad[(int)b] && !prevPad[(int)b];
 }
 
 /// <summary>Input written by a test: press, hold, release and click at a point, frame by frame.</summary>

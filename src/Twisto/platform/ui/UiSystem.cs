@@ -36,8 +36,11 @@ public static class UiSystem
         if (modalDepth > 0) modalDepth--;
     }
 
+    /// <summary>The player's interface scale, a factor on the fitted scale.</summary>
+    public static float InterfaceScale { get; set; } = 1f;
+
     /// <summary>Pixels per reference unit.</summary>
-    public static float Scale => MathF.Max(0.01f, MathF.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight));
+    public static float Scale => MathF.Max(0.01f, MathF.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight) * InterfaceScale);
 
     /// <summary>The canvas in reference units: at least 1280×720, wider or taller to fill the window.</summary>
     public static Rect CanvasRect => new(0, 0, Screen.width / Scale, Screen.height / Scale);
@@ -137,6 +140,9 @@ public static class UiSystem
 
     internal static void Reset()
     {
+        InterfaceScale = 1f;
+        UiOverlays.Reset();
+        UiFocus.Clear();
         pressed = null;
         hovered = null;
         PointerOverUi = false;

@@ -170,7 +170,7 @@ public class ChaseCamera : Behaviour
         var rot = MathUtil.Euler(pitch, yaw, 0);
         var back = Vector3.Transform(-Vector3.UnitZ, rot);
         // Behind a trailer it looks down steeply enough to see the cab over a box trailer's roof.
-        float distance = MathUtil.Lerp(followDistance, MathF.Max(followDistance, TrailerDistance), trailerShare) * zoom;
+        float distance = MathUtil.Lerp(followDistance, MathF.Max(followDistance, TrailerDistance), trailerShare) * zoom * Prefs.Current.Controls.ChaseDistance;
         float height = MathUtil.Lerp(followHeight, MathF.Max(followHeight + 3f, distance * TrailerSlope), trailerShare);
         if (trailerShare <= 0f) height *= MathF.Sqrt(zoom);
         var wanted = look + back * distance + new Vector3(0, height, 0);
@@ -231,6 +231,10 @@ public class ChaseCamera : Behaviour
         if (Input.GetKey(Key.E)) dy += 90f * dt;
         if (Input.GetKey(Key.Z)) dp -= 60f * dt;
         if (Input.GetKey(Key.X)) dp += 60f * dt;
+        // The player's orbit speed and inversion.
+        var pc = Prefs.Current.Controls;
+        dy *= pc.OrbitSpeed * (pc.InvertCameraX ? -1f : 1f);
+        dp *= pc.OrbitSpeed * (pc.InvertCameraY ? -1f : 1f);
         if (!lockY) userYaw = MathUtil.WrapAngle(userYaw + dy);
         if (!lockX) userPitch = Math.Clamp(userPitch + dp, -10f, 70f);
     }

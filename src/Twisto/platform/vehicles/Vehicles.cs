@@ -76,23 +76,27 @@ public static class DrivingInput
             handbrake = o.handbrake;
             return;
         }
-        float t = 0f, b = 0f, s = 0f;
+        float t = 0f, b = 0f, s = 0f, ds = 0f;
         bool h = false;
-        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up) || buttons[(int)DriveButton.Throttle]) t = 1f;
-        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down) || buttons[(int)DriveButton.Brake]) b = 1f;
-        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right) || buttons[(int)DriveButton.Right]) s += 1f;
-        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left) || buttons[(int)DriveButton.Left]) s -= 1f;
-        if (Input.GetKey(Key.Space) || buttons[(int)DriveButton.Handbrake]) h = true;
+        if (Bindings.Held(InputAction.Throttle) || buttons[(int)DriveButton.Throttle]) t = 1f;
+        if (Bindings.Held(InputAction.Brake) || buttons[(int)DriveButton.Brake]) b = 1f;
+        if (Bindings.Held(InputAction.SteerRight) || buttons[(int)DriveButton.Right]) ds += 1f;
+        if (Bindings.Held(InputAction.SteerLeft) || buttons[(int)DriveButton.Left]) ds -= 1f;
+        if (Bindings.Held(InputAction.Handbrake) || buttons[(int)DriveButton.Handbrake]) h = true;
+        // Keys and buttons are all or nothing: the wheel eases towards them and back to centre,
+        // and the throttle builds up over the player's ramp time.
+        var c = Prefs.Current.Controls;
+        float dt = Time.fixedDeltaTime;
+        float rate = ds == 0f || (digitalSteer != 0f && MathF.Sign(ds) != MathF.Sign(digitalSteer)) ? c.ReturnToCentre : c.SteeringSensitivity;
+        digitalSteer = MoveTowards(digitalSteer, ds, rate * dt);
+        s = digitalSteer;
+        digitalThrottle = t == 0f ? 0f : c.ThrottleRamp <= 0f ? 1f : MathF.Min(1f, digitalThrottle + dt / c.ThrottleRamp);
+        t = digitalThrottle;
 
         t = MathF.Max(t, Trigger(Input.GetAxis(GamepadAxis.RightTrigger)));
         b = MathF.Max(b, Trigger(Input.GetAxis(GamepadAxis.LeftTrigger)));
-        if (Input.GetGamepadButton(GamepadButton.DPadUp)) t = 1f;
-        if (Input.GetGamepadButton(GamepadButton.DPadDown)) b = 1f;
         float stick = Input.GetAxis(GamepadAxis.LeftX);
         if (MathF.Abs(stick) > 0.15f) s += (stick - MathF.Sign(stick) * 0.15f) / 0.85f;
-        if (Input.GetGamepadButton(GamepadButton.DPadLeft)) s -= 1f;
-        if (Input.GetGamepadButton(GamepadButton.DPadRight)) s += 1f;
-        if (Input.GetGamepadButton(GamepadButton.South)) h = true;
 
         throttle = t;
         brake = b;
@@ -111,9 +115,15 @@ public static class DrivingInput
     // Triggers read -1..1 on some pads and 0..1 on others; below a small dead zone they are off.
     private static float Trigger(float v) => v > 0.1f ? MathF.Min(1f, v) : 0f;
 
+    private static float digitalSteer, digitalThrottle;
+
+    private static float MoveTowards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+
     public static void Reset()
     {
         throttle = brake = steer = 0f;
+        digitalSteer = digitalThrottle = 0f;
         handbrake = false;
         Override = null;
         Array.Clear(buttons);

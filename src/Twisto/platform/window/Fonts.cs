@@ -3,12 +3,12 @@ using Raylib_cs;
 namespace Twisto.Platform.Window;
 
 /// <summary>
-/// DejaVu Sans, regular and bold, rasterised at a few sizes (raylib's own font when the machine
-/// lacks it). Text is drawn from the smallest atlas at least as large as asked, so it stays sharp.
+/// DejaVu Sans, regular and bold, shipped in the fonts folder beside the program and rasterised at a
+/// few sizes (raylib's own font if the files are missing). Text is drawn from the smallest atlas at
+/// least as large as asked, so it stays sharp.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
-    private const string Dir = "/usr/share/fonts/truetype/dejavu/";
     private static readonly int[] Sizes = { 20, 32, 48, 72 };
     private readonly Font[] regular = new Font[Sizes.Length];
     private readonly Font[] bold = new Font[Sizes.Length];
@@ -30,7 +30,7 @@ internal sealed unsafe class Fonts : IDisposable
         }
         if (!loaded)
         {
-            EngineLog.Log("ui: DejaVu Sans not found, using raylib's font");
+            EngineLog.Error("ui: the fonts folder beside the program lacks DejaVu Sans, using raylib's font");
             var f = Raylib.GetFontDefault();
             for (int i = 0; i < Sizes.Length; i++) regular[i] = bold[i] = f;
         }
@@ -41,18 +41,15 @@ internal sealed unsafe class Fonts : IDisposable
         }
     }
 
-    private static string Find(string file)
-    {
-        string local = Path.Combine(AppContext.BaseDirectory, "fonts", file);
-        return File.Exists(local) ? local : Dir + file;
-    }
+    /// <summary>The shipped font file; never one from the system's font folders.</summary>
+    internal static string Find(string file) => Path.Combine(AppContext.BaseDirectory, "fonts", file);
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 384; c++) list.Add(c);
-        foreach (char c in "•…×–—‘’“”€→←↑↓★☆✓✔♪♫▶⏸") list.Add(c);
+        foreach (char c in "•…×–—‘’‚“”„€→←↑↓★☆✓✔♪♫▶◀⏸·") list.Add(c);
         return list.ToArray();
     }
 

@@ -51,9 +51,36 @@ internal sealed class UiDrawer : IDisposable
                 DrawText(t, r, k);
             }
         }
+        DrawFocus(k);
         Flat(false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A small line of text on a dark plate in the top left corner (the frame counter).</summary>
+    public void DrawCornerText(ReadOnlySpan<int> cps)
+    {
+        const float px = 20f;
+        float w = fonts.Measure(cps, px, true);
+        Flat(true);
+        Raylib.DrawRectangleRec(new Rectangle(6, 6, w + 16, px + 10), new RlColor(0, 0, 0, 160));
+        Flat(false);
+        fonts.Draw(cps, new Vector2(14, 11), px, true, new RlColor(170, 255, 120, 255));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // A bright ring around the control the keyboard or pad is on.
+    private void DrawFocus(float k)
+    {
+        var f = UiFocus.Shown;
+        var rt = f?.gameObject.GetComponent<RectTransform>();
+        if (rt is null) return;
+        var cr = rt.WorldRect;
+        float pad = 5f * k, w = MathF.Max(2f, 4f * k);
+        var r = new Rectangle(cr.x * k - pad, cr.y * k - pad, cr.width * k + 2 * pad, cr.height * k + 2 * pad);
+        Flat(true);
+        Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(24f * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f), 8, w, new RlColor(255, 255, 255, 235));
+        Raylib.DrawRectangleRoundedLinesEx(Inset(r, -w), Math.Clamp(28f * k / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f), 8, w * 0.6f, new RlColor(255, 193, 7, 200));
     }
 
     // ------------------------------------------------------------ images and controls
@@ -255,13 +282,15 @@ internal sealed class UiDrawer : IDisposable
 
     private TextLayout Layout(Text t, float px, float width)
     {
-        if (t.drawCache is TextLayout l && ReferenceEquals(l.source, t.text) && l.size == px && l.width == width && l.bold == t.bold && l.wrap == t.wrap)
+        // The text as shown: the table of the player's language may give another wording.
+        string shown = TextTranslation.Shown(t);
+        if (t.drawCache is TextLayout l && ReferenceEquals(l.source, shown) && l.size == px && l.width == width && l.bold == t.bold && l.wrap == t.wrap)
             return l;
         l = t.drawCache as TextLayout ?? new TextLayout();
-        l.source = t.text; l.size = px; l.width = width; l.bold = t.bold; l.wrap = t.wrap;
+        l.source = shown; l.size = px; l.width = width; l.bold = t.bold; l.wrap = t.wrap;
         l.lines.Clear(); l.widths.Clear();
         // Greedy word wrap on spaces; explicit new lines always break.
-        var s = t.text;
+        var s = shown;
         scratch.Clear();
         int lastSpace = -1;
         for (int i = 0; i < s.Length; i++)

@@ -14,13 +14,17 @@ public sealed class WindowOptions
     public int? ScreenshotFrame { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Open and keep the window as the player's display preferences say (size, place, mode, vsync, frame cap).</summary>
+    public bool UsePreferences { get; init; }
+    /// <summary>Hold the frame rate to the preferred cap (measured runs go unlimited).</summary>
+    public bool FrameCap { get; init; } = true;
 }
 
 /// <summary>
 /// Runs the engine's frame loop in a native window: real frame times, input from the window,
 /// focus and minimise as focus and pause notifications, the world and user interface drawn each frame.
 /// </summary>
-public sealed unsafe class WindowHost : HeadlessHost
+public sealed unsafe partial class WindowHost : HeadlessHost
 {
     private readonly WindowOptions window;
     private readonly SceneRenderer renderer;
@@ -54,9 +58,11 @@ public sealed unsafe class WindowHost : HeadlessHost
         this.window = window;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (window.VSync) flags |= ConfigFlags.VSyncHint;
+        var display = Prefs.Current.Display;
+        if (window.UsePreferences ? display.VSync : window.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(window.Width, window.Height, window.Title);
+        if (window.UsePreferences) Raylib.InitWindow(display.Width, display.Height, window.Title);
+        else Raylib.InitWindow(window.Width, window.Height, window.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetWindowMinSize(640, 360);
         // Escape belongs to the game (pause menus), not to closing the window.
@@ -73,6 +79,8 @@ public sealed unsafe class WindowHost : HeadlessHost
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
         Engine.Draw = DrawFrame;
+        SetIcon();
+        if (window.UsePreferences) StartWithPreferences();
         EngineLog.Log($"window: {Screen.width}x{Screen.height}, {Rlgl.GetVersion()}");
     }
 
@@ -85,6 +93,7 @@ public sealed unsafe class WindowHost : HeadlessHost
             return;
         }
         HandleWindowKeys();
+        if (window.UsePreferences) TrackWindow();
         bool f = Raylib.IsWindowFocused();
         if (f != focused) { focused = f; Engine.NotifyFocus(f); }
         bool m = Raylib.IsWindowMinimized();
@@ -109,16 +118,10 @@ public sealed unsafe class WindowHost : HeadlessHost
         Stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 
-    private static void HandleWindowKeys()
+    private void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(RlKey.LeftAlt) || Raylib.IsKeyDown(RlKey.RightAlt);
         if (Raylib.IsKeyPressed(RlKey.F11) || (alt && Raylib.IsKeyPressed(RlKey.Enter))) ToggleFullscreen();
-    }
-
-    private static void ToggleFullscreen()
-    {
-        // Borderless full screen keeps the desktop's mode, so the switch is quick and safe.
-        Raylib.ToggleBorderlessWindowed();
     }
 
     private void DrawFrame()
@@ -126,6 +129,7 @@ public sealed unsafe class WindowHost : HeadlessHost
         Raylib.BeginDrawing();
         renderer.Draw(Camera.main, Screen.width, Screen.height);
         ui.Draw();
+        if (Prefs.Current.Display.ShowFps) DrawFps();
         if (window.ScreenshotPath is not null && window.ScreenshotFrame == Frames + 1) SaveScreenshot(window.ScreenshotPath);
         Raylib.EndDrawing();
     }
@@ -145,6 +149,7 @@ public sealed unsafe class WindowHost : HeadlessHost
     {
         if (closed) return;
         closed = true;
+        StopWithPreferences();
         base.Dispose();
         audio.Dispose();
         ui.Dispose();

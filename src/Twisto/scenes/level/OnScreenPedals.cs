@@ -14,6 +14,14 @@ public sealed class OnScreenPedals : MonoBehaviour
 
     protected internal override void Update()
     {
+        // The player may hide the pedals (keyboard and pad players do not need them).
+        // Their graphics are switched, not their objects, which the level shows and hides itself.
+        bool show = Prefs.Current.Controls.ShowPedals;
+        if (show != shown)
+        {
+            shown = show;
+            Show(Throttle, show); Show(Brake, show); Show(Left, show); Show(Right, show);
+        }
         Sync(Throttle, DriveButton.Throttle, ref throttleHeld);
         Sync(Brake, DriveButton.Brake, ref brakeHeld);
         Sync(Left, DriveButton.Left, ref leftHeld);
@@ -27,6 +35,17 @@ public sealed class OnScreenPedals : MonoBehaviour
         Release(DriveButton.Brake, ref brakeHeld);
         Release(DriveButton.Left, ref leftHeld);
         Release(DriveButton.Right, ref rightHeld);
+    }
+
+    private bool shown = true;
+
+    private static void Show(Button? b, bool show)
+    {
+        if (b == null) return;
+        var graphics = new List<Graphic>();
+        b.gameObject.GetComponentsInChildren(graphics, includeInactive: true);
+        foreach (var g in graphics) g.enabled = show;
+        b.enabled = show;
     }
 
     private static void Sync(Button? b, DriveButton which, ref bool was)

@@ -1,0 +1,115 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Twisto.Platform;
+
+/// <summary>
+/// The player's preferences, in preferences.json in the data folder. A change applies at once: the
+/// new value is held to its ranges, every subscriber hears of it, and the file is written at the end
+/// of the frame (temporary file, flushed, renamed over the old one). A damaged file is kept aside as
+/// preferences.json.damaged-N and the defaults are used.
+/// </summary>
+public static class Prefs
+{
+    public const string FileName = "preferences.json";
+
+    private static Preferences current = new Preferences().Normalised();
+    private static bool dirty;
+
+    public static Preferences Current => current;
+    public static string? FilePath { get; private set; }
+    public static int Writes { get; private set; }
+
+    /// <summary>Raised after every change, with the new preferences.</summary>
+    public static event Action<Preferences>? Changed;
+
+    /// <summary>Reads the file in the data folder (or keeps the defaults in memory only with no folder).</summary>
+    public static void Open(string? dataDir)
+    {
+        Changed = null;
+        dirty = false;
+        Writes = 0;
+        current = new Preferences().Normalised();
+        FilePath = dataDir is null ? null : Path.Combine(dataDir, FileName);
+        try { Load(); }
+        finally { Bindings.Apply(current); }
+    }
+
+    private static void Load()
+    {
+        if (FilePath is null) return;
+        try { if (File.Exists(FilePath + ".tmp")) File.Delete(FilePath + ".tmp"); } catch (IOException) { }
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            current = Parse(File.ReadAllText(FilePath));
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            string aside = KeepAside(FilePath);
+            EngineLog.Error($"preferences: {FilePath} is damaged ({e.Message}); kept it as {aside} and used the defaults");
+        }
+    }
+
+    public static Preferences Parse(string text)
+    {
+        var p = JsonSerializer.Deserialize(text, PreferencesJson.Default.Preferences) ?? throw new InvalidDataException("the file holds null");
+        if (p.Sound is null) throw new InvalidDataException("\"sound\" is null");
+        if (p.Controls is null || p.Controls.Bindings is null) throw new InvalidDataException("\"controls\" is null");
+        if (p.Display is null) throw new InvalidDataException("\"display\" is null");
+        if (p.Game is null) throw new InvalidDataException("\"game\" is null");
+        if (p.Language is null) throw new InvalidDataException("\"language\" is null");
+        return p.Normalised();
+    }
+
+    public static string Serialize(Preferences p) => JsonSerializer.Serialize(p, PreferencesJson.Default.Preferences);
+
+    /// <summary>Applies new preferences now; the file follows at the end of the frame.</summary>
+    public static void Set(Preferences p)
+    {
+        var n = p.Normalised();
+        current = n;
+        dirty = true;
+        Bindings.Apply(n);
+        var handlers = Changed;
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<Preferences>)h)(n); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
+
+    public static void Update(Func<Preferences, Preferences> change) => Set(change(current));
+
+    public static bool IsDirty => dirty;
+
+    public static void Flush()
+    {
+        if (!dirty || FilePath is null) return;
+        dirty = false;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            ProgressStore.WriteAtomically(FilePath, Serialize(current));
+            Writes++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            dirty = true;
+            EngineLog.Error($"preferences: could not write {FilePath}: {e.Message}");
+        }
+    }
+
+    private static string KeepAside(string path)
+    {
+        for (int i = 1; ; i++)
+        {
+            string candidate = $"{path}.damaged-{i}";
+            if (File.Exists(candidate)) continue;
+            try { File.Move(path, candidate); }
+            catch (IOException) { File.Copy(path, candidate); }
+            return candidate;
+        }
+    }
+}
