@@ -14,6 +14,29 @@ public class PreferencesTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
+    [Theory]
+    [InlineData(100, 100, 100, 1f, 1f, 1f)]
+    [InlineData(50, 100, 0, 0.5f, 1f, 0f)]
+    [InlineData(100, 30, 70, 1f, 0.3f, 0.7f)]
+    public void The_mixer_follows_the_volumes_at_once_and_from_the_file(int master, int effects, int engine, float m, float e, float g)
+    {
+        Prefs.Open(dir);
+        Prefs.Update(p => p with { Sound = p.Sound with { Master = master, Effects = effects, Engine = engine } });
+        void Check()
+        {
+            Assert.Equal(m, AudioMixer.MasterVolume, 3);
+            Assert.Equal(e, AudioMixer.GetBusVolume(AudioBus.Effects), 3);
+            Assert.Equal(e, AudioMixer.GetBusVolume(AudioBus.Interface), 3);
+            Assert.Equal(g, AudioMixer.GetBusVolume(AudioBus.Engine), 3);
+        }
+        Check();
+        Prefs.Flush();
+        AudioMixer.Reset();
+        Prefs.Open(dir);
+        Check();
+        AudioMixer.Reset();
+    }
+
     [Fact]
     public void A_change_applies_at_once_is_heard_and_survives_a_restart_in_its_own_file()
     {
@@ -116,12 +139,13 @@ public class PreferencesTests : IDisposable
     public void A_rebound_key_drives_and_the_old_one_no_longer_does()
     {
         using var host = TestHost.Create();
+        Prefs.Update(p => p with { Controls = p.Controls with { ThrottleRamp = 0.25f } });
         Prefs.Set(Bindings.BindKey(Prefs.Current, InputAction.Throttle, 0, Key.I, out _));
         Prefs.Set(Bindings.BindKey(Prefs.Current, InputAction.Throttle, 1, Key.None, out _));
         host.Keys.Hold(Key.I);
         host.Step();
         DrivingInput.Sample();
-        // The throttle builds up over the ramp, then stays full.
+        // The throttle builds up over the player's ramp, then stays full.
         Assert.InRange(DrivingInput.throttle, 0.01f, 0.5f);
         for (int i = 0; i < 30; i++) { host.Step(); DrivingInput.Sample(); }
         Assert.Equal(1f, DrivingInput.throttle, 3);

@@ -39,8 +39,8 @@ public sealed record ControlPreferences
     public float SteeringSensitivity { get; set; } = 2.5f;
     /// <summary>How fast the wheel comes back to centre when the keys are let go, in locks per second.</summary>
     public float ReturnToCentre { get; set; } = 4f;
-    /// <summary>Seconds a held throttle key takes to reach full throttle (0: at once).</summary>
-    public float ThrottleRamp { get; set; } = 0.25f;
+    /// <summary>Seconds a held throttle key takes to reach full throttle, on top of the vehicle's own ramp (0: none).</summary>
+    public float ThrottleRamp { get; set; } = 0f;
     public bool InvertCameraX { get; set; }
     public bool InvertCameraY { get; set; }
     public float OrbitSpeed { get; set; } = 1f;
@@ -109,7 +109,7 @@ public sealed record Preferences
                 Bindings = bindings,
                 SteeringSensitivity = F(c.SteeringSensitivity, 0.5f, 10f, 2.5f),
                 ReturnToCentre = F(c.ReturnToCentre, 0.5f, 10f, 4f),
-                ThrottleRamp = F(c.ThrottleRamp, 0f, 2f, 0.25f),
+                ThrottleRamp = F(c.ThrottleRamp, 0f, 2f, 0f),
                 OrbitSpeed = F(c.OrbitSpeed, 0.25f, 3f, 1f),
                 ChaseDistance = F(c.ChaseDistance, 0.6f, 1.8f, 1f),
             },

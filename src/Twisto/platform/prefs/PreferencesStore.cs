@@ -32,7 +32,7 @@ public static class Prefs
         current = new Preferences().Normalised();
         FilePath = dataDir is null ? null : Path.Combine(dataDir, FileName);
         try { Load(); }
-        finally { Bindings.Apply(current); }
+        finally { Bindings.Apply(current); ApplySound(current); }
     }
 
     private static void Load()
@@ -64,6 +64,20 @@ public static class Prefs
 
     public static string Serialize(Preferences p) => JsonSerializer.Serialize(p, PreferencesJson.Default.Preferences);
 
+    /// <summary>
+    /// The mixer follows the volumes: master on everything, effects on the world's sounds, the places
+    /// and the interface, engine on the engines. Music keeps its own key-driven level, already in step.
+    /// </summary>
+    private static void ApplySound(Preferences p)
+    {
+        AudioMixer.MasterVolume = p.Sound.Master / 100f;
+        float effects = p.Sound.Effects / 100f;
+        AudioMixer.SetBusVolume(AudioBus.Effects, effects);
+        AudioMixer.SetBusVolume(AudioBus.Ambience, effects);
+        AudioMixer.SetBusVolume(AudioBus.Interface, effects);
+        AudioMixer.SetBusVolume(AudioBus.Engine, p.Sound.Engine / 100f);
+    }
+
     /// <summary>Applies new preferences now; the file follows at the end of the frame.</summary>
     public static void Set(Preferences p)
     {
@@ -71,6 +85,7 @@ public static class Prefs
         current = n;
         dirty = true;
         Bindings.Apply(n);
+        ApplySound(n);
         var handlers = Changed;
         if (handlers is null) return;
         foreach (var h in handlers.GetInvocationList())

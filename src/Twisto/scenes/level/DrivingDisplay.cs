@@ -14,6 +14,8 @@ public sealed class DrivingDisplay : MonoBehaviour
     public GameObject? Gauges;
     public Text? Speed;
     public Text? GearText;
+    public Text? UnitText;
+    private SpeedUnit shownUnit;
     public Image? GearBox;
     public RectTransform? SteerMarker;
     public GameObject? HitchRow;
@@ -69,7 +71,16 @@ public sealed class DrivingDisplay : MonoBehaviour
         if (Gauges != null && Gauges.activeSelf != show) Gauges.SetActive(show);
         if (!show || v == null) return;
 
-        int kmh = Math.Clamp((int)MathF.Round(MathF.Abs(v.speed) * 3.6f), 0, Numbers.Length - 1);
+        // The player's unit from the settings; the number shown changes only when the whole figure does.
+        var unit = Prefs.Current.Game.Speed;
+        if (unit != shownUnit)
+        {
+            shownUnit = unit;
+            shownSpeed = -1;
+            if (UnitText != null) UnitText.text = unit == SpeedUnit.Mph ? "mph" : "km/h";
+        }
+        float perMetre = unit == SpeedUnit.Mph ? 2.23694f : 3.6f;
+        int kmh = Math.Clamp((int)MathF.Round(MathF.Abs(v.speed) * perMetre), 0, Numbers.Length - 1);
         if (kmh != shownSpeed && Speed != null) { Speed.text = Numbers[kmh]; shownSpeed = kmh; }
         if (v.gear != shownGear)
         {

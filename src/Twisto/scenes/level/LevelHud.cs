@@ -193,8 +193,8 @@ public sealed class LevelHud
         Dashboard.GearText = Ui.Text("GearText", gear.transform, "N", 44, bold: true);
         Dashboard.Speed = Ui.Text("Speed", panel.transform, "0", 44, TextAnchor.MiddleRight, bold: true);
         Dashboard.Speed.GetComponent<RectTransform>()!.Place(0f, 0f, 88, 6, 120, 50);
-        Ui.Text("Unit", panel.transform, "km/h", 18, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.7f))
-            .GetComponent<RectTransform>()!.Place(0f, 0f, 214, 22, 80, 30);
+        Dashboard.UnitText = Ui.Text("Unit", panel.transform, "km/h", 18, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.7f));
+        Dashboard.UnitText.GetComponent<RectTransform>()!.Place(0f, 0f, 214, 22, 80, 30);
         // Where the front wheels point: a marker on a short track, centred when straight.
         var track = Ui.Image("SteerTrack", panel.transform, new Color(1, 1, 1, 0.22f)).At(0f, 1f, 88, -14, 220, 8);
         Ui.Image("Centre", track.transform, new Color(1, 1, 1, 0.6f), ImageShape.Rectangle).At(0.5f, 0.5f, 0, 0, 2, 16);
