@@ -26,6 +26,8 @@ public sealed class CommandLine
           --stats            print frame-time statistics at exit
           --autoplay         let the autopilot drive the level (with --level and --truck)
           --verbose          show every engine log line on the console, not only warnings and errors
+          --quality Q        drawing quality: low, medium (default) or high
+          --bench            time the floor, menu, garage and every level in turn and print a table
           --help             show this help
         """;
 
@@ -43,6 +45,8 @@ public sealed class CommandLine
     public bool Stats { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Verbose { get; private set; }
+    public string Quality { get; private set; } = "medium";
+    public bool Bench { get; private set; }
     public bool Help { get; private set; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -89,6 +93,8 @@ public sealed class CommandLine
                 case "--stats": c.Stats = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--verbose": c.Verbose = true; break;
+                case "--quality": c.Quality = Value() is var q && q is "low" or "medium" or "high" ? q : throw new UsageException($"--quality: '{q}' is not low, medium or high"); break;
+                case "--bench": c.Bench = true; break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }

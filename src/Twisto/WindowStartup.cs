@@ -19,11 +19,14 @@ public static class WindowStartup
         {
             ScreenshotPath = cmd.Screenshot is null ? null : Path.GetFullPath(cmd.Screenshot),
             ScreenshotFrame = cmd.Frames,
+            VSync = !cmd.Bench,
         };
+        RenderSettings.quality = Enum.Parse<RenderQuality>(cmd.Quality, ignoreCase: true);
         using var host = new WindowHost(options, window);
         GameStartup.WireGame();
         Scenes.Level.LevelAutoplay.Requested = cmd.Autoplay;
         Scenes.Level.LevelAutoplay.Reset();
+        if (cmd.Bench) return Benchmark.Run(host, Console.Out);
         if (cmd.BenchScene) Engine.LoadSceneNow("Bench", BenchScene.Build);
         else host.Start(GameStartup.FirstScene(cmd));
         host.Run(cmd.Frames ?? GameStartup.DefaultFrames(cmd));

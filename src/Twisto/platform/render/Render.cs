@@ -161,9 +161,14 @@ public sealed class ActiveList<T> where T : class
     }
 }
 
+/// <summary>How much drawing work the renderer spends: shadows, texture size, draw distance, effects, smoothing.</summary>
+public enum RenderQuality { Low, Medium, High }
+
 /// <summary>The world's light and air: sun direction, sky and ground ambient, fog.</summary>
 public static class RenderSettings
 {
+    /// <summary>Chosen before the window opens (anti-aliasing is a window setting).</summary>
+    public static RenderQuality quality { get; set; } = RenderQuality.Medium;
     public static Vector3 sunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
     public static Color sunColor { get; set; } = new(0.82f, 0.79f, 0.72f);
     public static Color skyAmbient { get; set; } = new(0.42f, 0.47f, 0.56f);
