@@ -28,9 +28,18 @@ public sealed class Mesh
     }
 }
 
+/// <summary>
+/// What a surface is made of: the renderer gives it a texture made at start (tiled by metres over
+/// the object, whatever its mesh coordinates), a sheen and a reflection of the sky. Markings are
+/// thin painted lines kept at least a pixel wide at any distance.
+/// </summary>
+public enum Surface { None, Asphalt, Concrete, Grass, Gravel, Water, Corrugated, Metal, Glass, Paint, Marking }
+
 /// <summary>How a surface looks: main colour, glow, and an optional scrolling pattern texture.</summary>
 public sealed class Material
 {
+    /// <summary>The surface's kind; a kind with a texture takes the place of <see cref="mainTexture"/>.</summary>
+    public Surface surface { get; set; }
     public string name { get; set; } = "material";
     public Color color { get; set; } = Color.white;
     public Color emissionColor { get; set; } = Color.black;
@@ -122,6 +131,7 @@ public static class RenderRegistry
     public static readonly ActiveList<MeshRenderer> Renderers = new();
     public static readonly ActiveList<Camera> Cameras = new();
     public static readonly ActiveList<ParticleSystem> Particles = new();
+    public static readonly ActiveList<Light> Lights = new();
     /// <summary>Grows when the set of static renderers changes, so merged geometry is rebuilt.</summary>
     public static int StaticVersion { get; internal set; }
 
@@ -130,6 +140,7 @@ public static class RenderRegistry
         Renderers.Clear();
         Cameras.Clear();
         Particles.Clear();
+        Lights.Clear();
         StaticVersion++;
     }
 }

@@ -67,7 +67,7 @@ public sealed unsafe class WindowHost : HeadlessHost
         batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(8, 4096);
         Rlgl.SetRenderBatchActive(batch);
-        renderer = new SceneRenderer();
+        renderer = new SceneRenderer(RenderSettings.quality);
         ui = new UiDrawer();
         audio = new AudioBackend();
         Input.Reset(options.Input ?? new RaylibInput());

@@ -122,7 +122,7 @@ public static class LevelWorld
             case Theme.Harbour:
                 for (int i = 0; i < 10; i++)
                 {
-                    var col = Pieces.Mat($"container-{i % 5}", ContainerColours[i % 5]);
+                    var col = Pieces.Mat($"container-{i % 5}", ContainerColours[i % 5]).On(Surface.Corrugated);
                     int stack = 1 + (int)(rng.Next() % 3);
                     for (int s = 0; s < stack; s++)
                         Prop("Container", pt, new(-28, 1.3f + s * 2.6f, -25 + i * 6.2f), new(2.5f, 2.6f, 6f), col, isStatic: true, solid: true);
