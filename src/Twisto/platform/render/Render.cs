@@ -212,9 +212,10 @@ public static class RenderSettings
     public static void Night()
     {
         sunDirection = Vector3.Normalize(new Vector3(0.5f, -0.6f, -0.4f));
-        sunColor = new(0.34f, 0.38f, 0.52f);
-        skyAmbient = new(0.2f, 0.23f, 0.33f);
-        groundAmbient = new(0.1f, 0.1f, 0.13f);
+        // Dim enough that lamps and headlights are what the ground is seen by.
+        sunColor = new(0.17f, 0.2f, 0.3f);
+        skyAmbient = new(0.13f, 0.15f, 0.23f);
+        groundAmbient = new(0.06f, 0.06f, 0.08f);
         fogColor = Color.Hex(0x1A2436);
         fogStart = 90f;
         fogEnd = 420f;

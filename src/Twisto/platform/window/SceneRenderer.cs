@@ -54,9 +54,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Large areas: a software rasteriser pays more per draw than for the extra off-screen triangles.
-    private const float ChunkSize = 1000f;
+    private const float ChunkSize = 2000f;
     // Shadow casters in small areas, so that only those near the view are drawn into the map.
-    private const float CasterCell = 60f;
+    private const float CasterCell = 150f;
     private const int InstanceLocation = 8;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -126,11 +126,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(RenderQuality quality)
     {
         this.quality = quality;
-        pixelLighting = quality != RenderQuality.Low;
+        pixelLighting = quality != RenderQuality.Low && Environment.GetEnvironmentVariable("X_NOPX") is null;
         textures = new Textures(quality);
         if (quality != RenderQuality.Low)
         {
-            shadows = ShadowMap.TryCreate(quality == RenderQuality.High ? 2048 : 1024);
+            if (Environment.GetEnvironmentVariable("X_NOSH") is null) shadows = ShadowMap.TryCreate(quality == RenderQuality.High ? 2048 : 1024);
             if (shadows is null) EngineLog.Warning("renderer: no shadow map on this GL, drawing soft shadows under vehicles instead");
         }
         bool shadowOn = shadows is not null;
@@ -203,7 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         effects.Update(Time.deltaTime);
         CollectBatches();
-        if (shadows is not null) DrawShadowMap(width, height);
+        if (shadows is not null && Environment.GetEnvironmentVariable("X_NOPASS") is null) DrawShadowMap(width, height);
 
         Raylib.ClearBackground(ToRl(HorizonColor(sky)));
         var eye = ToGl(camPos);
@@ -229,7 +229,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         effects.DrawGround(flat, soft, shadows is null);
+        if (Environment.GetEnvironmentVariable("X_NODT") is not null) Rlgl.DisableDepthTest();
         if (effects.Darkness > 0.02f) effects.DrawLightPools(soft);
+        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         DrawPass(transparent: true);

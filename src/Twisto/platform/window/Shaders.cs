@@ -194,15 +194,15 @@ internal static class Shaders
             if (textured > 0.5) base *= texture(texture0, fragA.xy);
             float lit = 1.0;
         #ifdef SHADOW
-            // Filtered compares: each fetch blends four texels, two or four fetches soften the edge.
-            lit = texture(shadowMap, fragShadow + vec3(shadowTexel.x, shadowTexel.y, 0.0))
-                + texture(shadowMap, fragShadow - vec3(shadowTexel.x, shadowTexel.y, 0.0));
+            // Filtered compares: one fetch blends four texels, four fetches soften the edge more.
+            // (No branch around them: a software rasteriser would then fetch pixel by pixel.)
         #ifdef SOFT
-            lit += texture(shadowMap, fragShadow + vec3(shadowTexel.x, -shadowTexel.y, 0.0))
-                + texture(shadowMap, fragShadow + vec3(-shadowTexel.x, shadowTexel.y, 0.0));
-            lit *= 0.25;
+            lit = 0.25 * (texture(shadowMap, fragShadow + vec3(shadowTexel.x, shadowTexel.y, 0.0))
+                + texture(shadowMap, fragShadow - vec3(shadowTexel.x, shadowTexel.y, 0.0))
+                + texture(shadowMap, fragShadow + vec3(shadowTexel.x, -shadowTexel.y, 0.0))
+                + texture(shadowMap, fragShadow + vec3(-shadowTexel.x, shadowTexel.y, 0.0)));
         #else
-            lit *= 0.5;
+            lit = texture(shadowMap, fragShadow);
         #endif
         #endif
         #ifdef PIXEL

@@ -31,9 +31,12 @@ internal sealed class WorldEffects
         public float smokeDue, dustDue;
         public Vector3[] lastPoint = new Vector3[8];
         public bool[] marking = new bool[8];
+        public bool ownLights, powered;
+        public float front, rear, side;
     }
 
     private const float MarkLife = 40f;
+    private const float PoolY = 0.07f;
     private readonly Puff[] puffs;
     private readonly Mark[] marks;
     private int nextPuff, nextMark, liveMarks;
@@ -86,7 +89,7 @@ internal sealed class WorldEffects
             if (!d.isActiveAndEnabled) continue;
             if (!tracks.TryGetValue(d, out var tr))
             {
-                tr = new Track { lastSpeed = d.speed };
+                tr = NewTrack(d);
                 tracks[d] = tr;
             }
             float accel = (d.speed - tr.lastSpeed) / dt;
@@ -138,6 +141,23 @@ internal sealed class WorldEffects
                 }
             }
         }
+    }
+
+    private static Track NewTrack(Drivable d)
+    {
+        var tr = new Track { lastSpeed = d.speed, side = 0.4f };
+        foreach (var w in d.wheels)
+        {
+            tr.front = MathF.Max(tr.front, w.rest.Z + 0.9f);
+            tr.rear = MathF.Min(tr.rear, w.rest.Z - 0.9f);
+            tr.side = MathF.Max(tr.side, MathF.Abs(w.rest.X));
+            tr.powered |= w.driven;
+        }
+        var lights = RenderRegistry.Lights.Items;
+        for (int i = 0; i < lights.Count && !tr.ownLights; i++)
+            for (var p = lights[i].transform; p is not null; p = p.parent)
+                if (ReferenceEquals(p, d.transform)) { tr.ownLights = true; break; }
+        return tr;
     }
 
     private bool OnGravel(Vector3 p)
@@ -237,12 +257,11 @@ internal sealed class WorldEffects
     public void DrawLightPools(Shader soft)
     {
         var lights = RenderRegistry.Lights.Items;
-        if (lights.Count == 0) return;
+        if (Environment.GetEnvironmentVariable("X_DBG") is not null) Console.WriteLine($"lights {lights.Count} dark {Darkness}");
         Rlgl.SetBlendFactors(0x0306, 1, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.BeginBlendMode(Environment.GetEnvironmentVariable("X_RED") is not null ? BlendMode.Additive : BlendMode.Custom);
         Raylib.BeginShaderMode(soft);
         Rlgl.Begin(DrawMode.Quads);
-        const float PoolY = 0.07f;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
@@ -264,30 +283,48 @@ internal sealed class WorldEffects
                 Rlgl.TexCoord2f(1, -1); V(ctr + ax - az);
                 continue;
             }
-            var f = t.forward; f.Y = 0;
-            if (f.LengthSquared() < 1e-4f) continue;
-            f = Vector3.Normalize(f);
-            var r = new Vector3(f.Z, 0, -f.X);
-            float spread = MathF.Tan(Math.Clamp(l.spotAngle, 5f, 150f) * 0.5f * MathUtil.Deg2Rad);
-            var start = new Vector3(pos.X, PoolY, pos.Z);
-            // In strips along the cone, so the footprint's shading is not bent across two triangles.
-            const int Strips = 4;
-            Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), 100);
-            for (int s = 0; s < Strips; s++)
-            {
-                float t0 = s / (float)Strips, t1 = (s + 1) / (float)Strips;
-                float w0 = 0.25f + l.range * t0 * spread, w1 = 0.25f + l.range * t1 * spread;
-                var p0 = start + f * (l.range * t0);
-                var p1 = start + f * (l.range * t1);
-                Rlgl.TexCoord2f(-1, t0); V(p0 - r * w0);
-                Rlgl.TexCoord2f(-1, t1); V(p1 - r * w1);
-                Rlgl.TexCoord2f(1, t1); V(p1 + r * w1);
-                Rlgl.TexCoord2f(1, t0); V(p0 + r * w0);
-            }
+            Spot(pos, t.forward, l.range, l.spotAngle, c);
+        }
+        // Vehicles built without lamps of their own still light the way at night.
+        var all = Drivable.All;
+        for (int v = 0; v < all.Count; v++)
+        {
+            var d = all[v];
+            if (!d.isActiveAndEnabled || !tracks.TryGetValue(d, out var tr) || tr.ownLights || !tr.powered) continue;
+            var t = d.transform;
+            var front = tr.front + 0.2f;
+            var head = new Color(1f, 0.93f, 0.78f) * (1.3f * Darkness);
+            Spot(t.TransformPoint(new Vector3(-tr.side * 0.7f, 0.8f, front)), t.forward, 16f, 38f, head);
+            Spot(t.TransformPoint(new Vector3(tr.side * 0.7f, 0.8f, front)), t.forward, 16f, 38f, head);
+            Spot(t.TransformPoint(new Vector3(0f, 0.8f, tr.rear - 0.2f)), -t.forward, 3.5f, 90f, new Color(0.9f, 0.08f, 0.05f) * (0.8f * Darkness));
         }
         Rlgl.End();
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
+    }
+
+    private static void Spot(Vector3 pos, Vector3 forward, float range, float angle, Color c)
+    {
+        var f = forward; f.Y = 0;
+        if (f.LengthSquared() < 1e-4f) return;
+        f = Vector3.Normalize(f);
+        var r = new Vector3(f.Z, 0, -f.X);
+        float spread = MathF.Tan(Math.Clamp(angle, 5f, 150f) * 0.5f * MathUtil.Deg2Rad);
+        var start = new Vector3(pos.X, PoolY, pos.Z);
+        // In strips along the cone, so the footprint's shading is not bent across two triangles.
+        const int Strips = 4;
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), 100);
+        for (int s = 0; s < Strips; s++)
+        {
+            float t0 = s / (float)Strips, t1 = (s + 1) / (float)Strips;
+            float w0 = 0.25f + range * t0 * spread, w1 = 0.25f + range * t1 * spread;
+            var p0 = start + f * (range * t0);
+            var p1 = start + f * (range * t1);
+            Rlgl.TexCoord2f(-1, t0); V(p0 - r * w0);
+            Rlgl.TexCoord2f(-1, t1); V(p1 - r * w1);
+            Rlgl.TexCoord2f(1, t1); V(p1 + r * w1);
+            Rlgl.TexCoord2f(1, t0); V(p0 + r * w0);
+        }
     }
 
     /// <summary>Smoke and dust puffs, each a soft disc facing the camera.</summary>

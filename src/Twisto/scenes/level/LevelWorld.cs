@@ -161,7 +161,12 @@ public static class LevelWorld
         {
             float x = i % 2 == 0 ? -36 : 36, z = i < 2 ? -36 : 56;
             Prop("LampPost", pt, new(x, 4, z), new(0.25f, 8, 0.25f), Pieces.DarkSteel, isStatic: true);
-            Prop("Lamp", pt, new(x, 8.1f, z), new(1.2f, 0.3f, 0.6f), Pieces.Mat("lamp", 0xFFF3C4, 1.5f, unlit: true), isStatic: true);
+            var lamp = Prop("Lamp", pt, new(x, 8.1f, z), new(1.2f, 0.3f, 0.6f), Pieces.Mat("lamp", 0xFFF3C4, 1.5f, unlit: true), isStatic: true);
+            if (lamp is null) continue;
+            var light = lamp.AddComponent<Light>();
+            light.color = Color.Hex(0xFFD9A0);
+            light.range = 15f;
+            light.intensity = 1.4f;
         }
     }
 
