@@ -135,4 +135,75 @@ public class LookTests
         var dark = Patch(png, 640 + 300, 360, 6).mean;
         Assert.True(pool > dark * 1.5f + 10, $"under the lamp {pool}, away from it {dark}");
     }
+
+    /// <summary>
+    /// A small yard seen from a chase-camera height: asphalt with bay lines, a concrete pad, grass,
+    /// a container, a glass pane, a painted block and a tall shed in the sun, casting shadows.
+    /// </summary>
+    private static void Yard()
+    {
+        var cam = new GameObject("Main Camera");
+        var camera = cam.AddComponent<Camera>();
+        camera.backgroundColor = Color.Hex(0x7DB8E8);
+        cam.transform.position = new Vector3(0, 7, -16);
+        cam.transform.rotation = MathUtil.Euler(22, 0, 0);
+        // A low afternoon sun from behind the camera's right: long shadows across the yard.
+        RenderSettings.sunDirection = Vector3.Normalize(new Vector3(-0.7f, -0.5f, 0.35f));
+        Box(new Vector3(0, -0.5f, 20), new Vector3(60, 1, 80), new Material("asphalt", Color.Hex(0x4A4E55)) { surface = Surface.Asphalt, specular = 0.05f });
+        Box(new Vector3(-9, -0.49f, 2), new Vector3(10, 1, 14), new Material("concrete", Color.Hex(0x9EA3A8)) { surface = Surface.Concrete, specular = 0 });
+        Box(new Vector3(22, -0.48f, 10), new Vector3(16, 1, 60), new Material("grass", Color.Hex(0x5C8F3A)) { surface = Surface.Grass, specular = 0 });
+        var paint = new Material("line", Color.Hex(0xF2F2F2)) { surface = Surface.Marking, emissionColor = new Color(0.2f, 0.2f, 0.2f) };
+        for (int i = 0; i < 5; i++) Box(new Vector3(-4 + i * 3.5f, 0.01f, 8), new Vector3(0.15f, 0.02f, 6), paint);
+        Box(new Vector3(-8, 1.3f, 12), new Vector3(2.4f, 2.6f, 6), new Material("container", Color.Hex(0xC62828)) { surface = Surface.Corrugated }, isStatic: false);
+        Box(new Vector3(3, 0.8f, 6), new Vector3(1.8f, 1.6f, 4), new Material("paint", Color.Hex(0x1565C0)) { surface = Surface.Paint, specular = 0.6f }, isStatic: false);
+        Box(new Vector3(8, 1.2f, 4), new Vector3(3f, 2.4f, 0.1f), new Material("glass", Color.Hex(0x2E4A5E)) { surface = Surface.Glass }, isStatic: false);
+        Box(new Vector3(12, 4f, 16), new Vector3(4f, 8f, 4f), new Material("shed", Color.Hex(0xD7CCC8)) { surface = Surface.Metal });
+    }
+
+    private static string ReferencePath()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Twisto.slnx")))
+                return Path.Combine(dir.FullName, "tests", "Twisto.Tests", "window", "reference", "yard-medium.png");
+        throw new DirectoryNotFoundException("the repository root (Twisto.slnx) is not above the test binaries");
+    }
+
+    /// <summary>Brightness mean and spread over each block of a grid laid over the picture.</summary>
+    private static (float mean, float spread)[,] Blocks(Png png, int cols, int rows)
+    {
+        var result = new (float, float)[cols, rows];
+        int bw = png.Width / cols, bh = png.Height / rows;
+        for (int by = 0; by < rows; by++)
+            for (int bx = 0; bx < cols; bx++)
+                result[bx, by] = Patch(png, bx * bw + bw / 2, by * bh + bh / 2, Math.Min(bw, bh) / 2 - 1);
+        return result;
+    }
+
+    [WindowFact]
+    public void The_yard_matches_its_reference_picture_block_by_block()
+    {
+        string shot = Shoot(Yard, frames: 6);
+        string reference = ReferencePath();
+        if (Environment.GetEnvironmentVariable("TWISTO_WRITE_REFERENCE") == "1")
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(reference)!);
+            File.Copy(shot, reference, overwrite: true);
+        }
+        Assert.True(File.Exists(reference), $"no reference picture at {reference}: run this test once with TWISTO_WRITE_REFERENCE=1 and look at it");
+        const int Cols = 32, Rows = 18;
+        var got = Blocks(Png.Read(shot), Cols, Rows);
+        var want = Blocks(Png.Read(reference), Cols, Rows);
+        // Each block's brightness within a small margin (a black frame or a lost shadow moves it far),
+        // and its grain within a margin too (a lost texture flattens it).
+        var bad = new List<string>();
+        for (int y = 0; y < Rows; y++)
+            for (int x = 0; x < Cols; x++)
+            {
+                var (gm, gs) = got[x, y];
+                var (wm, ws) = want[x, y];
+                if (Math.Abs(gm - wm) > 10f + wm * 0.06f || Math.Abs(gs - ws) > 2.5f + ws * 0.4f)
+                    bad.Add($"({x},{y}) mean {gm:0} for {wm:0}, spread {gs:0.0} for {ws:0.0}");
+            }
+        Assert.True(bad.Count <= 3, $"{bad.Count} of {Cols * Rows} blocks differ from the reference: {string.Join("; ", bad.Take(8))}");
+    }
 }

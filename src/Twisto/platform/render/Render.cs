@@ -180,7 +180,7 @@ public static class RenderSettings
 {
     /// <summary>Chosen before the window opens (anti-aliasing is a window setting).</summary>
     public static RenderQuality quality { get; set; } = RenderQuality.Medium;
-    public static Vector3 sunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
+    public static Vector3 sunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
     public static Color sunColor { get; set; } = new(0.82f, 0.79f, 0.72f);
     public static Color skyAmbient { get; set; } = new(0.42f, 0.47f, 0.56f);
     public static Color groundAmbient { get; set; } = new(0.28f, 0.25f, 0.22f);
@@ -199,7 +199,7 @@ public static class RenderSettings
     /// <summary>Daylight: what every scene starts with.</summary>
     public static void DefaultLight()
     {
-        sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
+        sunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
         sunColor = new(0.82f, 0.79f, 0.72f);
         skyAmbient = new(0.42f, 0.47f, 0.56f);
         groundAmbient = new(0.28f, 0.25f, 0.22f);

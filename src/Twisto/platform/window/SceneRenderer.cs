@@ -126,11 +126,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(RenderQuality quality)
     {
         this.quality = quality;
-        pixelLighting = quality != RenderQuality.Low && Environment.GetEnvironmentVariable("X_NOPX") is null;
+        pixelLighting = quality != RenderQuality.Low;
         textures = new Textures(quality);
         if (quality != RenderQuality.Low)
         {
-            if (Environment.GetEnvironmentVariable("X_NOSH") is null) shadows = ShadowMap.TryCreate(quality == RenderQuality.High ? 2048 : 1024);
+            shadows = ShadowMap.TryCreate(quality == RenderQuality.High ? 2048 : 1024);
             if (shadows is null) EngineLog.Warning("renderer: no shadow map on this GL, drawing soft shadows under vehicles instead");
         }
         bool shadowOn = shadows is not null;
@@ -203,7 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         effects.Update(Time.deltaTime);
         CollectBatches();
-        if (shadows is not null && Environment.GetEnvironmentVariable("X_NOPASS") is null) DrawShadowMap(width, height);
+        if (shadows is not null) DrawShadowMap(width, height);
 
         Raylib.ClearBackground(ToRl(HorizonColor(sky)));
         var eye = ToGl(camPos);
@@ -229,9 +229,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         effects.DrawGround(flat, soft, shadows is null);
-        if (Environment.GetEnvironmentVariable("X_NODT") is not null) Rlgl.DisableDepthTest();
         if (effects.Darkness > 0.02f) effects.DrawLightPools(soft);
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         DrawPass(transparent: true);

@@ -40,7 +40,7 @@ internal sealed unsafe class Textures : IDisposable
     /// <summary>Metres covered by one tile of a surface's texture (0: none).</summary>
     public static float TileMetres(Surface s) => s switch
     {
-        Surface.Asphalt => 6f,
+        Surface.Asphalt => 9f,
         Surface.Concrete => 8f,
         Surface.Grass => 5f,
         Surface.Gravel => 3f,
@@ -137,7 +137,9 @@ internal sealed unsafe class Textures : IDisposable
         float u = x / (float)n, v = y / (float)n;
         float grain = Hash(x, y) - 0.5f;
         float blotch = Fbm(u, v, 4, 3) - 0.5f;
-        float patch = InBox(u, v, 0.12f, 0.55f, 0.34f, 0.8f) ? -0.07f : InBox(u, v, 0.62f, 0.1f, 0.9f, 0.28f) ? 0.06f : 0f;
+        // Repair patches with ragged edges, faint, so the tile does not show as a grid.
+        float edge = (Fbm(u, v, 16, 2) - 0.5f) * 0.06f;
+        float patch = InBox(u + edge, v - edge, 0.12f, 0.58f, 0.3f, 0.74f) ? -0.04f : InBox(u - edge, v + edge, 0.64f, 0.12f, 0.86f, 0.24f) ? 0.035f : 0f;
         float stone = Hash(x * 7 + 3, y * 5 + 1) > 0.985f ? 0.12f : 0f;
         return Grey(0.9f + 0.12f * grain + 0.14f * blotch + patch + stone);
     }

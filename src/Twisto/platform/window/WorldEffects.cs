@@ -257,9 +257,9 @@ internal sealed class WorldEffects
     public void DrawLightPools(Shader soft)
     {
         var lights = RenderRegistry.Lights.Items;
-        if (Environment.GetEnvironmentVariable("X_DBG") is not null) Console.WriteLine($"lights {lights.Count} dark {Darkness}");
+        if (lights.Count == 0 && Drivable.All.Count == 0) return;
         Rlgl.SetBlendFactors(0x0306, 1, 0x8006);
-        Raylib.BeginBlendMode(Environment.GetEnvironmentVariable("X_RED") is not null ? BlendMode.Additive : BlendMode.Custom);
+        Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.BeginShaderMode(soft);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < lights.Count; i++)
