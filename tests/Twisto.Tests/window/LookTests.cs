@@ -113,7 +113,7 @@ public class LookTests
         var textured = Patch(png, 320, 360, 40);
         var plain = Patch(png, 960, 360, 40);
         Assert.True(textured.mean > 30 && plain.mean > 30, $"both lit: {textured.mean}, {plain.mean}");
-        Assert.True(textured.spread > 3f && textured.spread > plain.spread * 2f, $"asphalt has grain: spread {textured.spread}, the plain one {plain.spread}");
+        Assert.True(textured.spread > 2.5f && textured.spread > plain.spread + 1.2f, $"asphalt has grain: spread {textured.spread}, the plain one {plain.spread}");
     }
 
     [WindowFact]

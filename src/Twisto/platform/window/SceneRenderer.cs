@@ -187,9 +187,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         secV = MathF.Sqrt(1 + tanV * tanV);
         secH = MathF.Sqrt(1 + tanH * tanH);
         near = cam.nearClipPlane;
-        // Past the end of the fog everything is fog-coloured: no need to draw it.
-        float fogEnd = RenderSettings.fogEnd * (quality == RenderQuality.Low ? 0.8f : 1f);
-        far = MathF.Min(cam.farClipPlane, fogEnd * 1.02f + 1f);
+        // The low setting draws less far: past the end of the fog all is fog-coloured anyway.
+        far = quality == RenderQuality.Low ? MathF.Min(cam.farClipPlane, RenderSettings.fogEnd * 1.02f + 1f) : cam.farClipPlane;
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
 
         if (builtStaticVersion != RenderRegistry.StaticVersion || !ReferenceEquals(builtScene, Engine.ActiveScene) || LooksChanged()) RebuildStatic();
