@@ -196,8 +196,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The shadow map covers the ground ahead of the camera, more of it when looking down at it.
         var flatFwd = new Vector3(forward.X, 0, forward.Z);
         flatFwd = flatFwd.LengthSquared() > 1e-6f ? Vector3.Normalize(flatFwd) : Vector3.UnitZ;
-        shadowReach = quality == RenderQuality.High ? 70f : 48f;
+        // A low camera (a showroom, a close chase view) sees less ground: a smaller map, finer texels.
         float groundY = MathF.Min(camPos.Y - 1f, 0f);
+        shadowReach = Math.Clamp((camPos.Y - groundY) * 7f, 14f, quality == RenderQuality.High ? 70f : 48f);
         shadowCenter = new Vector3(camPos.X, groundY, camPos.Z) + flatFwd * shadowReach * 0.55f;
 
         effects.Update(Time.deltaTime);
