@@ -20,6 +20,7 @@ public static class WindowStartup
             ScreenshotPath = cmd.Screenshot is null ? null : Path.GetFullPath(cmd.Screenshot),
             ScreenshotFrame = cmd.Frames,
             VSync = !cmd.Bench,
+            FixedFrameTime = cmd.Bench ? 1f / 60f : null,
         };
         RenderSettings.quality = Enum.Parse<RenderQuality>(cmd.Quality, ignoreCase: true);
         using var host = new WindowHost(options, window);

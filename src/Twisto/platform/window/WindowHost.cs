@@ -14,6 +14,9 @@ public sealed class WindowOptions
     public int? ScreenshotFrame { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Step the game by this much every frame instead of the real time between frames
+    /// (the benchmark: the same game time is drawn whatever the frame rate).</summary>
+    public float? FixedFrameTime { get; init; }
 }
 
 /// <summary>
@@ -55,7 +58,6 @@ public sealed unsafe class WindowHost : HeadlessHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (window.VSync) flags |= ConfigFlags.VSyncHint;
-        if (RenderSettings.quality == RenderQuality.High) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(window.Width, window.Height, window.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
@@ -96,7 +98,7 @@ public sealed unsafe class WindowHost : HeadlessHost
         // Real time between frames, held to a sane range so a stall does not fling the physics.
         float dt = lastTick == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(lastTick, start).TotalSeconds;
         lastTick = start;
-        dt = Math.Clamp(dt, 1f / 1000f, 0.1f);
+        dt = window.FixedFrameTime ?? Math.Clamp(dt, 1f / 1000f, 0.1f);
 
         if (Frames == 60) allocations[0] = GC.GetAllocatedBytesForCurrentThread();
         Engine.Frame(dt);

@@ -37,6 +37,7 @@ internal sealed class WorldEffects
 
     private const float MarkLife = 40f;
     private const float PoolY = 0.07f;
+    private const float PoolStrength = 0.45f;
     private readonly Puff[] puffs;
     private readonly Mark[] marks;
     private int nextPuff, nextMark, liveMarks;
@@ -251,22 +252,21 @@ internal sealed class WorldEffects
     }
 
     /// <summary>
-    /// Light on the ground from lamps and headlights: the ground's colour multiplied up
-    /// (destination × (1 + light)), so a pool lights what lies there rather than painting over it.
+    /// Light on the ground from lamps and headlights, added to what is drawn there: multiplying
+    /// the ground's colour instead would be truer, but on dark night asphalt it barely shows.
     /// </summary>
     public void DrawLightPools(Shader soft)
     {
         var lights = RenderRegistry.Lights.Items;
         if (lights.Count == 0 && Drivable.All.Count == 0) return;
-        Rlgl.SetBlendFactors(0x0306, 1, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.BeginShaderMode(soft);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (!l.isActiveAndEnabled || l.type == LightType.Directional) continue;
-            var c = l.color * (l.intensity * Darkness);
+            var c = l.color * (l.intensity * Darkness * PoolStrength);
             var t = l.transform;
             var pos = t.position;
             if (l.type == LightType.Point)
@@ -293,10 +293,10 @@ internal sealed class WorldEffects
             if (!d.isActiveAndEnabled || !tracks.TryGetValue(d, out var tr) || tr.ownLights || !tr.powered) continue;
             var t = d.transform;
             var front = tr.front + 0.2f;
-            var head = new Color(1f, 0.93f, 0.78f) * (1.3f * Darkness);
+            var head = new Color(1f, 0.93f, 0.78f) * (1.3f * Darkness * PoolStrength);
             Spot(t.TransformPoint(new Vector3(-tr.side * 0.7f, 0.8f, front)), t.forward, 16f, 38f, head);
             Spot(t.TransformPoint(new Vector3(tr.side * 0.7f, 0.8f, front)), t.forward, 16f, 38f, head);
-            Spot(t.TransformPoint(new Vector3(0f, 0.8f, tr.rear - 0.2f)), -t.forward, 3.5f, 90f, new Color(0.9f, 0.08f, 0.05f) * (0.8f * Darkness));
+            Spot(t.TransformPoint(new Vector3(0f, 0.8f, tr.rear - 0.2f)), -t.forward, 3.5f, 90f, new Color(0.9f, 0.08f, 0.05f) * (0.8f * Darkness * PoolStrength));
         }
         Rlgl.End();
         Raylib.EndShaderMode();
