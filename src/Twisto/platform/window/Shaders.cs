@@ -194,13 +194,11 @@ internal static class Shaders
             if (textured > 0.5) base *= texture(texture0, fragA.xy);
             float lit = 1.0;
         #ifdef SHADOW
-            // Filtered compares: one fetch blends four texels, four fetches soften the edge more.
+            // Filtered compares: one fetch blends four texels, two fetches soften the edge more.
             // (No branch around them: a software rasteriser would then fetch pixel by pixel.)
         #ifdef SOFT
-            lit = 0.25 * (texture(shadowMap, fragShadow + vec3(shadowTexel.x, shadowTexel.y, 0.0))
-                + texture(shadowMap, fragShadow - vec3(shadowTexel.x, shadowTexel.y, 0.0))
-                + texture(shadowMap, fragShadow + vec3(shadowTexel.x, -shadowTexel.y, 0.0))
-                + texture(shadowMap, fragShadow + vec3(-shadowTexel.x, shadowTexel.y, 0.0)));
+            lit = 0.5 * (texture(shadowMap, fragShadow + vec3(shadowTexel.x, shadowTexel.y, 0.0))
+                + texture(shadowMap, fragShadow - vec3(shadowTexel.x, shadowTexel.y, 0.0)));
         #else
             lit = texture(shadowMap, fragShadow);
         #endif

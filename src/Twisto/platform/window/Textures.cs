@@ -21,7 +21,7 @@ internal sealed unsafe class Textures : IDisposable
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         surfaceSize = quality switch { RenderQuality.Low => 128, RenderQuality.Medium => 256, _ => 512 };
         // Bilinear within the nearest mipmap: a software rasteriser blends two levels at twice the cost.
-        filter = quality == RenderQuality.High ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+        filter = TextureFilter.Bilinear;
     }
 
     public Texture2D White => white;
