@@ -31,13 +31,13 @@ public static class Benchmark
         public double Fps => median > 0 ? 1000.0 / median : 0;
     }
 
-    public static int Run(WindowHost host, TextWriter output, int frames = MeasuredFrames)
+    public static int Run(WindowHost host, TextWriter output, int frames = MeasuredFrames, int warmup = WarmupFrames)
     {
         var rows = new List<Row>();
         Scenes.Level.LevelAutoplay.Requested = false;
-        rows.Add(Measure(host, "floor", () => Engine.LoadSceneNow("Floor", BuildFloor), frames));
-        rows.Add(Measure(host, "main menu", () => host.Start(SceneCatalog.MainMenu), frames));
-        rows.Add(Measure(host, "garage", () => host.Start(SceneCatalog.Garage), frames));
+        rows.Add(Measure(host, "floor", () => Engine.LoadSceneNow("Floor", BuildFloor), frames, warmup));
+        rows.Add(Measure(host, "main menu", () => host.Start(SceneCatalog.MainMenu), frames, warmup));
+        rows.Add(Measure(host, "garage", () => host.Start(SceneCatalog.Garage), frames, warmup));
         Scenes.Level.LevelAutoplay.Requested = true;
         foreach (var plan in Scenes.Level.LevelCatalog.All)
         {
@@ -49,16 +49,17 @@ public static class Benchmark
                 PlayerPrefs.SetInt("LevelNum", level);
                 PlayerPrefs.SetInt("CurrnetTruck", 0);
                 host.Start(SceneCatalog.Level);
-            }, frames));
+            }, frames, warmup));
         }
-        output.Write(Table(rows, RenderSettings.quality));
+        Scenes.Level.LevelAutoplay.Requested = false;
+        output.Write(Table(rows, RenderSettings.quality, frames, warmup));
         return 0;
     }
 
-    private static Row Measure(WindowHost host, string name, Action load, int frames)
+    private static Row Measure(WindowHost host, string name, Action load, int frames, int warmup)
     {
         load();
-        for (int i = 0; i < WarmupFrames && !Engine.QuitRequested; i++) host.Step();
+        for (int i = 0; i < warmup && !Engine.QuitRequested; i++) host.Step();
         host.Stats.Clear();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int ran = 0;
@@ -75,11 +76,11 @@ public static class Benchmark
         panel.GetComponent<Image>()!.cornerRadius = 24;
     }
 
-    private static string Table(List<Row> rows, RenderQuality quality)
+    private static string Table(List<Row> rows, RenderQuality quality, int frames, int warmup)
     {
         var ci = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.Append(ci, $"quality: {quality.ToString().ToLowerInvariant()}, {Screen.width}x{Screen.height}, {MeasuredFrames} frames a scene after {WarmupFrames}\n");
+        sb.Append(ci, $"quality: {quality.ToString().ToLowerInvariant()}, {Screen.width}x{Screen.height}, {frames} frames a scene after {warmup}\n");
         sb.Append("| scene | median ms | p95 ms | fps | draw calls | bytes/frame | vs floor |\n");
         sb.Append("|---|---|---|---|---|---|---|\n");
         double floor = rows.Count > 0 ? rows[0].Fps : 0;
