@@ -37,6 +37,7 @@ internal sealed class WorldEffects
 
     private const float MarkLife = 40f;
     private const float PoolY = 0.07f;
+    private const float GroundLift = 0.055f;
     private const float PoolStrength = 0.45f;
     private readonly Puff[] puffs;
     private readonly Mark[] marks;
@@ -122,7 +123,7 @@ internal sealed class WorldEffects
                 var rel = w.relativeVelocity;
                 float slip = MathF.Abs(Vector3.Dot(rel, right));
                 bool skid = slip > 2.2f || (d.IsBraking && MathF.Abs(d.speed) > 6f && w.handbraked);
-                var p = w.point + new Vector3(0, 0.015f, 0);
+                var p = w.point + new Vector3(0, GroundLift, 0);
                 if (skid && tr.marking[i] && Vector3.DistanceSquared(p, tr.lastPoint[i]) > 0.09f)
                 {
                     AddMark(tr.lastPoint[i], p, right * 0.16f);
@@ -230,7 +231,8 @@ internal sealed class WorldEffects
                 if (w.grounded) { y += w.point.Y; grounded++; }
             }
             if (grounded == 0) continue;
-            y = y / grounded + 0.02f;
+            // Clear of the painted pads that lie a few centimetres over the ground the wheels meet.
+            y = y / grounded + GroundLift;
             var t = d.transform;
             var f = t.forward; f.Y = 0;
             if (f.LengthSquared() < 1e-4f) continue;
@@ -240,7 +242,7 @@ internal sealed class WorldEffects
             c.Y = y;
             var along = f * ((hi - lo) * 0.5f + 1.1f);
             var across = r * (side + 0.6f);
-            Rlgl.Color4ub(0, 0, 0, 128 + 70);
+            Rlgl.Color4ub(0, 0, 0, 240);
             Rlgl.TexCoord2f(-1, -1); V(c - along - across);
             Rlgl.TexCoord2f(1, -1); V(c - along + across);
             Rlgl.TexCoord2f(1, 1); V(c + along + across);
