@@ -217,8 +217,8 @@ internal static class Shaders
             vec3 toSun = -sunDirection;
             float diffuse = max(dot(n, toSun), 0.0);
             vec3 h = normalize(toSun + v);
-            float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * fragA.w * 2.0 : 0.0;
-            vec3 c = base.rgb * (fragAmb + sunColor * diffuse * fragTint * lit) + sunColor * spec * lit + fragGlow.rgb;
+            float glint = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * fragA.w * 2.0 : 0.0;
+            vec3 c = base.rgb * (fragAmb + sunColor * diffuse * fragTint * lit) + sunColor * glint * lit + fragGlow.rgb;
             float f = 1.0 - max(dot(n, v), 0.0);
             vec3 r = reflect(-v, n);
             c += mix(skyHorizon, skyTop, clamp(r.y, 0.0, 1.0)) * surface.y * (0.12 + 0.88 * f * f * f);
