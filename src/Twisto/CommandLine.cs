@@ -32,6 +32,8 @@ public sealed partial class CommandLine
           --record-audio FILE write the mixed sound to FILE as a 16-bit stereo WAV (window or headless)
           --verbose          show every engine log line on the console, not only warnings and errors
           --version          print the version and exit
+          --quality Q        drawing quality: low, medium or high (default: the settings' preset)
+          --bench            time the floor, menu, garage and every level in turn and print a table
           --help             show this help
         Each option is given at most once.
         """;
@@ -51,6 +53,8 @@ public sealed partial class CommandLine
     public bool Autoplay { get; private set; }
     public bool Verbose { get; private set; }
     public string? RecordAudio { get; private set; }
+    public string? Quality { get; private set; }
+    public bool Bench { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -143,6 +147,8 @@ public sealed partial class CommandLine
                 case "--autoplay": c.Autoplay = true; break;
                 case "--verbose": c.Verbose = true; break;
                 case "--record-audio": c.RecordAudio = Value(); break;
+                case "--quality": c.Quality = Value() is var q && q is "low" or "medium" or "high" ? q : throw new UsageException($"--quality: '{q}' is not low, medium or high"); break;
+                case "--bench": c.Bench = true; break;
                 case "--help": case "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 default: throw new UsageException($"unknown option '{a}'");

@@ -21,13 +21,17 @@ public static class WindowStartup
             ScreenshotFrame = cmd.Frames,
             UsePreferences = true,
             // Measured runs go as fast as the machine allows.
-            FrameCap = !cmd.Stats && !cmd.BenchScene,
+            FrameCap = !cmd.Stats && !cmd.BenchScene && !cmd.Bench,
+            VSync = !cmd.Bench,
+            FixedFrameTime = cmd.Bench ? 1f / 60f : null,
+            Quality = cmd.Quality is null ? null : Enum.Parse<RenderQuality>(cmd.Quality, ignoreCase: true),
         };
         using var host = new WindowHost(options, window);
         EngineLog.Log($"twisto {GameVersion.Text}");
         GameStartup.WireGame();
         Scenes.Level.LevelAutoplay.Requested = cmd.Autoplay;
         Scenes.Level.LevelAutoplay.Reset();
+        if (cmd.Bench) return Benchmark.Run(host, Console.Out);
         if (cmd.BenchScene) Engine.LoadSceneNow("Bench", BenchScene.Build);
         else host.Start(GameStartup.FirstScene(cmd));
         host.Run(cmd.Frames ?? GameStartup.DefaultFrames(cmd));

@@ -13,6 +13,8 @@ public class CommandLineTests
     [InlineData("--scene 9", "--scene: '9'")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--autoplay --level 1", "--autoplay needs --level and --truck")]
+    [InlineData("--quality ultra", "--quality: 'ultra' is not low, medium or high")]
+    [InlineData("--quality", "--quality needs a value")]
     public void Bad_arguments_name_what_is_wrong(string args, string message)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
@@ -88,8 +90,10 @@ public class CommandLineTests
     [Fact]
     public void Good_arguments_are_read()
     {
-        var c = CommandLine.Parse("--headless --data-dir /tmp/x --level 4 --truck 2 --frames 120 --seed 9".Split(' '));
+        var c = CommandLine.Parse("--headless --data-dir /tmp/x --level 4 --truck 2 --frames 120 --seed 9 --quality low".Split(' '));
         Assert.True(c.Headless);
+        Assert.Equal("low", c.Quality);
+        Assert.Equal("medium", CommandLine.Parse(Array.Empty<string>()).Quality);
         Assert.Equal(("/tmp/x", 4, 2, 120, 9), (c.DataDir, c.Level, c.Truck, c.Frames, c.Seed));
     }
 

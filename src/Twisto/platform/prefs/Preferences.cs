@@ -62,7 +62,7 @@ public sealed record DisplayPreferences
     /// <summary>Frames per second at most; 0 is unlimited.</summary>
     public int FrameCap { get; set; } = 60;
     public bool ShowFps { get; set; }
-    public QualityPreset Quality { get; set; } = QualityPreset.High;
+    public QualityPreset Quality { get; set; } = QualityPreset.Medium;
     public float InterfaceScale { get; set; } = 1f;
 }
 
@@ -120,7 +120,7 @@ public sealed record Preferences
                 Height = Math.Clamp(d.Height, 360, 4320),
                 Monitor = Math.Max(0, d.Monitor),
                 FrameCap = cap,
-                Quality = Enum.IsDefined(d.Quality) ? d.Quality : QualityPreset.High,
+                Quality = Enum.IsDefined(d.Quality) ? d.Quality : QualityPreset.Medium,
                 InterfaceScale = F(d.InterfaceScale, 0.7f, 1f, 1f),
             },
             Game = Game with { Speed = Enum.IsDefined(Game.Speed) ? Game.Speed : SpeedUnit.Kmh },

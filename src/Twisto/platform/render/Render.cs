@@ -28,9 +28,18 @@ public sealed class Mesh
     }
 }
 
+/// <summary>
+/// What a surface is made of: the renderer gives it a texture made at start (tiled by metres over
+/// the object, whatever its mesh coordinates), a sheen and a reflection of the sky. Markings are
+/// thin painted lines kept at least a pixel wide at any distance.
+/// </summary>
+public enum Surface { None, Asphalt, Concrete, Grass, Gravel, Water, Corrugated, Metal, Glass, Paint, Marking }
+
 /// <summary>How a surface looks: main colour, glow, and an optional scrolling pattern texture.</summary>
 public sealed class Material
 {
+    /// <summary>The surface's kind; a kind with a texture takes the place of <see cref="mainTexture"/>.</summary>
+    public Surface surface { get; set; }
     public string name { get; set; } = "material";
     public Color color { get; set; } = Color.white;
     public Color emissionColor { get; set; } = Color.black;
@@ -122,6 +131,7 @@ public static class RenderRegistry
     public static readonly ActiveList<MeshRenderer> Renderers = new();
     public static readonly ActiveList<Camera> Cameras = new();
     public static readonly ActiveList<ParticleSystem> Particles = new();
+    public static readonly ActiveList<Light> Lights = new();
     /// <summary>Grows when the set of static renderers changes, so merged geometry is rebuilt.</summary>
     public static int StaticVersion { get; internal set; }
 
@@ -130,6 +140,7 @@ public static class RenderRegistry
         Renderers.Clear();
         Cameras.Clear();
         Particles.Clear();
+        Lights.Clear();
         StaticVersion++;
     }
 }
@@ -161,10 +172,15 @@ public sealed class ActiveList<T> where T : class
     }
 }
 
+/// <summary>How much drawing work the renderer spends: shadows, texture size, draw distance, effects, smoothing.</summary>
+public enum RenderQuality { Low, Medium, High }
+
 /// <summary>The world's light and air: sun direction, sky and ground ambient, fog.</summary>
 public static class RenderSettings
 {
-    public static Vector3 sunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
+    /// <summary>Chosen before the window opens (anti-aliasing is a window setting).</summary>
+    public static RenderQuality quality { get; set; } = RenderQuality.Medium;
+    public static Vector3 sunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
     public static Color sunColor { get; set; } = new(0.82f, 0.79f, 0.72f);
     public static Color skyAmbient { get; set; } = new(0.42f, 0.47f, 0.56f);
     public static Color groundAmbient { get; set; } = new(0.28f, 0.25f, 0.22f);
@@ -183,7 +199,7 @@ public static class RenderSettings
     /// <summary>Daylight: what every scene starts with.</summary>
     public static void DefaultLight()
     {
-        sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
+        sunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
         sunColor = new(0.82f, 0.79f, 0.72f);
         skyAmbient = new(0.42f, 0.47f, 0.56f);
         groundAmbient = new(0.28f, 0.25f, 0.22f);
@@ -196,9 +212,10 @@ public static class RenderSettings
     public static void Night()
     {
         sunDirection = Vector3.Normalize(new Vector3(0.5f, -0.6f, -0.4f));
-        sunColor = new(0.34f, 0.38f, 0.52f);
-        skyAmbient = new(0.2f, 0.23f, 0.33f);
-        groundAmbient = new(0.1f, 0.1f, 0.13f);
+        // Dim enough that lamps and headlights are what the ground is seen by.
+        sunColor = new(0.17f, 0.2f, 0.3f);
+        skyAmbient = new(0.13f, 0.15f, 0.23f);
+        groundAmbient = new(0.06f, 0.06f, 0.08f);
         fogColor = Color.Hex(0x1A2436);
         fogStart = 90f;
         fogEnd = 420f;

@@ -32,6 +32,8 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
     }
 
     internal readonly List<Wheel> wheels = new();
+    /// <summary>Every vehicle awake in the scene (the renderer's smoke, dust and tyre marks).</summary>
+    internal static List<Drivable> All => all;
     private Rigidbody? body;
     private int order;
     private int enabledStamp;

@@ -8,6 +8,8 @@ public sealed class FrameStats
     private double[] ms = new double[4096];
     public int Count { get; private set; }
 
+    public void Clear() => Count = 0;
+
     public void Add(double milliseconds)
     {
         if (Count == ms.Length) Array.Resize(ref ms, ms.Length * 2);

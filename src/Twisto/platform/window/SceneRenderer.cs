@@ -6,10 +6,12 @@ using RlMaterial = Raylib_cs.Material;
 namespace Twisto.Platform.Window;
 
 /// <summary>
-/// Draws the world through the active camera with the lighting shader. Static renderers are merged
-/// into a few large meshes per area (plain opaque materials together, the others one mesh each);
-/// moving ones sharing a mesh and material are drawn instanced; whatever lies outside the view is
-/// skipped. The game's frame mirrors z into GL's.
+/// Draws the world through the active camera. The sun's shadow map is drawn first, over the area
+/// in view; then moving renderers sharing a mesh and material in one instanced draw each, static
+/// renderers merged into a few large meshes (plain opaque materials of one surface together, their
+/// looks per vertex; the others one mesh each), the sky, and last the blended things: markings,
+/// tyre marks, light pools, smoke and confetti. Whatever lies outside the view is skipped. The
+/// game's frame mirrors z into GL's.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -25,8 +27,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public GpuMesh mesh = null!;
         public Material material = null!;
+        // GL-ready matrices, laid out as the instance attribute reads them.
         public Matrix4x4[] transforms = new Matrix4x4[16];
         public int count;
+        public bool casts;
+        public uint vbo;
+        public int vboCapacity;
     }
 
     private sealed class Chunk
@@ -34,17 +40,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public RlMesh mesh;
         /// <summary>Null for a merged chunk of plain materials carried per vertex.</summary>
         public Material? material;
+        public Surface surface;
         public Vector3 center;
         public float radius;
     }
 
+    private sealed class Program
+    {
+        public Shader shader;
+        public RlMaterial material;
+        public Locations loc;
+        public Sent sent;
+    }
+
     // Large areas: a software rasteriser pays more per draw than for the extra off-screen triangles.
-    private const float ChunkSize = 1000f;
+    private const float ChunkSize = 2000f;
+    // Shadow casters in small areas, so that only those near the view are drawn into the map.
+    private const float CasterCell = 150f;
+    private const int InstanceLocation = 8;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-    private readonly Shader plain, instanced, merged, flat;
-    private RlMaterial plainMaterial, instancedMaterial, mergedMaterial;
-    private readonly Locations plainLocs, instancedLocs, mergedLocs;
+    private readonly RenderQuality quality;
+    private readonly bool pixelLighting;
+    private readonly Program[] lit = new Program[6];
+    private readonly Program depthPlain, depthInstanced;
+    private readonly Shader flat, soft;
+    private readonly ShadowMap? shadows;
+    private readonly WorldEffects effects;
     // A merged chunk's uniforms: white and plain, since its vertices carry the materials.
     private static readonly Material Neutral = new("merged", Color.white) { specular = 0f };
 
@@ -57,15 +79,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float specular;
         public bool unlit;
         public string? texture;
+        public Surface surface;
     }
 
     private readonly List<Look> looks = new();
     private readonly HashSet<Material> changing = new(ReferenceEqualityComparer.Instance);
-    private readonly Textures textures = new();
+    private readonly Textures textures;
     private readonly Dictionary<Mesh, GpuMesh> gpuMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(GpuMesh, Material), Batch> batchIndex = new();
     private readonly List<Batch> batches = new();
     private readonly List<Chunk> chunks = new();
+    private readonly List<Chunk> casterChunks = new();
+    // Static markings: drawn instanced so that the shader can keep them a pixel wide.
+    private readonly List<MeshRenderer> staticMarkings = new();
     private int builtStaticVersion = -1;
     private Scene? builtScene;
 
@@ -73,49 +99,73 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 camPos;
     private Quaternion camInverse;
     private float tanV, tanH, secV, secH, near, far;
+    private Vector3 shadowCenter;
+    private float shadowReach;
+    private Matrix4x4 viewProjection;
 
     public int DrawCalls { get; private set; }
     public int ChunkCount => chunks.Count;
 
     private readonly struct Locations
     {
-        public readonly int sun, sunColor, sky, ground, fogColor, fogRange, viewPos, emission, uv, specular, unlit, textured;
+        public readonly int mvp, colDiffuse, texture0, shadowMap, sun, sunColor, sky, ground, skyTop, skyHorizon, fogColor, fogRange,
+            viewPos, viewDir, emission, uv, specular, unlit, textured, surface, water, pixelAngle, lightMatrix, shadowOffset, shadowTexel;
 
         public Locations(Shader s)
         {
-            sun = Raylib.GetShaderLocation(s, "sunDirection");
-            sunColor = Raylib.GetShaderLocation(s, "sunColor");
-            sky = Raylib.GetShaderLocation(s, "skyAmbient");
-            ground = Raylib.GetShaderLocation(s, "groundAmbient");
-            fogColor = Raylib.GetShaderLocation(s, "fogColor");
-            fogRange = Raylib.GetShaderLocation(s, "fogRange");
-            viewPos = Raylib.GetShaderLocation(s, "viewPos");
-            emission = Raylib.GetShaderLocation(s, "emission");
-            uv = Raylib.GetShaderLocation(s, "uvTransform");
-            specular = Raylib.GetShaderLocation(s, "specular");
-            unlit = Raylib.GetShaderLocation(s, "unlit");
-            textured = Raylib.GetShaderLocation(s, "textured");
+            int L(string name) => Raylib.GetShaderLocation(s, name);
+            mvp = L("mvp"); colDiffuse = L("colDiffuse"); texture0 = L("texture0"); shadowMap = L("shadowMap");
+            sun = L("sunDirection"); sunColor = L("sunColor"); sky = L("skyAmbient"); ground = L("groundAmbient");
+            skyTop = L("skyTop"); skyHorizon = L("skyHorizon"); fogColor = L("fogColor"); fogRange = L("fogRange");
+            viewPos = L("viewPos"); viewDir = L("viewDir"); emission = L("emission"); uv = L("uvTransform");
+            specular = L("specular"); unlit = L("unlit"); textured = L("textured"); surface = L("surface"); water = L("water");
+            pixelAngle = L("pixelAngle"); lightMatrix = L("lightMatrix"); shadowOffset = L("shadowOffset"); shadowTexel = L("shadowTexel");
         }
     }
 
-    public SceneRenderer()
+    public SceneRenderer(RenderQuality quality)
     {
-        plain = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
-        instanced = Raylib.LoadShaderFromMemory(Shaders.VertexInstanced, Shaders.Fragment);
-        merged = Raylib.LoadShaderFromMemory(Shaders.VertexMerged, Shaders.Fragment);
+        this.quality = quality;
+        pixelLighting = quality != RenderQuality.Low;
+        textures = new Textures(quality);
+        if (quality != RenderQuality.Low)
+        {
+            shadows = ShadowMap.TryCreate(quality == RenderQuality.High ? 2048 : 1024);
+            if (shadows is null) EngineLog.Warning("renderer: no shadow map on this GL, drawing soft shadows under vehicles instead");
+        }
+        bool shadowOn = shadows is not null;
+        bool softShadow = quality == RenderQuality.High;
+        for (int stage = 0; stage < 3; stage++)
+            for (int px = 0; px < 2; px++)
+            {
+                bool pixel = px == 1 && pixelLighting;
+                if (px == 1 && !pixelLighting) { lit[stage * 2 + 1] = lit[stage * 2]; continue; }
+                var shader = Raylib.LoadShaderFromMemory(Shaders.Vertex((Shaders.Stage)stage, pixel, shadowOn), Shaders.Fragment(pixel, shadowOn, softShadow));
+                lit[stage * 2 + px] = Make(shader);
+            }
+        depthPlain = Make(Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment));
+        depthInstanced = Make(Raylib.LoadShaderFromMemory(Shaders.DepthVertexInstanced, Shaders.DepthFragment));
         flat = Raylib.LoadShaderFromMemory(null, Shaders.Flat);
-        // Raylib sends per-instance matrices to the attribute at the model-matrix slot.
-        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
-        plainLocs = new Locations(plain);
-        instancedLocs = new Locations(instanced);
-        mergedLocs = new Locations(merged);
-        plainMaterial = Raylib.LoadMaterialDefault();
-        plainMaterial.Shader = plain;
-        instancedMaterial = Raylib.LoadMaterialDefault();
-        instancedMaterial.Shader = instanced;
-        mergedMaterial = Raylib.LoadMaterialDefault();
-        mergedMaterial.Shader = merged;
+        soft = Raylib.LoadShaderFromMemory(null, Shaders.Soft);
+        effects = new WorldEffects(quality);
+        if (shadows is not null)
+            foreach (var p in lit)
+            {
+                // Raylib binds each material map's texture to its own unit: the shadow map rides in the second.
+                p.material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows.Texture;
+                p.shader.Locs[(int)ShaderLocationIndex.MapMetalness] = p.loc.shadowMap;
+                p.material.Shader = p.shader;
+            }
     }
+
+    private static Program Make(Shader shader)
+    {
+        var p = new Program { shader = shader, loc = new Locations(shader), material = Raylib.LoadMaterialDefault() };
+        p.material.Shader = shader;
+        return p;
+    }
+
+    private Program Lit(Shaders.Stage stage, bool pixel) => lit[(int)stage * 2 + (pixel ? 1 : 0)];
 
     public void Draw(Camera? cam, int width, int height)
     {
@@ -126,7 +176,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(ToRl(sky));
             return;
         }
-        Raylib.ClearBackground(ToRl(HorizonColor(sky)));
 
         var t = cam.transform;
         camPos = t.position;
@@ -138,19 +187,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         secV = MathF.Sqrt(1 + tanV * tanV);
         secH = MathF.Sqrt(1 + tanH * tanH);
         near = cam.nearClipPlane;
-        far = cam.farClipPlane;
-
-        var eye = ToGl(camPos);
-        var c3 = new Camera3D(eye, eye + ToGl(Vector3.Transform(Vector3.UnitZ, rot)), ToGl(Vector3.Transform(Vector3.UnitY, rot)), cam.fieldOfView, CameraProjection.Perspective);
-        Raylib.BeginMode3D(c3);
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.fieldOfView * MathUtil.Deg2Rad, aspect, near, far));
-        SetFrameUniforms(plain, plainLocs, eye);
-        SetFrameUniforms(instanced, instancedLocs, eye);
-        SetFrameUniforms(merged, mergedLocs, eye);
-        plainSent.valid = instancedSent.valid = mergedSent.valid = false;
+        // The low setting draws less far: past the end of the fog all is fog-coloured anyway.
+        far = quality == RenderQuality.Low ? MathF.Min(cam.farClipPlane, RenderSettings.fogEnd * 1.02f + 1f) : cam.farClipPlane;
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
 
         if (builtStaticVersion != RenderRegistry.StaticVersion || !ReferenceEquals(builtScene, Engine.ActiveScene) || LooksChanged()) RebuildStatic();
+
+        // The shadow map covers the ground ahead of the camera, more of it when looking down at it.
+        var flatFwd = new Vector3(forward.X, 0, forward.Z);
+        flatFwd = flatFwd.LengthSquared() > 1e-6f ? Vector3.Normalize(flatFwd) : Vector3.UnitZ;
+        // A low camera (a showroom, a close chase view) sees less ground: a smaller map, finer texels.
+        float groundY = MathF.Min(camPos.Y - 1f, 0f);
+        shadowReach = Math.Clamp((camPos.Y - groundY) * 7f, 14f, quality == RenderQuality.High ? 70f : 48f);
+        shadowCenter = new Vector3(camPos.X, groundY, camPos.Z) + flatFwd * shadowReach * 0.55f;
+
+        effects.Update(Time.deltaTime);
         CollectBatches();
+        if (shadows is not null) DrawShadowMap(width, height);
+
+        Raylib.ClearBackground(ToRl(HorizonColor(sky)));
+        var eye = ToGl(camPos);
+        var c3 = new Camera3D(eye, eye + ToGl(forward), ToGl(Vector3.Transform(Vector3.UnitY, rot)), cam.fieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(c3);
+        var projection = Raymath.MatrixPerspective(cam.fieldOfView * MathUtil.Deg2Rad, aspect, near, far);
+        Rlgl.SetMatrixProjection(projection);
+        viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection);
+        float pixelAngle = 2f * tanV / Math.Max(1, height);
+        foreach (var p in lit) SetFrameUniforms(p, eye, ToGl(forward), sky, pixelAngle);
+
         // Opaque surfaces need no blending; leaving it on costs a software rasteriser a read of
         // every pixel it writes.
         Rlgl.DrawRenderBatchActive();
@@ -160,10 +224,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawSky(rot, sky);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
+        Rlgl.DrawRenderBatchActive();
+        // Blended things on the ground test depth but do not write it.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        effects.DrawGround(flat, soft, shadows is null);
+        if (effects.Darkness > 0.02f) effects.DrawLightPools(soft);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         DrawPass(transparent: true);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        effects.DrawAir(soft, rot);
         DrawParticles();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
+
+    private static bool Blended(Material m) => m.transparent || m.surface == Surface.Marking;
 
     private void DrawPass(bool transparent)
     {
@@ -172,36 +251,157 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.count == 0 || b.material.transparent != transparent) continue;
-            if (b.count == 1)
-            {
-                Apply(ref plainMaterial, plain, plainLocs, b.material, ref plainSent);
-                Raylib.DrawMesh(b.mesh.mesh, plainMaterial, b.transforms[0]);
-            }
-            else
-            {
-                Apply(ref instancedMaterial, instanced, instancedLocs, b.material, ref instancedSent);
-                fixed (Matrix4x4* m = b.transforms) Raylib.DrawMeshInstanced(b.mesh.mesh, instancedMaterial, m, b.count);
-            }
-            DrawCalls++;
+            if (b.count == 0 || Blended(b.material) != transparent) continue;
+            var m = b.material;
+            var p = Lit(Shaders.Stage.Instanced, Textures.PerPixel(m.surface));
+            Apply(p, m);
+            DrawInstanced(p, b, viewProjection, m);
         }
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
-            if ((c.material?.transparent ?? false) != transparent || !Visible(c.center, c.radius)) continue;
+            if ((c.material is not null && Blended(c.material)) != transparent || !Visible(c.center, c.radius)) continue;
             if (c.material is null)
             {
-                Apply(ref mergedMaterial, merged, mergedLocs, Neutral, ref mergedSent);
-                Raylib.DrawMesh(c.mesh, mergedMaterial, Matrix4x4.Identity);
+                var p = Lit(Shaders.Stage.Merged, Textures.PerPixel(c.surface));
+                Neutral.surface = c.surface;
+                Apply(p, Neutral);
+                Raylib.DrawMesh(c.mesh, p.material, Matrix4x4.Identity);
             }
             else
             {
-                Apply(ref plainMaterial, plain, plainLocs, c.material, ref plainSent);
-                Raylib.DrawMesh(c.mesh, plainMaterial, Matrix4x4.Identity);
+                var p = Lit(Shaders.Stage.Plain, Textures.PerPixel(c.material.surface));
+                Apply(p, c.material);
+                Raylib.DrawMesh(c.mesh, p.material, Matrix4x4.Identity);
             }
             DrawCalls++;
         }
     }
+
+    /// <summary>One draw of all of a batch's copies, from a buffer kept with the batch.</summary>
+    private void DrawInstanced(Program p, Batch b, Matrix4x4 mvp, Material? m)
+    {
+        int bytes = b.count * sizeof(Matrix4x4);
+        fixed (Matrix4x4* data = b.transforms)
+        {
+            if (b.vbo == 0 || b.vboCapacity < b.count)
+            {
+                if (b.vbo != 0) Rlgl.UnloadVertexBuffer(b.vbo);
+                b.vboCapacity = b.transforms.Length;
+                b.vbo = Rlgl.LoadVertexBuffer(null, b.vboCapacity * sizeof(Matrix4x4), true);
+            }
+        }
+        Rlgl.EnableShader(p.shader.Id);
+        Rlgl.SetUniformMatrix(p.loc.mvp, mvp);
+        if (m is not null)
+        {
+            var c = new Vector4(m.color.r, m.color.g, m.color.b, m.color.a);
+            Rlgl.SetUniform(p.loc.colDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
+            var tex = TextureOf(m);
+            int unit = 0;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex.Id);
+            Rlgl.SetUniform(p.loc.texture0, &unit, (int)ShaderUniformDataType.Int, 1);
+            if (shadows is not null)
+            {
+                int one = 1;
+                Rlgl.ActiveTextureSlot(1);
+                Rlgl.EnableTexture(shadows.Texture.Id);
+                Rlgl.SetUniform(p.loc.shadowMap, &one, (int)ShaderUniformDataType.Int, 1);
+            }
+        }
+        Rlgl.EnableVertexArray(b.mesh.mesh.VaoId);
+        Rlgl.EnableVertexBuffer(b.vbo);
+        fixed (Matrix4x4* data = b.transforms) Rlgl.UpdateVertexBuffer(b.vbo, data, bytes, 0);
+        for (uint k = 0; k < 4; k++)
+        {
+            Rlgl.EnableVertexAttribute(InstanceLocation + k);
+            Rlgl.SetVertexAttribute(InstanceLocation + k, 4, 0x1406, false, sizeof(Matrix4x4), (int)(k * 16));
+            Rlgl.SetVertexAttributeDivisor(InstanceLocation + k, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, b.mesh.mesh.TriangleCount * 3, null, b.count);
+        for (uint k = 0; k < 4; k++)
+        {
+            Rlgl.SetVertexAttributeDivisor(InstanceLocation + k, 0);
+            Rlgl.DisableVertexAttribute(InstanceLocation + k);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        if (m is not null)
+        {
+            if (shadows is not null) { Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture(); }
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+        DrawCalls++;
+    }
+
+    // ------------------------------------------------------------ shadows
+
+    private void DrawShadowMap(int width, int height)
+    {
+        var sm = shadows!;
+        var sun = Vector3.Normalize(ToGl(RenderSettings.sunDirection));
+        var center = ToGl(shadowCenter);
+        // A fixed orientation and a centre snapped to whole texels: edges stay put as the camera moves.
+        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(sun, up));
+        var lightUp = Vector3.Cross(right, sun);
+        float texel = 2f * shadowReach / sm.Size;
+        float cx = Vector3.Dot(center, right), cy = Vector3.Dot(center, lightUp);
+        center += right * (MathF.Floor(cx / texel) * texel - cx) + lightUp * (MathF.Floor(cy / texel) * texel - cy);
+        const float Back = 160f;
+        var view = Raymath.MatrixLookAt(center - sun * Back, center, lightUp);
+        var proj = Raymath.MatrixOrtho(-shadowReach, shadowReach, -shadowReach, shadowReach, 1f, Back * 2f);
+        var lightVp = Raymath.MatrixMultiply(view, proj);
+
+        Rlgl.DrawRenderBatchActive();
+        var keptView = Rlgl.GetMatrixModelview();
+        var keptProjection = Rlgl.GetMatrixProjection();
+        Rlgl.EnableFramebuffer(sm.Framebuffer);
+        Rlgl.Viewport(0, 0, sm.Size, sm.Size);
+        // Outside 3D mode raylib leaves depth testing off, and without it GL writes no depth.
+        Rlgl.EnableDepthTest();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetCullFace(0); // back faces only: the front faces that receive sit clear of the map
+        Gl.PolygonOffset(true);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.count == 0 || !b.casts) continue;
+            DrawInstanced(depthInstanced, b, lightVp, null);
+        }
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(proj);
+        float reach = shadowReach * 1.5f;
+        for (int i = 0; i < casterChunks.Count; i++)
+        {
+            var c = casterChunks[i];
+            if (Vector3.DistanceSquared(c.center, shadowCenter) > (reach + c.radius) * (reach + c.radius)) continue;
+            Raylib.DrawMesh(c.mesh, depthPlain.material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+        Gl.PolygonOffset(false);
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetMatrixModelView(keptView);
+        Rlgl.SetMatrixProjection(keptProjection);
+
+        var texelSize = new Vector2(0.5f / sm.Size, 0.5f / sm.Size);
+        float offset = texel * 1.5f;
+        foreach (var p in lit)
+        {
+            Rlgl.EnableShader(p.shader.Id);
+            Rlgl.SetUniformMatrix(p.loc.lightMatrix, lightVp);
+            Rlgl.SetUniform(p.loc.shadowOffset, &offset, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.SetUniform(p.loc.shadowTexel, &texelSize, (int)ShaderUniformDataType.Vec2, 1);
+        }
+        Rlgl.DisableShader();
+    }
+
+    // ------------------------------------------------------------ sky
 
     /// <summary>
     /// The sky's gradient on a quad at the far end of the view, drawn after the opaque world so
@@ -230,6 +430,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Color HorizonColor(Color sky) => Color.Lerp(sky, RenderSettings.fogColor, 0.85f);
 
+    // ------------------------------------------------------------ batches
+
     private void CollectBatches()
     {
         for (int i = 0; i < batches.Count; i++) batches[i].count = 0;
@@ -238,22 +440,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = all[i];
             if (r.isStatic || r.mesh is null || r.material is null || !r.isActiveAndEnabled) continue;
-            var gm = Gpu(r.mesh);
-            var m = r.transform.localToWorldMatrix;
-            var center = Vector3.Transform(gm.boundsCenter, m);
-            var s = r.transform.lossyScale;
-            float radius = gm.boundsRadius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            if (!Visible(center, radius)) continue;
-            var key = (gm, r.material);
-            if (!batchIndex.TryGetValue(key, out var b))
-            {
-                b = new Batch { mesh = gm, material = r.material };
-                batchIndex[key] = b;
-                batches.Add(b);
-            }
-            if (b.count == b.transforms.Length) Array.Resize(ref b.transforms, b.count * 2);
-            b.transforms[b.count++] = Matrix4x4.Transpose(Mirror * m * Mirror);
+            Add(r);
         }
+        for (int i = 0; i < staticMarkings.Count; i++) Add(staticMarkings[i]);
+    }
+
+    private void Add(MeshRenderer r)
+    {
+        var gm = Gpu(r.mesh!);
+        var m = r.transform.localToWorldMatrix;
+        var center = Vector3.Transform(gm.boundsCenter, m);
+        var s = r.transform.lossyScale;
+        float radius = gm.boundsRadius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        // Off screen but near: it may still cast a shadow into the view.
+        bool casts = shadows is not null && r.castShadows && !Blended(r.material!)
+            && Vector3.DistanceSquared(center, shadowCenter) < (shadowReach * 1.5f + radius) * (shadowReach * 1.5f + radius);
+        if (!Visible(center, radius) && !casts) return;
+        var key = (gm, r.material!);
+        if (!batchIndex.TryGetValue(key, out var b))
+        {
+            b = new Batch { mesh = gm, material = r.material! };
+            batchIndex[key] = b;
+            batches.Add(b);
+        }
+        if (b.count == 0) b.casts = false;
+        b.casts |= casts;
+        if (b.count == b.transforms.Length) Array.Resize(ref b.transforms, b.count * 2);
+        b.transforms[b.count++] = Mirror * m * Mirror;
     }
 
     /// <summary>Sphere against the view frustum, in camera space.</summary>
@@ -266,60 +479,92 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    // What each shader last received, so unchanged uniforms are not sent again.
+    // ------------------------------------------------------------ uniforms
+
+    // What each program last received, so unchanged uniforms are not sent again.
     private struct Sent
     {
         public bool valid;
         public Vector3 emission;
-        public Vector4 uv;
-        public float specular, unlit, textured;
+        public Vector4 uv, surface;
+        public float specular, unlit, textured, water;
     }
 
-    private Sent plainSent, instancedSent, mergedSent;
-
-    private void Apply(ref RlMaterial mat, Shader shader, in Locations loc, Material m, ref Sent sent)
+    private Texture2D TextureOf(Material m)
     {
-        mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
-        var tex = textures.Get(m.mainTexture);
-        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        var t = textures.Of(m.surface);
+        return t.Id != textures.White.Id ? t : textures.Get(m.mainTexture);
+    }
+
+    private void Apply(Program p, Material m)
+    {
+        p.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
+        var tex = TextureOf(m);
+        p.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         var e = m.emissionColor;
+        float tile = Textures.TileMetres(m.surface);
         var want = new Sent
         {
             valid = true,
             emission = new Vector3(e.r, e.g, e.b),
             uv = new Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y),
-            specular = m.specular,
+            surface = new Vector4(tile, Textures.Reflection(m.surface), m.surface == Surface.Marking ? 1f : 0f, Time.time),
+            specular = m.surface is Surface.Glass or Surface.Water ? MathF.Max(m.specular, 0.9f) : m.specular,
             unlit = m.unlit ? 1f : 0f,
             textured = tex.Id == textures.White.Id ? 0f : 1f,
+            water = m.surface == Surface.Water ? 1f : 0f,
         };
+        if (m.surface == Surface.Water)
+        {
+            // The water drifts.
+            float drift = Time.time * 0.02f;
+            want.uv.X += drift;
+            want.uv.Y += drift * 0.6f;
+        }
+        ref var sent = ref p.sent;
         if (sent.valid && sent.emission == want.emission && sent.uv == want.uv && sent.specular == want.specular
-            && sent.unlit == want.unlit && sent.textured == want.textured) return;
+            && sent.unlit == want.unlit && sent.textured == want.textured && sent.surface == want.surface && sent.water == want.water) return;
         // One program switch for the lot; the draw that follows binds the same program.
-        Rlgl.EnableShader(shader.Id);
+        var loc = p.loc;
+        Rlgl.EnableShader(p.shader.Id);
         if (!sent.valid || sent.emission != want.emission) Rlgl.SetUniform(loc.emission, &want.emission, (int)ShaderUniformDataType.Vec3, 1);
         if (!sent.valid || sent.uv != want.uv) Rlgl.SetUniform(loc.uv, &want.uv, (int)ShaderUniformDataType.Vec4, 1);
+        if (!sent.valid || sent.surface != want.surface) Rlgl.SetUniform(loc.surface, &want.surface, (int)ShaderUniformDataType.Vec4, 1);
         if (!sent.valid || sent.specular != want.specular) Rlgl.SetUniform(loc.specular, &want.specular, (int)ShaderUniformDataType.Float, 1);
         if (!sent.valid || sent.unlit != want.unlit) Rlgl.SetUniform(loc.unlit, &want.unlit, (int)ShaderUniformDataType.Float, 1);
         if (!sent.valid || sent.textured != want.textured) Rlgl.SetUniform(loc.textured, &want.textured, (int)ShaderUniformDataType.Float, 1);
+        if (!sent.valid || sent.water != want.water) Rlgl.SetUniform(loc.water, &want.water, (int)ShaderUniformDataType.Float, 1);
         sent = want;
     }
 
-    private static void SetFrameUniforms(Shader s, in Locations loc, Vector3 eyeGl)
+    private static void SetFrameUniforms(Program p, Vector3 eyeGl, Vector3 dirGl, Color skyColor, float pixelAngle)
     {
+        var loc = p.loc;
+        Rlgl.EnableShader(p.shader.Id);
         var sun = Vector3.Normalize(ToGl(RenderSettings.sunDirection));
         var sc = Rgb(RenderSettings.sunColor);
         var sky = Rgb(RenderSettings.skyAmbient);
         var ground = Rgb(RenderSettings.groundAmbient);
         var fog = Rgb(RenderSettings.fogColor);
-        var range = new Vector2(RenderSettings.fogStart, RenderSettings.fogEnd);
-        Raylib.SetShaderValue(s, loc.sun, &sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc.sunColor, &sc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc.sky, &sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc.ground, &ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc.fogColor, &fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc.fogRange, &range, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(s, loc.viewPos, &eyeGl, ShaderUniformDataType.Vec3);
+        var top = Rgb(skyColor);
+        var horizon = Rgb(HorizonColor(skyColor));
+        float span = MathF.Max(RenderSettings.fogEnd - RenderSettings.fogStart, 0.001f);
+        var range = new Vector2(RenderSettings.fogStart, 1f / span);
+        Rlgl.SetUniform(loc.sun, &sun, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(loc.sunColor, &sc, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(loc.sky, &sky, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(loc.ground, &ground, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(loc.fogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(loc.fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(loc.skyTop, &top, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(loc.skyHorizon, &horizon, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(loc.viewPos, &eyeGl, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(loc.viewDir, &dirGl, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(loc.pixelAngle, &pixelAngle, (int)ShaderUniformDataType.Float, 1);
+        p.sent.valid = false;
     }
+
+    // ------------------------------------------------------------ confetti
 
     private void DrawParticles()
     {
@@ -330,7 +575,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var ps = all[s];
             var parts = ps.Particles;
             if (parts.Length == 0) continue;
-            if (!any) { Rlgl.DisableBackfaceCulling(); Raylib.BeginShaderMode(flat); any = true; }
+            if (!any) { Raylib.BeginShaderMode(flat); any = true; }
             float h = ps.size * 0.5f;
             Rlgl.Begin(DrawMode.Quads);
             for (int i = 0; i < parts.Length; i++)
@@ -349,14 +594,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.End();
         }
-        if (any)
-        {
-            Raylib.EndShaderMode();
-            Rlgl.EnableBackfaceCulling();
-        }
+        if (any) Raylib.EndShaderMode();
     }
 
-    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    internal static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
     // ------------------------------------------------------------ meshes
 
@@ -373,7 +614,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             gpuMeshes[m] = g;
         }
         g.version = m.version;
-        g.mesh = Upload(m.vertices, m.normals, m.uv, m.triangles, Matrix4x4.Identity, out var mn, out var mx);
+        g.mesh = Upload(m.vertices, m.normals, m.uv, m.triangles, Matrix4x4.Identity, out _, out _);
         g.boundsCenter = (m.boundsMin + m.boundsMax) * 0.5f;
         g.boundsRadius = ((m.boundsMax - m.boundsMin) * 0.5f).Length();
         return g;
@@ -449,12 +690,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Opaque untextured materials that have not changed since they were merged share one mesh per
-    /// area, their looks carried per vertex: every draw costs a software rasteriser's one thread
-    /// as much as thousands of triangles. The rest get one mesh per material and area.
+    /// Opaque materials without a pattern that have not changed since they were merged share one
+    /// mesh per surface and area, their looks carried per vertex: every draw costs a software
+    /// rasteriser's one thread as much as thousands of triangles. The rest get one mesh per
+    /// material and area.
     /// </summary>
     private bool Mergeable(Material m) =>
-        !m.transparent && textures.Get(m.mainTexture).Id == textures.White.Id && !changing.Contains(m);
+        !Blended(m) && (m.mainTexture is null || Textures.TileMetres(m.surface) > 0f) && !changing.Contains(m);
 
     /// <summary>Has a merged material changed since? Then it is drawn on its own from now on.</summary>
     private bool LooksChanged()
@@ -465,21 +707,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var l = looks[i];
             var m = l.material;
             if (m.color == l.color && m.emissionColor == l.emission && m.specular == l.specular && m.unlit == l.unlit
-                && ReferenceEquals(m.mainTexture, l.texture)) continue;
+                && ReferenceEquals(m.mainTexture, l.texture) && m.surface == l.surface) continue;
             changing.Add(m);
             any = true;
         }
         return any;
     }
 
-    /// <summary>Merges every static renderer into a few meshes per area.</summary>
+    /// <summary>Merges every static renderer into a few meshes per area, and its shadow casters into small ones.</summary>
     private void RebuildStatic()
     {
         foreach (var c in chunks) Raylib.UnloadMesh(c.mesh);
+        foreach (var c in casterChunks) Raylib.UnloadMesh(c.mesh);
         chunks.Clear();
+        casterChunks.Clear();
         looks.Clear();
-        if (!ReferenceEquals(builtScene, Engine.ActiveScene))
+        staticMarkings.Clear();
+        bool sceneChanged = !ReferenceEquals(builtScene, Engine.ActiveScene);
+        if (sceneChanged)
         {
+            foreach (var b in batches) if (b.vbo != 0) Rlgl.UnloadVertexBuffer(b.vbo);
             batches.Clear();
             batchIndex.Clear();
             changing.Clear();
@@ -494,13 +741,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = all[i];
             if (!r.isStatic || r.mesh is null || r.material is null || !r.isActiveAndEnabled) continue;
+            if (r.material.surface == Surface.Marking) { staticMarkings.Add(r); continue; }
             var s = r.transform.lossyScale * (r.mesh.boundsMax - r.mesh.boundsMin);
             statics.Add((r, s.LengthSquared()));
         }
         statics.Sort(static (a, b) => a.size.CompareTo(b.size));
 
-        var open = new Dictionary<(Material?, int, int), ChunkBuilder>();
-        var done = new List<(Material?, ChunkBuilder)>();
+        var gravel = new List<(Vector2, Vector2, float)>();
+        foreach (var (r, _) in statics)
+        {
+            if (r.material!.surface != Surface.Gravel) continue;
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            var wm = r.transform.localToWorldMatrix;
+            foreach (var v in r.mesh!.vertices) { var w = Vector3.Transform(v, wm); lo = Vector3.Min(lo, w); hi = Vector3.Max(hi, w); }
+            gravel.Add((new Vector2(lo.X, lo.Z), new Vector2(hi.X, hi.Z), hi.Y));
+        }
+        if (sceneChanged) effects.Reset(gravel);
+
+        var open = new Dictionary<(Material?, Surface, int, int), ChunkBuilder>();
+        var done = new List<(Material?, Surface, ChunkBuilder)>();
+        var casters = new Dictionary<(int, int), ChunkBuilder>();
         var seen = new HashSet<Material>(ReferenceEqualityComparer.Instance);
         foreach (var (r, _) in statics)
         {
@@ -510,50 +771,77 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var p = r.transform.position;
             bool mergeable = Mergeable(material);
             if (mergeable && seen.Add(material))
-                looks.Add(new Look { material = material, color = material.color, emission = material.emissionColor, specular = material.specular, unlit = material.unlit, texture = material.mainTexture });
-            var key = (mergeable ? null : material, (int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
+                looks.Add(new Look { material = material, color = material.color, emission = material.emissionColor, specular = material.specular, unlit = material.unlit, texture = material.mainTexture, surface = material.surface });
+            var key = (mergeable ? null : material, mergeable ? material.surface : Surface.None, (int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
             if (!open.TryGetValue(key, out var b) || b.v.Count + mesh.vertices.Length > 65000)
             {
-                if (b is not null) done.Add((key.Item1, b));
+                if (b is not null) done.Add((key.Item1, key.Item2, b));
                 b = new ChunkBuilder();
                 open[key] = b;
             }
             Matrix4x4.Invert(m, out var inv);
             var nm = Matrix4x4.Transpose(inv);
-            int baseIndex = b.v.Count;
             var e = material.emissionColor;
             var colour = ToRl(material.color);
             var glow = new Vector4(e.r, e.g, e.b, material.specular);
             var flags = new Vector2(material.unlit ? 1f : 0f, 0f);
-            for (int k = 0; k < mesh.vertices.Length; k++)
-            {
-                b.v.Add(Vector3.Transform(mesh.vertices[k], m));
-                var nn = k < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[k], nm) : Vector3.UnitY;
-                b.n.Add(nn);
-                b.uv.Add(k < mesh.uv.Length ? mesh.uv[k] : Vector2.Zero);
-                if (!mergeable) continue;
-                b.colour.Add(colour);
-                b.glow.Add(glow);
-                b.flags.Add(flags);
-            }
-            // A mirrored placement (negative scale) turns the winding round too.
             bool flip = m.GetDeterminant() < 0;
-            for (int k = 0; k + 2 < mesh.triangles.Length; k += 3)
+            Append(b, mesh, m, nm, flip, mergeable, colour, glow, flags);
+
+            // Anything taller than a kerb throws a shadow.
+            var height = MathF.Abs(r.transform.lossyScale.Y * (mesh.boundsMax.Y - mesh.boundsMin.Y));
+            if (shadows is not null && r.castShadows && !Blended(material) && height > 0.25f)
             {
-                b.t.Add(baseIndex + mesh.triangles[k]);
-                b.t.Add(baseIndex + mesh.triangles[flip ? k + 2 : k + 1]);
-                b.t.Add(baseIndex + mesh.triangles[flip ? k + 1 : k + 2]);
+                var ck = ((int)MathF.Floor(p.X / CasterCell), (int)MathF.Floor(p.Z / CasterCell));
+                if (!casters.TryGetValue(ck, out var cb) || cb.v.Count + mesh.vertices.Length > 65000)
+                {
+                    if (cb is not null) AddCaster(cb);
+                    cb = new ChunkBuilder();
+                    casters[ck] = cb;
+                }
+                Append(cb, mesh, m, nm, flip, false, default, default, default);
             }
         }
-        foreach (var kv in open) done.Add((kv.Key.Item1, kv.Value));
-        foreach (var (material, b) in done)
+        foreach (var kv in open) done.Add((kv.Key.Item1, kv.Key.Item2, kv.Value));
+        foreach (var (material, surface, b) in done)
         {
             if (b.v.Count == 0) continue;
             var gl = Upload(b.v.ToArray(), b.n.ToArray(), b.uv.ToArray(), b.t.ToArray(), Matrix4x4.Identity, out var mn, out var mx,
                 material is null ? b.colour.ToArray() : null, material is null ? b.glow.ToArray() : null, material is null ? b.flags.ToArray() : null);
-            chunks.Add(new Chunk { mesh = gl, material = material, center = (mn + mx) * 0.5f, radius = ((mx - mn) * 0.5f).Length() });
+            chunks.Add(new Chunk { mesh = gl, material = material, surface = surface, center = (mn + mx) * 0.5f, radius = ((mx - mn) * 0.5f).Length() });
         }
+        foreach (var cb in casters.Values) AddCaster(cb);
         chunks.Sort(static (a, b) => a.radius.CompareTo(b.radius));
+    }
+
+    private void AddCaster(ChunkBuilder b)
+    {
+        if (b.v.Count == 0) return;
+        var gl = Upload(b.v.ToArray(), b.n.ToArray(), b.uv.ToArray(), b.t.ToArray(), Matrix4x4.Identity, out var mn, out var mx);
+        casterChunks.Add(new Chunk { mesh = gl, center = (mn + mx) * 0.5f, radius = ((mx - mn) * 0.5f).Length() });
+    }
+
+    private static void Append(ChunkBuilder b, Mesh mesh, Matrix4x4 m, Matrix4x4 nm, bool flip, bool withLooks, Raylib_cs.Color colour, Vector4 glow, Vector2 flags)
+    {
+        int baseIndex = b.v.Count;
+        for (int k = 0; k < mesh.vertices.Length; k++)
+        {
+            b.v.Add(Vector3.Transform(mesh.vertices[k], m));
+            var nn = k < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[k], nm) : Vector3.UnitY;
+            b.n.Add(nn);
+            b.uv.Add(k < mesh.uv.Length ? mesh.uv[k] : Vector2.Zero);
+            if (!withLooks) continue;
+            b.colour.Add(colour);
+            b.glow.Add(glow);
+            b.flags.Add(flags);
+        }
+        // A mirrored placement (negative scale) turns the winding round too.
+        for (int k = 0; k + 2 < mesh.triangles.Length; k += 3)
+        {
+            b.t.Add(baseIndex + mesh.triangles[k]);
+            b.t.Add(baseIndex + mesh.triangles[flip ? k + 2 : k + 1]);
+            b.t.Add(baseIndex + mesh.triangles[flip ? k + 1 : k + 2]);
+        }
     }
 
     // ------------------------------------------------------------ conversions
@@ -569,13 +857,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var c in chunks) Raylib.UnloadMesh(c.mesh);
+        foreach (var c in casterChunks) Raylib.UnloadMesh(c.mesh);
         foreach (var g in gpuMeshes.Values) Raylib.UnloadMesh(g.mesh);
+        foreach (var b in batches) if (b.vbo != 0) Rlgl.UnloadVertexBuffer(b.vbo);
         chunks.Clear();
+        casterChunks.Clear();
         gpuMeshes.Clear();
         textures.Dispose();
-        Raylib.UnloadShader(plain);
-        Raylib.UnloadShader(instanced);
-        Raylib.UnloadShader(merged);
+        shadows?.Dispose();
+        var unloaded = new HashSet<uint>();
+        foreach (var p in lit) if (unloaded.Add(p.shader.Id)) Raylib.UnloadShader(p.shader);
+        Raylib.UnloadShader(depthPlain.shader);
+        Raylib.UnloadShader(depthInstanced.shader);
         Raylib.UnloadShader(flat);
+        Raylib.UnloadShader(soft);
     }
 }

@@ -103,13 +103,12 @@ internal sealed class UiDrawer : IDisposable
             float press = enabled && sel.IsPressed ? lip * 0.6f : 0f;
             if (img.shape != ImageShape.Rectangle && c.a > 0.05f)
             {
-                var shadow = new Rectangle(r.X, r.Y + lip + 2f * k, r.Width, r.Height);
-                Shape(img.shape, shadow, roundness, new RlColor(0, 0, 0, (int)(60 * c.a)));
-                Shape(img.shape, new Rectangle(r.X, r.Y + lip, r.Width, r.Height), roundness, SceneRenderer.ToRl(c * 0.62f));
+                // The lip doubles as the drop shadow: one shape under the button, not two.
+                Shape(img.shape, new Rectangle(r.X, r.Y + lip, r.Width, r.Height + k), roundness, SceneRenderer.ToRl(c * 0.55f));
             }
             r.Y += press;
             FillShape(img, r, roundness, c);
-            if (img.shape != ImageShape.Circle && c.a > 0.05f)
+            if (img.shape != ImageShape.Circle && c.a > 0.05f && RenderSettings.quality == RenderQuality.High)
             {
                 // A soft gloss on the upper half.
                 var gloss = new Rectangle(r.X + r.Width * 0.04f, r.Y + r.Height * 0.06f, r.Width * 0.92f, r.Height * 0.42f);

@@ -18,6 +18,11 @@ public sealed class WindowOptions
     public bool UsePreferences { get; init; }
     /// <summary>Hold the frame rate to the preferred cap (measured runs go unlimited).</summary>
     public bool FrameCap { get; init; } = true;
+    /// <summary>Step the game by this much every frame instead of the real time between frames
+    /// (the benchmark: the same game time is drawn whatever the frame rate).</summary>
+    public float? FixedFrameTime { get; init; }
+    /// <summary>Draw at this quality whatever the preferences say (the command line's choice).</summary>
+    public RenderQuality? Quality { get; init; }
 }
 
 /// <summary>
@@ -27,7 +32,7 @@ public sealed class WindowOptions
 public sealed unsafe partial class WindowHost : HeadlessHost
 {
     private readonly WindowOptions window;
-    private readonly SceneRenderer renderer;
+    private SceneRenderer renderer;
     private readonly UiDrawer ui;
     private readonly AudioBackend audio;
     private readonly long[] allocations = new long[2];
@@ -72,7 +77,10 @@ public sealed unsafe partial class WindowHost : HeadlessHost
         batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(8, 4096);
         Rlgl.SetRenderBatchActive(batch);
-        renderer = new SceneRenderer();
+        // A quality asked for on the command line holds; otherwise the player's preset.
+        if (window.Quality is RenderQuality asked) RenderSettings.quality = asked;
+        else if (window.UsePreferences) RenderSettings.quality = (RenderQuality)(int)Prefs.Current.Display.Quality;
+        renderer = new SceneRenderer(RenderSettings.quality);
         ui = new UiDrawer();
         audio = new AudioBackend();
         Input.Reset(options.Input ?? new RaylibInput());
@@ -104,7 +112,7 @@ public sealed unsafe partial class WindowHost : HeadlessHost
         // Real time between frames, held to a sane range so a stall does not fling the physics.
         float dt = lastTick == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(lastTick, start).TotalSeconds;
         lastTick = start;
-        dt = Math.Clamp(dt, 1f / 1000f, 0.1f);
+        dt = window.FixedFrameTime ?? Math.Clamp(dt, 1f / 1000f, 0.1f);
 
         if (Frames == 60) allocations[0] = GC.GetAllocatedBytesForCurrentThread();
         Engine.Frame(dt);

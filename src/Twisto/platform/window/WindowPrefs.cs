@@ -78,6 +78,14 @@ public sealed unsafe partial class WindowHost
         if (window.FrameCap) Raylib.SetTargetFPS(d.FrameCap);
         UiSystem.InterfaceScale = d.InterfaceScale;
         RenderSettings.qualityLevel = (int)d.Quality;
+        // A new preset takes a renderer of its own: shadow map, texture sizes and shaders all change.
+        var quality = (RenderQuality)(int)d.Quality;
+        if (window.Quality is null && quality != RenderSettings.quality)
+        {
+            RenderSettings.quality = quality;
+            renderer.Dispose();
+            renderer = new SceneRenderer(quality);
+        }
     }
 
     // The player's own moves and resizes of the window become the preferences to open with next time.

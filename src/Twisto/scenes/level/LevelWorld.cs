@@ -167,7 +167,7 @@ public static class LevelWorld
             case Theme.Harbour:
                 for (int i = 0; i < 10; i++)
                 {
-                    var col = Pieces.Mat($"container-{i % 5}", ContainerColours[i % 5]);
+                    var col = Pieces.Mat($"container-{i % 5}", ContainerColours[i % 5]).On(Surface.Corrugated);
                     int stack = 1 + (int)(rng.Next() % 3);
                     for (int s = 0; s < stack; s++)
                     {
@@ -253,8 +253,17 @@ public static class LevelWorld
         {
             float x = i % 2 == 0 ? -37 : 37, z = i < 2 ? -37 : 57;
             if (!Free(pt, new(x, 4, z), new(1, 8, 1))) continue;
-            WorldProps.LampPost(k, new(x, 0, z), MathF.Atan2(-x, 10 - z) * MathUtil.Rad2Deg);
+            float yaw = MathF.Atan2(-x, 10 - z) * MathUtil.Rad2Deg;
+            WorldProps.LampPost(k, new(x, 0, z), yaw);
             Take(pt, new(x, 4, z), new(1, 8, 1));
+            // The lamp's light hangs under its head, over the pad.
+            float r = yaw * MathUtil.Deg2Rad;
+            var glow = new GameObject("LampLight", pt);
+            glow.transform.localPosition = new Vector3(x + MathF.Sin(r) * 1.8f, 7.9f, z + MathF.Cos(r) * 1.8f);
+            var light = glow.AddComponent<Light>();
+            light.color = Color.Hex(0xFFD9A0);
+            light.range = 15f;
+            light.intensity = 1.4f;
         }
         // A fence behind the pad's south edge, and barriers and cones by the corners.
         for (float x = -33; x < 33; x += 6)

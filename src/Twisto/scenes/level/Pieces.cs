@@ -21,18 +21,25 @@ public static class Pieces
         return m;
     }
 
-    public static Material Asphalt => Mat("asphalt", 0x3B3F45);
-    public static Material Concrete => Mat("concrete", 0x9EA3A8);
-    public static Material Grass => Mat("grass", 0x5C8F3A);
-    public static Material Paint => Mat("paint-white", 0xF2F2F2, 0.25f);
-    public static Material PaintYellow => Mat("paint-yellow", 0xFFC400, 0.3f);
-    public static Material Glow => Mat("bay-glow", 0x33FF99, 1.2f, unlit: true);
+    public static Material Asphalt => Mat("asphalt", 0x4A4E55).On(Surface.Asphalt);
+    public static Material Concrete => Mat("concrete", 0x9EA3A8).On(Surface.Concrete);
+    public static Material Grass => Mat("grass", 0x5C8F3A).On(Surface.Grass);
+    public static Material Paint => Mat("paint-white", 0xF2F2F2, 0.25f).On(Surface.Marking);
+    public static Material PaintYellow => Mat("paint-yellow", 0xFFC400, 0.3f).On(Surface.Marking);
+    public static Material Glow => Mat("bay-glow", 0x33FF99, 1.2f, unlit: true).On(Surface.Marking);
     public static Material ArrowGlow => Mat("arrow-glow", 0xFFB300, 1.2f, unlit: true);
-    public static Material Steel => Mat("steel", 0x6E7681);
+    public static Material Steel => Mat("steel", 0x6E7681).On(Surface.Metal);
     public static Material DarkSteel => Mat("dark-steel", 0x2B2F36);
     public static Material Tyre => Mat("tyre", 0x1A1A1A);
-    public static Material Glass => Mat("glass", 0x9CC9E8, 0.1f);
-    public static Material Water => Mat("water", 0x1E6FA8, 0.05f, texture: "waves");
+    public static Material Glass => Mat("glass", 0x2E4A5E, 0.05f).On(Surface.Glass);
+    public static Material Water => Mat("water", 0x1E6FA8, 0.05f, texture: "waves").On(Surface.Water);
+
+    /// <summary>Names what a shared material is made of, for the renderer's textures and sheen.</summary>
+    public static Material On(this Material m, Surface surface)
+    {
+        m.surface = surface;
+        return m;
+    }
 
     /// <summary>A box shape under a parent, in the parent's frame.</summary>
     public static GameObject Box(string name, Transform parent, Vector3 pos, Vector3 size, Material mat, bool isStatic = false, bool solid = false, float yaw = 0f)
