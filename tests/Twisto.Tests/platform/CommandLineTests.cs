@@ -93,7 +93,7 @@ public class CommandLineTests
         var c = CommandLine.Parse("--headless --data-dir /tmp/x --level 4 --truck 2 --frames 120 --seed 9 --quality low".Split(' '));
         Assert.True(c.Headless);
         Assert.Equal("low", c.Quality);
-        Assert.Equal("medium", CommandLine.Parse(Array.Empty<string>()).Quality);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>()).Quality);
         Assert.Equal(("/tmp/x", 4, 2, 120, 9), (c.DataDir, c.Level, c.Truck, c.Frames, c.Seed));
     }
 
