@@ -30,6 +30,7 @@ public sealed partial class CommandLine
           --stats            print frame-time statistics at exit
           --autoplay         let the autopilot drive the level (with --level and --truck)
           --record-audio FILE write the mixed sound to FILE as a 16-bit stereo WAV (window or headless)
+          --replay FILE      play a recorded attempt (headless: print its outcome and whether it matched)
           --verbose          show every engine log line on the console, not only warnings and errors
           --help             show this help
         Each option is given at most once.
@@ -50,6 +51,7 @@ public sealed partial class CommandLine
     public bool Autoplay { get; private set; }
     public bool Verbose { get; private set; }
     public string? RecordAudio { get; private set; }
+    public string? Replay { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>
@@ -136,6 +138,7 @@ public sealed partial class CommandLine
                 case "--autoplay": c.Autoplay = true; break;
                 case "--verbose": c.Verbose = true; break;
                 case "--record-audio": c.RecordAudio = Value(); break;
+                case "--replay": c.Replay = Value(); break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
@@ -149,6 +152,7 @@ public sealed partial class CommandLine
             // Headless there is no window and nothing drawn to save.
             if (c.Headless) throw new UsageException("--screenshot needs a window: it cannot be combined with --headless");
         }
+        if (c.Replay is not null) c.Replay = CheckInputFile("--replay", c.Replay);
         if (c.RecordAudio is not null) c.RecordAudio = CheckOutputFile("--record-audio", c.RecordAudio, ".wav");
         if (c.DriveScene && (c.Level is not null || c.Truck is not null)) throw new UsageException("--scene drive cannot be combined with --level or --truck");
         if (c.BenchScene && (c.Level is not null || c.Truck is not null)) throw new UsageException("--scene bench cannot be combined with --level or --truck");
@@ -164,6 +168,18 @@ public sealed partial class CommandLine
         if (!File.Exists(full)) throw new UsageException($"--settings: there is no file '{path}'");
         // Pipes and devices report no size; reading one could wait or run for ever.
         if (new FileInfo(full).Length == 0) throw new UsageException($"--settings: '{path}' is empty or not a regular file");
+        return full;
+    }
+
+    /// <summary>A file read at the start: it exists and is a regular, non-empty file. Returns its full path.</summary>
+    private static string CheckInputFile(string flag, string path)
+    {
+        if (path.Length == 0) throw new UsageException($"{flag}: the file name is empty");
+        string full = Path.GetFullPath(path);
+        var kind = FileKinds.Look(full);
+        if (kind.Kind == FileKind.Missing) throw new UsageException($"{flag}: there is no file '{path}'");
+        if (kind.Kind != FileKind.Regular) throw new UsageException($"{flag}: '{path}' is {FileKinds.Describe(kind.Kind)}, not a file");
+        if (kind.Size == 0) throw new UsageException($"{flag}: '{path}' is empty");
         return full;
     }
 

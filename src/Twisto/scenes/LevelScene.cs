@@ -14,6 +14,7 @@ public static class LevelScene
 {
     public static void Build()
     {
+        ReplaySession.BeginScene();
         var content = BuildLevels();
         LastRoutes = content.Routes;
         LevelWorld.Build(KeepOut(content));
@@ -115,7 +116,8 @@ public static class LevelScene
         var recovery = go.AddComponent<ResetRecovery>();
         keys.Recovery = recovery;
         hud.ResetButton.onClick.AddListener(recovery.Pressed);
-        if (LevelAutoplay.Requested)
+        new GameObject("Replay").AddComponent<ReplayAgent>().Manager = gm;
+        if (LevelAutoplay.Requested && ReplaySession.Pending is null)
         {
             int level = LevelNumber.Current;
             if (level >= 0 && level < LevelCatalog.Count)
