@@ -187,19 +187,38 @@ public sealed class ReplayWriter
     private static ulong U64(byte[] s, ref int i) { var v = BinaryPrimitives.ReadUInt64LittleEndian(s.AsSpan(i)); i += 8; return v; }
 }
 
-/// <summary>Passes the real input through and writes each frame of it to the recorder while recording.</summary>
-public sealed class RecordingInput : IInputSource
+/// <summary>Answers the engine from one frame's captured input.</summary>
+public abstract class FrameInputSource : IInputSource
+{
+    protected FrameInput now;
+
+    public abstract void Sample();
+    public bool IsKeyDown(Key key) => (int)key < 64 && (now.keys & (1UL << (int)key)) != 0;
+    public bool KeyChanged(Key key) => (int)key < 64 && (now.keyEdges & (1UL << (int)key)) != 0;
+    public bool IsMouseDown(MouseButton button) => (now.mouse & (1 << (int)button)) != 0;
+    public bool MouseChanged(MouseButton button) => (now.mouse & (8 << (int)button)) != 0;
+    public bool GamepadChanged(GamepadButton button) => (now.pad & (1u << (12 + (int)button))) != 0;
+    public Vector2 MousePosition => now.pointer;
+    public float MouseWheel => now.wheel;
+    public bool GamepadAvailable => (now.pad & (1u << 31)) != 0;
+    public float GetAxis(GamepadAxis axis) => now.Axis((int)axis);
+    public bool IsGamepadDown(GamepadButton button) => (now.pad & (1u << (int)button)) != 0;
+}
+
+/// <summary>
+/// Reads the real input once a frame, gives the engine exactly what it read, and writes that frame to
+/// the recorder while recording: what is recorded is what the game saw.
+/// </summary>
+public sealed class RecordingInput : FrameInputSource
 {
     public IInputSource Inner { get; }
     public ReplayWriter? Writer { get; set; }
 
     public RecordingInput(IInputSource inner) => Inner = inner;
 
-    public void Sample()
+    public override void Sample()
     {
         Inner.Sample();
-        var w = Writer;
-        if (w is null) return;
         var f = new FrameInput { dt = Time.unscaledDeltaTime, width = Screen.width, height = Screen.height };
         for (int i = 1; i < (int)Key.Count && i < 64; i++)
         {
@@ -225,27 +244,16 @@ public sealed class RecordingInput : IInputSource
             f.ax2 = Inner.GetAxis(GamepadAxis.RightX); f.ax3 = Inner.GetAxis(GamepadAxis.RightY);
             f.ax4 = Inner.GetAxis(GamepadAxis.LeftTrigger); f.ax5 = Inner.GetAxis(GamepadAxis.RightTrigger);
         }
-        w.Frame(f);
+        now = f;
+        Writer?.Frame(f);
     }
-
-    public bool IsKeyDown(Key key) => Inner.IsKeyDown(key);
-    public bool IsMouseDown(MouseButton button) => Inner.IsMouseDown(button);
-    public bool KeyChanged(Key key) => Inner.KeyChanged(key);
-    public bool MouseChanged(MouseButton button) => Inner.MouseChanged(button);
-    public bool GamepadChanged(GamepadButton button) => Inner.GamepadChanged(button);
-    public Vector2 MousePosition => Inner.MousePosition;
-    public float MouseWheel => Inner.MouseWheel;
-    public bool GamepadAvailable => Inner.GamepadAvailable;
-    public float GetAxis(GamepadAxis axis) => Inner.GetAxis(axis);
-    public bool IsGamepadDown(GamepadButton button) => Inner.IsGamepadDown(button);
 }
 
 /// <summary>Gives the engine the recorded frames' input, one frame per sample; past the end, nothing.</summary>
-public sealed class PlaybackInput : IInputSource
+public sealed class PlaybackInput : FrameInputSource
 {
     private readonly FrameInput[] frames;
     private int next;
-    private FrameInput now;
 
     /// <summary>The player's own input, for the replay's controls.</summary>
     public IInputSource Live { get; }
@@ -258,21 +266,10 @@ public sealed class PlaybackInput : IInputSource
 
     public int Frame => next;
 
-    public void Sample()
+    public override void Sample()
     {
         Live.Sample();
         now = next < frames.Length ? frames[next] : default;
         next++;
     }
-
-    public bool IsKeyDown(Key key) => (int)key < 64 && (now.keys & (1UL << (int)key)) != 0;
-    public bool KeyChanged(Key key) => (int)key < 64 && (now.keyEdges & (1UL << (int)key)) != 0;
-    public bool IsMouseDown(MouseButton button) => (now.mouse & (1 << (int)button)) != 0;
-    public bool MouseChanged(MouseButton button) => (now.mouse & (8 << (int)button)) != 0;
-    public bool GamepadChanged(GamepadButton button) => (now.pad & (1u << (12 + (int)button))) != 0;
-    public Vector2 MousePosition => now.pointer;
-    public float MouseWheel => now.wheel;
-    public bool GamepadAvailable => (now.pad & (1u << 31)) != 0;
-    public float GetAxis(GamepadAxis axis) => now.Axis((int)axis);
-    public bool IsGamepadDown(GamepadButton button) => (now.pad & (1u << (int)button)) != 0;
 }
