@@ -32,6 +32,30 @@ public static class ReplayRun
         return check is { Matched: true } ? 0 : 1;
     }
 
+    /// <summary>Sets a replay up to be watched in the window; an exit code when it cannot be played.</summary>
+    public static int? Watch(string path)
+    {
+        string name = Path.GetFileName(path);
+        try
+        {
+            var play = ReplayPlay.Load(path, watched: true);
+            var real = PlayerPrefs.Store;
+            ReplaySession.Prepare(play);
+            ReplaySession.RealStore = real;
+            return null;
+        }
+        catch (ReplayVersionException e)
+        {
+            Console.Out.WriteLine($"replay {name}: not played: {e.Message}");
+            return 1;
+        }
+        catch (ReplayDamagedException e)
+        {
+            Console.Error.WriteLine($"twisto: --replay: '{path}' cannot be played: {e.Message}");
+            return 1;
+        }
+    }
+
     /// <summary>Runs the replay on a headless host of its own, progress in memory only; null if it never reached its end.</summary>
     public static ReplayCheck? Play(ReplayPlay play, int seed = 1, int? maxFrames = null)
     {

@@ -116,6 +116,7 @@ public static class LevelScene
         var recovery = go.AddComponent<ResetRecovery>();
         keys.Recovery = recovery;
         hud.ResetButton.onClick.AddListener(recovery.Pressed);
+        ReplayButtons.Add(hud);
         new GameObject("Replay").AddComponent<ReplayAgent>().Manager = gm;
         if (LevelAutoplay.Requested && ReplaySession.Pending is null)
         {

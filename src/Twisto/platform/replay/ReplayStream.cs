@@ -265,10 +265,12 @@ public sealed class PlaybackInput : FrameInputSource
     }
 
     public int Frame => next;
+    public bool LiveSampledElsewhere { get; set; }
 
     public override void Sample()
     {
-        Live.Sample();
+        // A watched replay samples the player's own input itself, once a window frame.
+        if (!LiveSampledElsewhere) Live.Sample();
         now = next < frames.Length ? frames[next] : default;
         next++;
     }

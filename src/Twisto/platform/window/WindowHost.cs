@@ -98,7 +98,7 @@ public sealed unsafe class WindowHost : HeadlessHost
         dt = Math.Clamp(dt, 1f / 1000f, 0.1f);
 
         if (Frames == 60) allocations[0] = GC.GetAllocatedBytesForCurrentThread();
-        Engine.Frame(dt);
+        Engine.Advance(dt);
         audio.Pump(dt);
         Frames++;
         if (Frames > 60)

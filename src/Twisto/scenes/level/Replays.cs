@@ -72,6 +72,8 @@ public static class ReplaySession
 
     /// <summary>The replay the next level scene plays instead of taking the player's input.</summary>
     public static ReplayPlay? Pending { get; set; }
+    /// <summary>The player's progress store, put back when a watched replay is left.</summary>
+    public static ProgressStore? RealStore { get; set; }
     /// <summary>The last replay's check, once it reached the recorded end.</summary>
     public static ReplayCheck? LastCheck { get; internal set; }
     /// <summary>The file of the last attempt recorded (for the result panel's Replay).</summary>
@@ -276,6 +278,17 @@ public sealed class ReplayAgent : MonoBehaviour
         }
         produce = Produce;
         DrivingInput.Override = produce;
+        realStore = ReplaySession.RealStore;
+        ReplaySession.RealStore = null;
+    }
+
+    protected internal override void Start()
+    {
+        if (Playing is { Watched: true })
+        {
+            var views = Engine.FindAll<ViewCycler>(includeInactive: true);
+            ReplayViewer.Attach(this, views.Count > 0 ? views[0] : null);
+        }
     }
 
     private (float, float, float, bool) Produce()
@@ -396,10 +409,9 @@ public sealed class ReplayAgent : MonoBehaviour
             if (ReferenceEquals(DrivingInput.Override, produce)) DrivingInput.Override = null;
             if (ReferenceEquals(Input.Source, Playback) && liveSource is not null) Input.Source = liveSource;
             if (realStore is not null) PlayerPrefs.Store = realStore;
+            if (Engine.Pacer is ReplayViewer) Engine.Pacer = null;
         }
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
-    /// <summary>A watched replay writes its progress to a copy; the real store comes back when it is left.</summary>
-    public void KeepStore(ProgressStore real) => realStore = real;
 }
