@@ -100,6 +100,7 @@ public static class ReplaySession
     internal static void Save(ReplayFile f)
     {
         LastRecorded = f;
+        LastSaved = null;
         string? path = null;
         var folder = Folder;
         if (folder is not null)
@@ -330,7 +331,9 @@ public sealed class ReplayAgent : MonoBehaviour
 
     protected internal override void LateUpdate()
     {
+        if (won) stars = Math.Max(stars, StarsShown());
         if (ended) return;
+        if (completeAt is null && Manager != null && Manager.IsGameComplete) completeAt = LevelSeconds();
         var driven = Drivable.Driven;
         if (driven != null)
         {
@@ -348,12 +351,38 @@ public sealed class ReplayAgent : MonoBehaviour
         else if (Playing is not null && frames > Playing.File.Result.frames) End(outcome, frames);
     }
 
+    private bool won;
+
+    private int StarsShown()
+    {
+        var score = Manager != null && Manager.ScoreManger != null ? Manager.ScoreManger.GetComponent<ScoreManger>() : null;
+        if (score == null) return 0;
+        int n = 0;
+        foreach (var s in score.Stars) if (s != null && s.activeSelf) n++;
+        return n;
+    }
+
+    private int CoinsWon()
+    {
+        int before = 0;
+        foreach (var kv in file!.Ints) if (kv.Key == "TotalScore") before = kv.Value;
+        return Math.Max(0, PlayerPrefs.GetInt("TotalScore") - before);
+    }
+
+    private int stars;
+    private float? completeAt;
+
+    /// <summary>Seconds of the level's countdown used so far.</summary>
+    private static float LevelSeconds()
+    {
+        int level = LevelNumber.Current;
+        if (Timer.inst == null || level < 0 || level >= LevelCatalog.Count) return 0f;
+        return LevelCatalog.All[level].TimeLimit - Timer.inst.timeRemaining;
+    }
+
     private ReplayResult ResultNow(ReplayOutcome outcome, int frames)
     {
-        float seconds = 0f;
-        int level = LevelNumber.Current;
-        if (Timer.inst != null && level >= 0 && level < LevelCatalog.Count)
-            seconds = LevelCatalog.All[level].TimeLimit - Timer.inst.timeRemaining;
+        float seconds = outcome == ReplayOutcome.Completed && completeAt is float at ? at : LevelSeconds();
         return new ReplayResult
         {
             outcome = outcome,
@@ -375,6 +404,11 @@ public sealed class ReplayAgent : MonoBehaviour
             file!.Stream = ReplaySession.Writer.ToArray();
             file.Result = result;
             ReplaySession.Save(file);
+            if (outcome == ReplayOutcome.Completed)
+            {
+                won = true;
+                PersonalBests.Offer(file.Level, result.seconds, 0, 0, ReplaySession.LastSaved);
+            }
         }
         else if (Playing is not null)
         {
@@ -404,6 +438,8 @@ public sealed class ReplayAgent : MonoBehaviour
             ReplaySession.Save(file);
         }
         StopRecording();
+        // The stars and coins are counted on the result panel after the win: they are known on leaving it.
+        if (won && file is not null) PersonalBests.Offer(file.Level, float.PositiveInfinity, stars, CoinsWon(), null);
         if (Playing is not null)
         {
             if (ReferenceEquals(DrivingInput.Override, produce)) DrivingInput.Override = null;
