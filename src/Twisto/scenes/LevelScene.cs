@@ -117,6 +117,9 @@ public static class LevelScene
         keys.Recovery = recovery;
         hud.ResetButton.onClick.AddListener(recovery.Pressed);
         ReplayButtons.Add(hud);
+        ParkingAids.Build(hud);
+        AidsSwitches.Add(hud.PausePannel);
+        GhostRun.Build(LevelNumber.Current);
         new GameObject("Replay").AddComponent<ReplayAgent>().Manager = gm;
         if (LevelAutoplay.Requested && ReplaySession.Pending is null)
         {

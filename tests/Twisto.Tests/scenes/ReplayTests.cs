@@ -35,7 +35,7 @@ public class ReplayTests
 
     private static string OnlyReplay(TestHost host)
     {
-        var files = Directory.GetFiles(Path.Combine(host.DataDir, ReplaySession.FolderName), "*" + ReplaySession.Extension);
+        var files = Directory.GetFiles(Path.Combine(host.DataDir, ReplaySession.FolderName), "attempt-*" + ReplaySession.Extension);
         Assert.Single(files);
         return files[0];
     }

@@ -21,6 +21,14 @@ public struct FrameInput
     internal readonly float Axis(int i) => i switch { 0 => ax0, 1 => ax1, 2 => ax2, 3 => ax3, 4 => ax4, _ => ax5 };
 }
 
+/// <summary>One point of a run's pose track: which vehicle, where, facing which way (degrees).</summary>
+public struct GhostPose
+{
+    public string vehicle;
+    public Vector3 position;
+    public float yaw;
+}
+
 /// <summary>One physics step's driving sample, as the vehicles heard it.</summary>
 public struct DriveSample
 {
@@ -35,7 +43,10 @@ public struct DriveSample
 /// </summary>
 public sealed class ReplayWriter
 {
-    internal const byte TagFrame = 0xF0, TagSame = 0xD0, TagDrive = 0xD1, TagClick = 0xC0;
+    internal const byte TagFrame = 0xF0, TagSame = 0xD0, TagDrive = 0xD1, TagClick = 0xC0, TagPose = 0xB0, TagPoseVehicle = 0xB1;
+
+    /// <summary>Seconds of level time between two poses of the driven vehicle (the ghost's track).</summary>
+    public const float PoseEvery = 0.1f;
     private const byte MDt = 1, MScreen = 2, MKeys = 4, MMouse = 8, MPointer = 16, MWheel = 32, MPad = 64, MAxes = 128;
 
     private byte[] buffer = new byte[256 * 1024];
@@ -100,11 +111,24 @@ public sealed class ReplayWriter
     }
 
     /// <summary>A button pressed by a script, not by the pointer (which the frames already carry). Rare: may allocate.</summary>
-    public void Click(string path)
+    public void Click(string path) => Named(TagClick, path);
+
+    /// <summary>The driven vehicle's place at the next pose time: where it is and which way it faces.</summary>
+    public void Pose(Vector3 p, float yaw)
     {
-        var bytes = Encoding.UTF8.GetBytes(path);
+        Room(17);
+        Byte(TagPose);
+        Float(p.X); Float(p.Y); Float(p.Z); Float(yaw);
+    }
+
+    /// <summary>The poses from here on are of this vehicle (a hand-over). Rare: may allocate.</summary>
+    public void PoseVehicle(string name) => Named(TagPoseVehicle, name);
+
+    private void Named(byte tag, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
         Room(3 + bytes.Length);
-        Byte(TagClick);
+        Byte(tag);
         UShort(bytes.Length);
         bytes.CopyTo(buffer, length);
         length += bytes.Length;
@@ -124,8 +148,12 @@ public sealed class ReplayWriter
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     /// <summary>Decodes a stream into its frames, driving samples and clicks (with the frame each came in).</summary>
-    public static (FrameInput[] frames, DriveSample[] drives, (int frame, string path)[] clicks) Decode(byte[] s)
+    public static (FrameInput[] frames, DriveSample[] drives, (int frame, string path)[] clicks) Decode(byte[] s) => Decode(s, null);
+
+    /// <summary>Decodes, also collecting the pose track into the list given.</summary>
+    public static (FrameInput[] frames, DriveSample[] drives, (int frame, string path)[] clicks) Decode(byte[] s, List<GhostPose>? poses)
     {
+        string vehicle = "";
         var frames = new List<FrameInput>();
         var drives = new List<DriveSample>();
         var clicks = new List<(int, string)>();
@@ -168,6 +196,20 @@ public sealed class ReplayWriter
                             clicks.Add((frames.Count, Encoding.UTF8.GetString(s, i, n)));
                             i += n;
                             if (i > s.Length) throw new ReplayDamagedException("a click is cut short");
+                            break;
+                        }
+                    case TagPose:
+                        {
+                            float x = F(s, ref i), y = F(s, ref i), z = F(s, ref i), yaw = F(s, ref i);
+                            poses?.Add(new GhostPose { position = new Vector3(x, y, z), yaw = yaw, vehicle = vehicle });
+                            break;
+                        }
+                    case TagPoseVehicle:
+                        {
+                            int n = U16(s, ref i);
+                            vehicle = Encoding.UTF8.GetString(s, i, n);
+                            i += n;
+                            if (i > s.Length) throw new ReplayDamagedException("a vehicle name is cut short");
                             break;
                         }
                     default:

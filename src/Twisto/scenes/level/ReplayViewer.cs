@@ -130,14 +130,14 @@ public static class ReplayButtons
 {
     public static void Add(LevelHud hud)
     {
-        Place(hud.CompleteHomeButton.transform.parent!, -260, -30);
+        Place(hud.CompleteHomeButton.transform.parent!, -268, -30);
         Place(hud.FailedHomeButton.transform.parent!, 245, -120);
     }
 
     private static void Place(Transform card, float x, float y)
     {
-        var b = Ui.Button("ReplayBtn", card, "REPLAY", Watch, Color.Hex(0x5E35B1), 22);
-        b.At(0.5f, 1f, x, y, 130, 56);
+        var b = Ui.Button("ReplayBtn", card, "REPLAY", Watch, Color.Hex(0x5E35B1), 20);
+        b.At(0.5f, 1f, x, y, 110, 56);
     }
 
     /// <summary>Plays the last recorded attempt in the window, from its start.</summary>

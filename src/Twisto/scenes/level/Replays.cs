@@ -334,6 +334,7 @@ public sealed class ReplayAgent : MonoBehaviour
         if (won) stars = Math.Max(stars, StarsShown());
         if (ended) return;
         if (completeAt is null && Manager != null && Manager.IsGameComplete) completeAt = LevelSeconds();
+        if (Recording) RecordPoses();
         var driven = Drivable.Driven;
         if (driven != null)
         {
@@ -369,11 +370,32 @@ public sealed class ReplayAgent : MonoBehaviour
         return Math.Max(0, PlayerPrefs.GetInt("TotalScore") - before);
     }
 
+    private float nextPoseAt;
+    private string posedVehicle = "";
+
+    /// <summary>The ghost's track: the driven vehicle's place every tenth of a second of the level's time.</summary>
+    private void RecordPoses()
+    {
+        if (lastVehicle.Length == 0) return;
+        float elapsed = LevelSeconds();
+        for (int n = 0; n < 20 && elapsed >= nextPoseAt; n++)
+        {
+            if (!ReferenceEquals(posedVehicle, lastVehicle) && posedVehicle != lastVehicle)
+            {
+                ReplaySession.Writer.PoseVehicle(lastVehicle);
+            }
+            posedVehicle = lastVehicle;
+            var f = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, lastRot);
+            ReplaySession.Writer.Pose(lastPos, MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg);
+            nextPoseAt += ReplayWriter.PoseEvery;
+        }
+    }
+
     private int stars;
     private float? completeAt;
 
     /// <summary>Seconds of the level's countdown used so far.</summary>
-    private static float LevelSeconds()
+    public static float LevelSeconds()
     {
         int level = LevelNumber.Current;
         if (Timer.inst == null || level < 0 || level >= LevelCatalog.Count) return 0f;
