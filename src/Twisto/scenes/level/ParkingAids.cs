@@ -173,11 +173,12 @@ public sealed class ParkingAids : MonoBehaviour
         var s = Settings;
         var v = Drivable.Driven;
         var gm = GameManager.inst;
-        bool playing = v != null && gm != null && !gm.IsGameComplete && Time.timeScale > 0f;
+        bool playing = v != null && gm != null && !gm.IsGameComplete && Time.timeScale > 0f
+            && GameManager.At(gm.ObjectivePanel, LevelNumber.Current) is not { activeSelf: true };
         quad = 0;
         if (playing && s.Guides) Guides(v!);
         Vector3? target = v != null ? LevelTarget.Current(v.transform.position) : null;
-        if (playing && s.Target && target is { } tg) Ring(tg, v!.transform.position.Y);
+        if (playing && s.Target && target is { } tg) Ring(tg, Ground(v!));
         LinesDrawn = quad;
         for (int i = quad * 4; i < vertices.Length; i++) vertices[i] = default;
         bool any = quad > 0;
@@ -201,6 +202,14 @@ public sealed class ParkingAids : MonoBehaviour
 
     /// <summary>The hitch's yaw limit: past it the trailer folds against the truck.</summary>
     public const float JackknifeLimit = 75f;
+
+    /// <summary>The height of the ground under the vehicle's wheels.</summary>
+    private static float Ground(Drivable v)
+    {
+        float low = float.MaxValue;
+        for (int i = 0; i < v.WheelCount; i++) low = MathF.Min(low, v.GetWheel(i).position.Y);
+        return v.WheelCount == 0 ? v.transform.position.Y : low - v.tuning.wheelRadius;
+    }
 
     private void Guides(Drivable v)
     {
@@ -309,7 +318,7 @@ public sealed class ParkingAids : MonoBehaviour
             var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
             var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
             var c = new Vector3(centre.X, y + 0.06f, centre.Z);
-            Quad(c + d0 * (radius - width), c + d0 * radius, c + d1 * (radius - width), c + d1 * radius);
+            Quad(c + d0 * radius, c + d0 * (radius - width), c + d1 * radius, c + d1 * (radius - width));
         }
     }
 
@@ -516,15 +525,15 @@ public sealed class AidsSwitches : MonoBehaviour
         void Row(int i, string name, Func<AidsSettings, bool> get, Action<AidsSettings> flip)
         {
             Text? label = null;
-            var b = Ui.Button("Aid" + name, bar.transform, "", () =>
+            var b = Ui.Button("Aid" + name, bar.transform, name, () =>
             {
                 var s = ParkingAids.Settings;
                 flip(s);
                 s.Save();
                 sw.Refresh();
             }, MenuUi.Blue, 18);
-            b.At(0f, 0.5f, 12 + 92 + i * 182, 0, 170, 48);
-            label = b.GetComponentInChildren<Text>();
+            b.At(0f, 0.5f, 12 + i * 182, 0, 170, 48);
+            label = b.GetComponentInChildren<Text>(includeInactive: true);
             if (label != null) sw.rows.Add((label, name, get, flip));
         }
         Row(0, "GUIDES", s => s.Guides, s => s.Guides = !s.Guides);

@@ -331,7 +331,16 @@ public sealed class ReplayAgent : MonoBehaviour
 
     protected internal override void LateUpdate()
     {
-        if (won) stars = Math.Max(stars, StarsShown());
+        if (won)
+        {
+            // Each star as it shows: the best keeps it even if the game is closed on the result panel.
+            int shown = StarsShown();
+            if (shown > stars)
+            {
+                stars = shown;
+                PersonalBests.Offer(file!.Level, float.PositiveInfinity, stars, CoinsWon(), null);
+            }
+        }
         if (ended) return;
         if (completeAt is null && Manager != null && Manager.IsGameComplete) completeAt = LevelSeconds();
         if (Recording) RecordPoses();
