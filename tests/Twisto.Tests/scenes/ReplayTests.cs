@@ -217,3 +217,70 @@ public class ReplayTests
         Assert.Equal(frames, rec.Writer.Frames);
     }
 }
+
+/// <summary>Watching a replay: the pacer runs the recorded frames at the chosen speed, the watcher's view wins.</summary>
+public class ReplayWatchTests
+{
+    [Fact]
+    public void A_watched_replay_runs_at_half_speed_from_the_top_down_view_and_comes_out_the_same()
+    {
+        using var host = TestHost.Create(SceneCatalog.Build, persist: true, storeRules: GameWiring.StoreRules());
+        GameStartup.WireGame();
+        PlayerPrefs.SetInt("LevelNum", 6);
+        PlayerPrefs.SetInt("CurrnetTruck", 0);
+        LevelAutoplay.Requested = true;
+        LevelAutoplay.Reset();
+        host.Start(SceneCatalog.Level);
+        Assert.True(host.RunUntil(() => LevelAutoplay.Completed != null, 60 * 60 * 6));
+        LevelAutoplay.Requested = false;
+        var recorded = ReplaySession.LastRecorded!;
+        var real = PlayerPrefs.Store;
+        int coins = real.GetInt("TotalScore");
+
+        ReplayButtons.Watch();
+        // The scene is built at the end of this frame; the viewer starts with the next (both at the recorded frame length).
+        host.Step();
+        host.Step();
+        var viewer = Assert.IsType<ReplayViewer>(Engine.Pacer);
+        Assert.NotSame(real, PlayerPrefs.Store);
+        var pacer = (IFramePacer)viewer;
+        void Window(int frames) { for (int i = 0; i < frames; i++) pacer.Advance(1f / 60f); }
+
+        host.Keys.Press(Key.Left);
+        Window(1);
+        host.Keys.Press(Key.C);
+        Window(1);
+        Assert.Equal(0.5f, viewer.Speed);
+        var views = Engine.FindAll<ViewCycler>().Single();
+        Assert.Equal(ViewCycler.View.TopDown, views.Current);
+        int before = ReplayAgent.Current!.Playback!.Frame;
+        Window(120);
+        Assert.InRange(ReplayAgent.Current!.Playback!.Frame - before, 58, 62);
+        host.Keys.Press(Key.Space);
+        Window(1);
+        before = ReplayAgent.Current!.Playback!.Frame;
+        Window(30);
+        Assert.Equal(before, ReplayAgent.Current!.Playback!.Frame);
+        host.Keys.Press(Key.Space);
+        Window(1);
+        host.Keys.Press(Key.Right);
+        Window(1);
+        host.Keys.Press(Key.Right);
+        Window(1);
+        host.Keys.Press(Key.Right);
+        Window(1);
+        Assert.Equal(4f, viewer.Speed);
+        for (int i = 0; i < recorded.Result.frames && Engine.Pacer != null; i++) pacer.Advance(1f / 60f);
+        Assert.Null(Engine.Pacer);
+        Assert.NotNull(ReplaySession.LastCheck);
+        Assert.True(ReplaySession.LastCheck!.Matched, ReplaySession.LastCheck.Describe());
+        Assert.Equal(ViewCycler.View.TopDown, views.Current);
+
+        // Leaving puts the player's progress back, untouched by the replayed win.
+        host.RunSeconds(1f);
+        GameManager.inst!.Retry();
+        host.RunSeconds(0.2f);
+        Assert.Same(real, PlayerPrefs.Store);
+        Assert.Equal(coins, PlayerPrefs.GetInt("TotalScore"));
+    }
+}
