@@ -51,7 +51,7 @@ public sealed class GhostRun : MonoBehaviour
     protected internal override void Start()
     {
         // Every vehicle of the track gets its ghost now, so nothing is made while racing.
-        var material = new Material("Ghost", new Color(0.55f, 0.85f, 1f, 0.32f)) { unlit = true };
+        var material = new Material("Ghost", new Color(0.35f, 0.9f, 1f, 0.5f)) { emissionColor = new Color(0.1f, 0.35f, 0.45f) };
         var all = Engine.FindAll<Drivable>(includeInactive: true);
         foreach (var p in track)
         {
@@ -91,7 +91,8 @@ public sealed class GhostRun : MonoBehaviour
     {
         bool on = ParkingAids.Settings.Ghost && track.Count > 0;
         float t = ReplayAgent.LevelSeconds() / ReplayWriter.PoseEvery;
-        int i = (int)MathF.Floor(t);
+        // After the best run's end its ghost waits where that run finished.
+        int i = Math.Min((int)MathF.Floor(t), track.Count - 1);
         GameObject? want = null;
         if (on && i >= 0 && i < track.Count && track[i].vehicle is { } name && ghosts.TryGetValue(name, out var g)) want = g;
         if (!ReferenceEquals(want, shown))

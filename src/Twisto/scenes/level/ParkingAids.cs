@@ -157,8 +157,6 @@ public sealed class ParkingAids : MonoBehaviour
         if (Beep != null) { Beep.generator = beep; Beep.loop = true; }
     }
 
-    protected internal override void Start() => Beep?.Play();
-
     protected internal override void Update()
     {
         if (Input.GetKeyDown(Key.G))
@@ -333,12 +331,22 @@ public sealed class ParkingAids : MonoBehaviour
 
     private const float SensorRange = 2.5f;
 
+    /// <summary>Above this speed the sensor is quiet (m/s), as a car's parking sensor switches off.</summary>
+    public const float SensorSpeed = 2.5f;
+
     private void Sensor(Drivable? v)
     {
         float gap = -1f;
-        if (v != null) gap = NearestGap(v);
+        if (v != null) gap = NearestGap(v, v.speed < -0.05f || v.gear == Gear.Reverse);
         Gap = gap;
-        beep.Gap = gap;
+        // It beeps while creeping towards something: not at a standstill, not at speed, and never with sound off.
+        bool audible = v != null && gap >= 0f && MathF.Abs(v.speed) > 0.2f && MathF.Abs(v.speed) < SensorSpeed && AudioHooks.EffectsOn();
+        beep.Gap = audible ? gap : -1f;
+        if (Beep != null && Beep.isPlaying != audible)
+        {
+            if (audible) Beep.Play();
+            else Beep.Stop();
+        }
         bool show = v != null;
         if (SensorRow != null && SensorRow.activeSelf != show) SensorRow.SetActive(show);
         int dm = gap < 0f ? -1 : Math.Clamp((int)MathF.Round(gap * 10f), 0, 25);
@@ -355,15 +363,19 @@ public sealed class ParkingAids : MonoBehaviour
     }
 
     /// <summary>The shortest distance from the vehicle's corners (and its trailer's back corners) to something solid.</summary>
-    private static float NearestGap(Drivable v)
+    private static float NearestGap(Drivable v, bool backing)
     {
         var t = v.transform;
         Extent(v, out float front, out float rear, out float half, out float low);
         float best = float.MaxValue;
         var trailer = v.Towed;
-        best = MathF.Min(best, Corner(t, new Vector3(half, low, front), 1f, v.Body));
-        best = MathF.Min(best, Corner(t, new Vector3(-half, low, front), 1f, v.Body));
-        if (trailer != null)
+        // The corners on the side it moves towards: the front ones driving, the back ones (the trailer's) reversing.
+        if (!backing)
+        {
+            best = MathF.Min(best, Corner(t, new Vector3(half, low, front), 1f, v.Body));
+            best = MathF.Min(best, Corner(t, new Vector3(-half, low, front), 1f, v.Body));
+        }
+        else if (trailer != null)
         {
             Extent(trailer, out _, out float tr, out float th, out float tl);
             best = MathF.Min(best, Corner(trailer.transform, new Vector3(th, tl, tr), -1f, trailer.Body));
