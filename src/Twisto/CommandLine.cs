@@ -153,6 +153,9 @@ public sealed partial class CommandLine
             if (c.Headless) throw new UsageException("--screenshot needs a window: it cannot be combined with --headless");
         }
         if (c.Replay is not null) c.Replay = CheckInputFile("--replay", c.Replay);
+        // A replay brings its own level, truck and start.
+        if (c.Replay is not null && (c.Level is not null || c.Truck is not null || c.Autoplay || c.Scene is not null || c.DriveScene || c.BenchScene))
+            throw new UsageException("--replay cannot be combined with --level, --truck, --scene or --autoplay");
         if (c.RecordAudio is not null) c.RecordAudio = CheckOutputFile("--record-audio", c.RecordAudio, ".wav");
         if (c.DriveScene && (c.Level is not null || c.Truck is not null)) throw new UsageException("--scene drive cannot be combined with --level or --truck");
         if (c.BenchScene && (c.Level is not null || c.Truck is not null)) throw new UsageException("--scene bench cannot be combined with --level or --truck");

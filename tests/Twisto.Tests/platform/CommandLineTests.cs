@@ -51,6 +51,7 @@ public class CommandLineTests
         { "--replay", new[] { "--headless", "--replay", "{dir}/folder.png" }, false },
         { "--replay", new[] { "--headless", "--replay", "{dir}/empty" }, false },
         { "--replay", new[] { "--headless", "--replay", "" }, false },
+        { "--replay", new[] { "--headless", "--replay", "{dir}/file", "--level", "2" }, false },
     };
 
     [Theory]

@@ -33,11 +33,11 @@ public sealed class ReplayViewer : MonoBehaviour, IFramePacer
     public static ReplayViewer Attach(ReplayAgent agent, ViewCycler? views)
     {
         var canvas = Ui.Canvas("ReplayCanvas", 60);
-        var bar = Ui.Image("ReplayBar", canvas.transform, new Color(0.05f, 0.08f, 0.14f, 0.85f)).At(0.5f, 0f, 0, 165, 760, 48);
+        var bar = Ui.Image("ReplayBar", canvas.transform, new Color(0.05f, 0.08f, 0.14f, 0.85f)).At(0.5f, 0f, 0, 28, 640, 40);
         var viewer = canvas.AddComponent<ReplayViewer>();
         viewer.Agent = agent;
         viewer.Views = views;
-        viewer.label = Ui.Text("ReplayText", bar.transform, "", 22, TextAnchor.MiddleCenter, Color.white, bold: true);
+        viewer.label = Ui.Text("ReplayText", bar.transform, "", 19, TextAnchor.MiddleCenter, Color.white, bold: true);
         viewer.label.GetComponent<RectTransform>()!.Stretch(10, 0, 10, 0);
         if (agent.Playback is { } p) p.LiveSampledElsewhere = true;
         Engine.Pacer = viewer;
