@@ -456,18 +456,27 @@ public sealed class ReplayAgent : MonoBehaviour
         if (ReferenceEquals(DrivingInput.Sampled, sampled)) DrivingInput.Sampled = null;
     }
 
+    /// <summary>An attempt shorter than this that was left is not worth keeping (a scene passed through on the way out).</summary>
+    public const int ShortestKept = 30;
+
+    /// <summary>Leaving the level before it ended (home, retry from the pause panel, closing the game): kept as abandoned.</summary>
+    private void KeepAbandoned()
+    {
+        if (!Recording || ended) return;
+        ended = true;
+        var result = ResultNow(ReplayOutcome.Abandoned, ReplaySession.Writer.Frames);
+        StopRecording();
+        if (result.frames < ShortestKept) return;
+        file!.Stream = ReplaySession.Writer.ToArray();
+        file.Result = result;
+        ReplaySession.Save(file);
+    }
+
+    protected internal override void OnApplicationQuit() => KeepAbandoned();
+
     protected internal override void OnDestroy()
     {
-        // Leaving the level before it ended (home, retry from the pause panel): the attempt is kept as abandoned.
-        if (Recording && !ended)
-        {
-            ended = true;
-            var result = ResultNow(ReplayOutcome.Abandoned, ReplaySession.Writer.Frames);
-            StopRecording();
-            file!.Stream = ReplaySession.Writer.ToArray();
-            file.Result = result;
-            ReplaySession.Save(file);
-        }
+        KeepAbandoned();
         StopRecording();
         // The stars and coins are counted on the result panel after the win: they are known on leaving it.
         if (won && file is not null) PersonalBests.Offer(file.Level, float.PositiveInfinity, stars, CoinsWon(), null);
