@@ -30,6 +30,7 @@ public sealed partial class CommandLine
           --stats            print frame-time statistics at exit
           --autoplay         let the autopilot drive the level (with --level and --truck)
           --record-audio FILE write the mixed sound to FILE as a 16-bit stereo WAV (window or headless)
+          --replay FILE      play a recorded attempt (headless: print its outcome and whether it matched)
           --verbose          show every engine log line on the console, not only warnings and errors
           --version          print the version and exit
           --quality Q        drawing quality: low, medium or high (default: the settings' preset)
@@ -55,6 +56,7 @@ public sealed partial class CommandLine
     public string? RecordAudio { get; private set; }
     public string? Quality { get; private set; }
     public bool Bench { get; private set; }
+    public string? Replay { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -149,6 +151,7 @@ public sealed partial class CommandLine
                 case "--record-audio": c.RecordAudio = Value(); break;
                 case "--quality": c.Quality = Value() is var q && q is "low" or "medium" or "high" ? q : throw new UsageException($"--quality: '{q}' is not low, medium or high"); break;
                 case "--bench": c.Bench = true; break;
+                case "--replay": c.Replay = Value(); break;
                 case "--help": case "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
@@ -163,6 +166,10 @@ public sealed partial class CommandLine
             // Headless there is no window and nothing drawn to save.
             if (c.Headless) throw new UsageException("--screenshot needs a window: it cannot be combined with --headless");
         }
+        if (c.Replay is not null) c.Replay = CheckInputFile("--replay", c.Replay);
+        // A replay brings its own level, truck and start.
+        if (c.Replay is not null && (c.Level is not null || c.Truck is not null || c.Autoplay || c.Scene is not null || c.DriveScene || c.BenchScene))
+            throw new UsageException("--replay cannot be combined with --level, --truck, --scene or --autoplay");
         if (c.RecordAudio is not null) c.RecordAudio = CheckOutputFile("--record-audio", c.RecordAudio, ".wav");
         if (c.DriveScene && (c.Level is not null || c.Truck is not null)) throw new UsageException("--scene drive cannot be combined with --level or --truck");
         if (c.BenchScene && (c.Level is not null || c.Truck is not null)) throw new UsageException("--scene bench cannot be combined with --level or --truck");
@@ -178,6 +185,18 @@ public sealed partial class CommandLine
         if (!File.Exists(full)) throw new UsageException($"--settings: there is no file '{path}'");
         // Pipes and devices report no size; reading one could wait or run for ever.
         if (new FileInfo(full).Length == 0) throw new UsageException($"--settings: '{path}' is empty or not a regular file");
+        return full;
+    }
+
+    /// <summary>A file read at the start: it exists and is a regular, non-empty file. Returns its full path.</summary>
+    private static string CheckInputFile(string flag, string path)
+    {
+        if (path.Length == 0) throw new UsageException($"{flag}: the file name is empty");
+        string full = Path.GetFullPath(path);
+        var kind = FileKinds.Look(full);
+        if (kind.Kind == FileKind.Missing) throw new UsageException($"{flag}: there is no file '{path}'");
+        if (kind.Kind != FileKind.Regular) throw new UsageException($"{flag}: '{path}' is {FileKinds.Describe(kind.Kind)}, not a file");
+        if (kind.Size == 0) throw new UsageException($"{flag}: '{path}' is empty");
         return full;
     }
 

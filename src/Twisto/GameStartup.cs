@@ -16,6 +16,7 @@ public static class GameStartup
 
     public static int Run(CommandLine cmd)
     {
+        if (cmd.Replay is not null && cmd.Headless) return ReplayRun.Headless(cmd);
         string dataDir = cmd.DataDir ?? DataFolder.Default();
         // The folder is made, checked and locked before anything is written to it.
         DataFolderLease folder;

@@ -32,7 +32,12 @@ public static class WindowStartup
         Scenes.Level.LevelAutoplay.Requested = cmd.Autoplay;
         Scenes.Level.LevelAutoplay.Reset();
         if (cmd.Bench) return Benchmark.Run(host, Console.Out);
-        if (cmd.BenchScene) Engine.LoadSceneNow("Bench", BenchScene.Build);
+        if (cmd.Replay is not null)
+        {
+            if (ReplayRun.Watch(cmd.Replay) is int failed) return failed;
+            host.Start(SceneCatalog.Level);
+        }
+        else if (cmd.BenchScene) Engine.LoadSceneNow("Bench", BenchScene.Build);
         else host.Start(GameStartup.FirstScene(cmd));
         host.Run(cmd.Frames ?? GameStartup.DefaultFrames(cmd));
         if (cmd.Stats)

@@ -12,6 +12,9 @@ public sealed class GameManager : MonoBehaviour
 {
     public static GameManager? inst;
 
+    // A new engine is a new game: the last game's manager (a level left complete) is not this one's.
+    static GameManager() => PlatformServices.Register(static () => inst = null);
+
     // Scene content.
     public GameObject?[] Levels = Array.Empty<GameObject?>();
     public GameObject?[] ObjectivePanel = Array.Empty<GameObject?>();

@@ -14,6 +14,7 @@ public static class LevelScene
 {
     public static void Build()
     {
+        ReplaySession.BeginScene();
         var content = BuildLevels();
         LastRoutes = content.Routes;
         int played = PlayerPrefs.GetInt("LevelNum");
@@ -116,7 +117,12 @@ public static class LevelScene
         var recovery = go.AddComponent<ResetRecovery>();
         keys.Recovery = recovery;
         hud.ResetButton.onClick.AddListener(recovery.Pressed);
-        if (LevelAutoplay.Requested)
+        ReplayButtons.Add(hud);
+        ParkingAids.Build(hud);
+        AidsSwitches.Add(hud.PausePannel);
+        GhostRun.Build(LevelNumber.Current);
+        new GameObject("Replay").AddComponent<ReplayAgent>().Manager = gm;
+        if (LevelAutoplay.Requested && ReplaySession.Pending is null)
         {
             int level = LevelNumber.Current;
             if (level >= 0 && level < LevelCatalog.Count)

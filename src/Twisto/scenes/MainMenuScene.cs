@@ -173,6 +173,7 @@ public static class MainMenuScene
                 tip.Level = i;
                 tip.Hint = hint.gameObject;
             }
+            Level.BestLabel.Add(b.transform, i);
             buttons[i] = b.gameObject;
         }
         levels.ButtonLevels = buttons;

@@ -49,6 +49,11 @@ public class CommandLineTests
         { "--record-audio", new[] { "--headless", "--frames", "5", "--record-audio", "{dir}/no/such/folder/sound.wav" }, false },
         { "--record-audio", new[] { "--headless", "--frames", "5", "--record-audio", "{dir}/sound.mp3" }, false },
         { "--screenshot", new[] { "--headless", "--frames", "5", "--screenshot", "{dir}/shot.png" }, true },
+        { "--replay", new[] { "--headless", "--replay", "{dir}/missing.twr" }, true },
+        { "--replay", new[] { "--headless", "--replay", "{dir}/folder.png" }, false },
+        { "--replay", new[] { "--headless", "--replay", "{dir}/empty" }, false },
+        { "--replay", new[] { "--headless", "--replay", "" }, false },
+        { "--replay", new[] { "--headless", "--replay", "{dir}/file", "--level", "2" }, false },
     };
 
     [Theory]

@@ -38,8 +38,25 @@ public static class Engine
     internal static IReadOnlyList<Behaviour> AllBehaviours => behaviours;
 
     /// <summary>Forgets every object, scene and system; a host calls this before it starts.</summary>
+    /// <summary>When set, the window's frames go to it (a replay watched at its own pace) instead of straight to <see cref="Frame"/>.</summary>
+    public static IFramePacer? Pacer { get; set; }
+    /// <summary>Frames run without drawing while set (the pacer draws once after several).</summary>
+    public static bool DrawHeld { get; set; }
+
+    /// <summary>The window host's frame: through the pacer when there is one.</summary>
+    public static void Advance(float unscaledDt)
+    {
+        if (Pacer is { } p) p.Advance(unscaledDt);
+        else Frame(unscaledDt);
+    }
+
+    /// <summary>Draws the scene as it stands, without running a frame.</summary>
+    public static void Redraw() => Draw?.Invoke();
+
     public static void Reset(IReadOnlyList<SceneDefinition> build)
     {
+        Pacer = null;
+        DrawHeld = false;
         foreach (var s in systems) s.Reset();
         systems.Clear();
         behaviours.Clear();
@@ -149,7 +166,7 @@ public static class Engine
         foreach (var s in systems) s.PreRender();
 
         // 6. drawing
-        Draw?.Invoke();
+        if (!DrawHeld) Draw?.Invoke();
 
         // 7. end of frame
         FlushDestroyed();

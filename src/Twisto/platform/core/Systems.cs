@@ -15,3 +15,9 @@ public interface IEngineSystem
     /// <summary>The engine is resetting (a new host); forget everything.</summary>
     void Reset() { }
 }
+
+/// <summary>Runs the engine's frames for one window frame of real time, at a pace of its own.</summary>
+public interface IFramePacer
+{
+    void Advance(float realDt);
+}

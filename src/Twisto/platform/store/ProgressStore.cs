@@ -52,6 +52,19 @@ public sealed class ProgressStore
         Load();
     }
 
+    /// <summary>Every value held now (a replay starts from them).</summary>
+    public IReadOnlyDictionary<string, int> Ints => ints;
+    public IReadOnlyDictionary<string, float> Floats => floats;
+
+    /// <summary>A store in memory only, holding these values: a replayed attempt writes there, not to the save.</summary>
+    public static ProgressStore InMemory(IEnumerable<KeyValuePair<string, int>> ints, IEnumerable<KeyValuePair<string, float>> floats, StoreRules? rules = null)
+    {
+        var s = new ProgressStore(rules);
+        foreach (var kv in ints) s.ints[kv.Key] = kv.Value;
+        foreach (var kv in floats) s.floats[kv.Key] = kv.Value;
+        return s;
+    }
+
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key);
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;

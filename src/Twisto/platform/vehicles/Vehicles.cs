@@ -70,10 +70,7 @@ public static class DrivingInput
         if (Override is not null)
         {
             var o = Override();
-            throttle = Math.Clamp(o.throttle, 0f, 1f);
-            brake = Math.Clamp(o.brake, 0f, 1f);
-            steer = Math.Clamp(o.steer, -1f, 1f);
-            handbrake = o.handbrake;
+            Settle(o.throttle, o.brake, o.steer, o.handbrake);
             return;
         }
         float t = 0f, b = 0f, s = 0f, ds = 0f;
@@ -98,10 +95,22 @@ public static class DrivingInput
         float stick = Input.GetAxis(GamepadAxis.LeftX);
         if (MathF.Abs(stick) > 0.15f) s += (stick - MathF.Sign(stick) * 0.15f) / 0.85f;
 
-        throttle = t;
-        brake = b;
-        steer = Math.Clamp(s, -1f, 1f);
+        Settle(t, b, s, h);
+    }
+
+    /// <summary>Called with every sample the vehicles drive with (the replay recorder).</summary>
+    public static Action? Sampled { get; set; }
+
+    /// <summary>Inputs are kept to steps of 1/32767, so a replay stores exactly what the vehicles heard.</summary>
+    public const float Steps = 32767f;
+
+    private static void Settle(float t, float b, float s, bool h)
+    {
+        throttle = MathF.Round(Math.Clamp(t, 0f, 1f) * Steps) / Steps;
+        brake = MathF.Round(Math.Clamp(b, 0f, 1f) * Steps) / Steps;
+        steer = MathF.Round(Math.Clamp(s, -1f, 1f) * Steps) / Steps;
         handbrake = h;
+        Sampled?.Invoke();
     }
 
     /// <summary>Samples once per physics step, however many controllers ask.</summary>
@@ -126,6 +135,7 @@ public static class DrivingInput
         digitalSteer = digitalThrottle = 0f;
         handbrake = false;
         Override = null;
+        Sampled = null;
         Array.Clear(buttons);
         sampledAt = double.NaN;
     }

@@ -118,7 +118,7 @@ public sealed unsafe partial class WindowHost : HeadlessHost
         dt = window.FixedFrameTime ?? Math.Clamp(dt, 1f / 1000f, 0.1f);
 
         if (Frames == 60) allocations[0] = GC.GetAllocatedBytesForCurrentThread();
-        Engine.Frame(dt);
+        Engine.Advance(dt);
         audio.Pump(dt);
         Frames++;
         if (Frames > 60)

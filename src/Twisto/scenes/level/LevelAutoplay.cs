@@ -69,7 +69,7 @@ public sealed class LevelAutoplay : MonoBehaviour
         var panel = GameManager.At(gm.ObjectivePanel, level);
         if (panel != null && panel.activeSelf)
         {
-            StartButton?.Click();
+            ReplaySession.ScriptedClick(StartButton);
             return;
         }
         playTime += Time.deltaTime;

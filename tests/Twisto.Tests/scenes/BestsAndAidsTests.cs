@@ -1,0 +1,115 @@
+using Twisto.Level;
+using Twisto.Platform;
+using Twisto.Scenes;
+using Twisto.Scenes.Level;
+
+namespace Twisto.Tests.Scenes;
+
+/// <summary>Personal bests and their ghost, and the parking aids, on real levels.</summary>
+public class BestsAndAidsTests
+{
+    private static TestHost StartLevel(int level, int truck, bool autoplay, string? dataDir = null)
+    {
+        PersonalBests.Forget();
+        var host = TestHost.Create(SceneCatalog.Build, dataDir: dataDir, persist: true, storeRules: GameWiring.StoreRules());
+        GameStartup.WireGame();
+        PlayerPrefs.SetInt("TotalScore", 1000);
+        PlayerPrefs.SetInt("LevelUnloedd", level);
+        PlayerPrefs.SetInt("LevelNum", level);
+        PlayerPrefs.SetInt("CurrnetTruck", truck);
+        LevelAutoplay.Requested = autoplay;
+        LevelAutoplay.Reset();
+        host.Start(SceneCatalog.Level);
+        return host;
+    }
+
+    [Fact]
+    public void A_won_level_keeps_its_best_beside_the_progress_file_and_races_its_ghost_next_time()
+    {
+        const int level = 6;
+        string dir;
+        using (var host = StartLevel(level, 2, autoplay: true))
+        {
+            dir = host.DataDir;
+            Assert.True(host.RunUntil(() => LevelAutoplay.Completed != null, 60 * 60 * 6));
+            Assert.True(LevelAutoplay.Completed);
+            LevelAutoplay.Requested = false;
+            // Next was pressed: leaving the result panel counts the coins into the best.
+            host.RunSeconds(0.2f);
+        }
+        var best = PersonalBests.For(level);
+        Assert.NotNull(best);
+        Assert.True(best.Won && best.Time > 5f, $"time {best.Time}");
+        Assert.Equal(3, best.Stars);
+        Assert.True(best.Coins > 0);
+        Assert.True(File.Exists(Path.Combine(dir, PersonalBests.FileName)));
+        Assert.DoesNotContain("best", File.ReadAllText(Path.Combine(dir, ProgressStore.FileName)));
+        Assert.StartsWith("BEST ", PersonalBests.Line(level));
+        Assert.Equal("", PersonalBests.Line(level + 1));
+
+        // The next try: the ghost of that run goes along its track as the countdown runs.
+        PersonalBests.Forget();
+        using (var host = StartLevel(level, 2, autoplay: false, dataDir: dir))
+        {
+            host.RunSeconds(0.5f);
+            var ghost = Engine.FindAll<GhostRun>().Single();
+            Assert.True(ghost.Poses > 50, $"{ghost.Poses} poses");
+            GameManager.inst!.ObjPanelBtn();
+            host.RunSeconds(3f);
+            Assert.True(ghost.Showing);
+            ParkingAids.Settings.Ghost = false;
+            host.RunSeconds(0.1f);
+            Assert.False(ghost.Showing);
+            ParkingAids.Settings.Ghost = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(PersonalBests.FileName, "{\"version\":1,\"levels\":{\"0\":{\"time\":-3,\"stars\":9,\"coins\":1}}}")]
+    [InlineData(PersonalBests.FileName, "{\"version\":1,\"lev")]
+    [InlineData(AidsSettings.FileName, "{\"guides\":\"yes\"}")]
+    [InlineData(AidsSettings.FileName, "not json")]
+    public void A_damaged_bests_or_aids_file_is_kept_aside_and_the_game_goes_on(string name, string contents)
+    {
+        using var host = TestHost.Create(persist: true);
+        PersonalBests.Forget();
+        string path = Path.Combine(host.DataDir, name);
+        File.WriteAllText(path, contents);
+        if (name == PersonalBests.FileName) Assert.Null(PersonalBests.For(0));
+        else Assert.True(AidsSettings.Load().Guides, "the defaults");
+        Assert.False(File.Exists(path));
+        Assert.Equal(contents, File.ReadAllText(path + ".damaged-1"));
+    }
+
+    [Fact]
+    public void The_aids_draw_the_path_and_ring_measure_the_gap_and_switch_off()
+    {
+        using var host = StartLevel(0, 1, autoplay: false);
+        host.RunSeconds(0.5f);
+        var aids = Engine.FindAll<ParkingAids>().Single();
+        Assert.Equal(0, aids.LinesDrawn);
+        GameManager.inst!.ObjPanelBtn();
+        host.Keys.Hold(Key.W);
+        host.RunSeconds(1.5f);
+        host.Keys.Release(Key.W);
+        host.RunSeconds(0.2f);
+        // Two dashed wheel lines and the ring round the target.
+        Assert.True(aids.LinesDrawn >= 20 + 24, $"{aids.LinesDrawn} pieces");
+        Assert.Equal(-1f, aids.Gap);
+        // A wall a metre and a half ahead of the bumper.
+        var v = Drivable.Driven!;
+        var wall = new GameObject("Wall");
+        wall.transform.position = v.transform.position + v.transform.forward * 5f + new System.Numerics.Vector3(0, 1f, 0);
+        wall.transform.rotation = v.transform.rotation;
+        wall.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(6f, 2f, 0.5f);
+        host.RunSeconds(0.2f);
+        Assert.InRange(aids.Gap, 0.2f, 2.5f);
+
+        var s = ParkingAids.Settings;
+        s.Guides = false; s.Target = false; s.Sensor = false;
+        host.RunSeconds(0.1f);
+        Assert.Equal(0, aids.LinesDrawn);
+        Assert.Equal(-1f, aids.Gap);
+        s.Guides = s.Target = s.Sensor = true;
+    }
+}
