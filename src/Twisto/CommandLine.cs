@@ -136,7 +136,7 @@ public sealed partial class CommandLine
                         break;
                     }
                 case "--level": c.Level = Int(0, 19); break;
-                case "--truck": c.Truck = Int(0, 4); break;
+                case "--truck": c.Truck = Int(0, Scenes.Prefabs.TruckCatalog.Count - 1); break;
                 case "--seed": c.Seed = Int(int.MinValue, int.MaxValue); break;
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--stats": c.Stats = true; break;

@@ -1,4 +1,5 @@
 using Twisto.Platform;
+using Twisto.Scenes.Prefabs;
 
 namespace Twisto.Level;
 
@@ -21,7 +22,7 @@ public static class LevelSetup
                     if (trailer != null)
                     {
                         trailer.SetActive(true);
-                        var select = truck is >= 0 and <= 4 ? GameManager.At(gm.TruckSelect, truck) : null;
+                        var select = TruckCatalog.Has(truck) ? GameManager.At(gm.TruckSelect, truck) : null;
                         if (select != null) Hitch(trailer, select);
                     }
                 }
@@ -30,7 +31,7 @@ public static class LevelSetup
                 Debug.Log("Run This1");
                 LevelOps.Camera(gm, 22.5f, 4.5f);
                 Truck(gm, 1, truck);
-                if (truck is 0 or 1 or 2) LevelOps.Target(gm, gm.CurrnetTruck);
+                if (CameraStartsOn(truck, 1)) LevelOps.Target(gm, gm.CurrnetTruck);
                 Trailer(gm, 1);
                 Release(gm);
                 break;
@@ -157,10 +158,13 @@ public static class LevelSetup
         }
     }
 
-    /// <summary>Child <paramref name="truck"/> of the level's truck group, or null for a truck outside 0 to 4.</summary>
+    private static bool CameraStartsOn(int truck, int level) =>
+        TruckCatalog.Has(truck) && Array.IndexOf(TruckCatalog.At(truck).CameraTargetLevels, level) >= 0;
+
+    /// <summary>Child <paramref name="truck"/> of the level's truck group, or null for a truck outside the catalog.</summary>
     private static GameObject? Variant(GameManager gm, int level, int truck)
     {
-        if (truck is < 0 or > 4) return null;
+        if (!TruckCatalog.Has(truck)) return null;
         var group = GameManager.At(gm.Trukcs, level);
         if (group == null || truck >= group.transform.childCount) return null;
         return group.transform.GetChild(truck).gameObject;
