@@ -135,7 +135,7 @@ public sealed partial class CommandLine
                         else throw new UsageException($"--scene: '{v}' is not a build index from 0 to 3, 'drive' or 'bench'");
                         break;
                     }
-                case "--level": c.Level = Int(0, 19); break;
+                case "--level": c.Level = Int(0, Scenes.Level.LevelCatalog.Count - 1); break;
                 case "--truck": c.Truck = Int(0, Scenes.Prefabs.TruckCatalog.Count - 1); break;
                 case "--seed": c.Seed = Int(int.MinValue, int.MaxValue); break;
                 case "--screenshot": c.Screenshot = Value(); break;
