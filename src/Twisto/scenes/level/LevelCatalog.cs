@@ -53,7 +53,7 @@ public static class LevelCatalog
 
     private sealed class Removal(LevelPlan plan) : IDisposable
     {
-        public void Dispose() => all.Remove(plan);
+        public void Dispose() => all.RemoveAll(p => ReferenceEquals(p, plan));
     }
 
     private static readonly List<LevelPlan> all = new()

@@ -68,6 +68,6 @@ public static class TruckCatalog
 
     private sealed class Removal(TruckDesign design) : IDisposable
     {
-        public void Dispose() => all.Remove(design);
+        public void Dispose() => all.RemoveAll(d => ReferenceEquals(d, design));
     }
 }

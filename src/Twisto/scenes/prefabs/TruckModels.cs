@@ -7,32 +7,33 @@ namespace Twisto.Scenes.Prefabs;
 /// One garage truck, whole: its name (also its store key for "bought", so unique), price, look,
 /// size and wheels, handling, engine voice, hitch and its rules in particular levels.
 /// </summary>
-public sealed class TruckDesign
+public sealed record TruckDesign
 {
-    public string Name = "";
+    public string Name { get; init; } = "";
     /// <summary>In coins; the first truck is free.</summary>
-    public int Price;
-    public uint Paint, Trim;
-    public float WheelRadius = 0.55f;
-    public float FrontAxleZ = 2.3f;
-    public float RearAxleZ = -1.4f;
+    public int Price { get; init; }
+    public uint Paint { get; init; }
+    public uint Trim { get; init; }
+    public float WheelRadius { get; init; } = 0.55f;
+    public float FrontAxleZ { get; init; } = 2.3f;
+    public float RearAxleZ { get; init; } = -1.4f;
     /// <summary>A second rear axle this far behind the first (0: none).</summary>
-    public float TandemGap;
-    public float Track = 1.05f;
-    public float Mass = 6000f;
-    public VehicleTuning Tuning = VehicleTuning.For(VehicleKind.Truck);
-    public EngineVoice Voice = new();
+    public float TandemGap { get; init; }
+    public float Track { get; init; } = 1.05f;
+    public float Mass { get; init; } = 6000f;
+    public VehicleTuning Tuning { get; init; } = VehicleTuning.For(VehicleKind.Truck);
+    public EngineVoice Voice { get; init; } = new();
     /// <summary>Where the fifth wheel takes a trailer's kingpin, in the truck's frame.</summary>
-    public Vector3 Hitch = TruckModels.Hitch;
+    public Vector3 Hitch { get; init; } = TruckModels.Hitch;
     /// <summary>Draws the cab and whatever else is this truck's own on the shared chassis.</summary>
-    public Action<TruckDesign, Kit, Material, Material> Body = (_, _, _, _) => { };
+    public Action<TruckDesign, Kit, Material, Material> Body { get; init; } = (_, _, _, _) => { };
     /// <summary>Levels whose camera tour starts on this truck.</summary>
-    public int[] CameraTargetLevels = Array.Empty<int>();
+    public int[] CameraTargetLevels { get; init; } = Array.Empty<int>();
 }
 
 /// <summary>
-/// The five garage trucks: each its own look and its own handling. The garage shows the look
-/// alone; the levels and the test track drive the same look on raycast wheels.
+/// What the trucks of the catalog are built from: the shared chassis and each cab. The garage shows
+/// the look alone; the levels and the test track drive the same look on raycast wheels.
 /// </summary>
 public static class TruckModels
 {
