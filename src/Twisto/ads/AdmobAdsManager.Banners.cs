@@ -85,19 +85,9 @@ public sealed partial class AdmobAdsManager
 
     private static Action? Wrap(Delegate? d) => d is null ? null : (Action)Delegate.CreateDelegate(typeof(Action), d, "Invoke");
 
-    private string SmallUnit(int t) => t switch
-    {
-        0 => ADMOB_ID.ADMOB_BANNER_AD_ID_HIGH__ECPM,
-        1 => ADMOB_ID.ADMOB_BANNER_AD_ID_MEDIUM__ECPM,
-        _ => ADMOB_ID.ADMOB_BANNER_AD_ID_LOW__ECPM,
-    };
+    private string SmallUnit(int t) => t switch { 0 => ADMOB_ID.ADMOB_BANNER_AD_ID_HIGH__ECPM, 1 => ADMOB_ID.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, _ => ADMOB_ID.ADMOB_BANNER_AD_ID_LOW__ECPM };
 
-    private string MediumUnit(int t) => t switch
-    {
-        0 => ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM,
-        1 => ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM,
-        _ => ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM,
-    };
+    private string MediumUnit(int t) => t switch { 0 => ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, 1 => ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, _ => ADMOB_ID.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM };
 
     private BannerView? SmallSlot(int t) => t switch { 0 => SmallBanner_High_ECPM, 1 => SmallBanner_Medium_ECPM, 2 => SmallBanner_Low_ECPM, _ => null };
     private BannerView? AdaptiveSlot(int t) => t switch { 0 => SmallAdaptiveBannerhighEcpm, 1 => SmallAdaptiveBannerMediumEcpm, 2 => SmallAdaptiveBannerLowEcpm, _ => null };
