@@ -13,7 +13,7 @@ public sealed class UsageException : Exception
 /// <summary>The parsed command line.</summary>
 public sealed partial class CommandLine
 {
-    public const string Usage = """
+    public static string Usage => $"""
         usage: twisto [options]
           --data-dir DIR     keep progress, logs and events in DIR (default: the per-user data folder)
           --settings FILE    read settings from FILE instead of settings.json beside the program
@@ -22,8 +22,8 @@ public sealed partial class CommandLine
           --frames N         quit after N frames
           --scene N|drive|bench  start at build index N (0 splash, 1 menu, 2 garage, 3 level),
                              the test track, or the drawing benchmark
-          --level L          play level L (0-19): writes "LevelNum" and starts in the level scene
-          --truck T          with truck T (0-4): writes "CurrnetTruck"
+          --level L          play level L (0-{Scenes.Level.LevelCatalog.Count - 1}): writes "LevelNum" and starts in the level scene
+          --truck T          with truck T (0-{Scenes.Prefabs.TruckCatalog.Count - 1}): writes "CurrnetTruck"
           --seed N           seed of the game's random source (default 1)
           --screenshot FILE  save the window as a PNG after the last frame (with --frames, in a window:
                              not with --headless); FILE ends in .png, in a folder that exists
@@ -141,8 +141,8 @@ public sealed partial class CommandLine
                         else throw new UsageException($"--scene: '{v}' is not a build index from 0 to 3, 'drive' or 'bench'");
                         break;
                     }
-                case "--level": c.Level = Int(0, 19); break;
-                case "--truck": c.Truck = Int(0, 4); break;
+                case "--level": c.Level = Int(0, Scenes.Level.LevelCatalog.Count - 1); break;
+                case "--truck": c.Truck = Int(0, Scenes.Prefabs.TruckCatalog.Count - 1); break;
                 case "--seed": c.Seed = Int(int.MinValue, int.MaxValue); break;
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--stats": c.Stats = true; break;

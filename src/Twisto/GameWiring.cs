@@ -35,8 +35,8 @@ public static class GameWiring
         .WriteAtOnce("TotalScore", "LevelUnloedd", "SelectedBus")
         .WriteAtOnce(Array.ConvertAll(Scenes.GarageScene.Trucks, t => t.Name));
 
-    private const int LevelCount = Scenes.Level.LevelCatalog.Count;
-    private const int TruckCount = Scenes.Prefabs.TruckModels.Count;
+    private static int LevelCount => Scenes.Level.LevelCatalog.Count;
+    private static int TruckCount => Scenes.Prefabs.TruckCatalog.Count;
 
     /// <summary>The motorbike's sound object shows only while sound is not switched off.</summary>
     public static bool SoundOn() => PlayerPrefs.GetInt("Sound") != 1;

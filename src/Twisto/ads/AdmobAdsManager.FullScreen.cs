@@ -13,18 +13,21 @@ public sealed partial class AdmobAdsManager
     public static bool RewardVideo_High_ECPM = true, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm;
     public static bool RewardInterstitial_High_ECPM = true, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm;
 
-    public static event MediumECPM? mediumECPM;
-    public static event LowECPM? lowEcpm;
-    public static event RewardVideoMediumEcpm? RewardVideoMediumECPM;
-    public static event RewardVideoLowEcpm? RewardVideoLowECPM;
-    public static event RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM;
-    public static event RewardInterstitialLowEcpm? RewardInterstitialLowECPM;
+    private static readonly AdWaterfall InterstitialLadder = new(() => InterstitialTier, t => { Interstitial_High = t == 0; Interstitial_Medium = t == 1; Interstitial_Low = t == 2; });
+    private static readonly AdWaterfall RewardLadder = new(() => RewardTier, t => { RewardVideo_High_ECPM = t == 0; RewardVideo_Medium_Ecpm = t == 1; RewardVideo_Low_Ecpm = t == 2; });
+    private static readonly AdWaterfall RewardInterstitialLadder = new(
+        () => TierOf(RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm),
+        t => { RewardInterstitial_High_ECPM = t == 0; RewardInterstitial_Medium_Ecpm = t == 1; RewardInterstitial_Low_Ecpm = t == 2; });
+
+    public static event MediumECPM? mediumECPM { add => InterstitialLadder.Medium += Wrap(value); remove => InterstitialLadder.Medium -= Wrap(value); }
+    public static event LowECPM? lowEcpm { add => InterstitialLadder.Low += Wrap(value); remove => InterstitialLadder.Low -= Wrap(value); }
+    public static event RewardVideoMediumEcpm? RewardVideoMediumECPM { add => RewardLadder.Medium += Wrap(value); remove => RewardLadder.Medium -= Wrap(value); }
+    public static event RewardVideoLowEcpm? RewardVideoLowECPM { add => RewardLadder.Low += Wrap(value); remove => RewardLadder.Low -= Wrap(value); }
+    public static event RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM { add => RewardInterstitialLadder.Medium += Wrap(value); remove => RewardInterstitialLadder.Medium -= Wrap(value); }
+    public static event RewardInterstitialLowEcpm? RewardInterstitialLowECPM { add => RewardInterstitialLadder.Low += Wrap(value); remove => RewardInterstitialLadder.Low -= Wrap(value); }
 
     private static int InterstitialTier => TierOf(Interstitial_High, Interstitial_Medium, Interstitial_Low);
     private static int RewardTier => TierOf(RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
-
-    private static void SetInterstitialTier(int t) { Interstitial_High = t == 0; Interstitial_Medium = t == 1; Interstitial_Low = t == 2; }
-    private static void SetRewardTier(int t) { RewardVideo_High_ECPM = t == 0; RewardVideo_Medium_Ecpm = t == 1; RewardVideo_Low_Ecpm = t == 2; }
 
     private string InterstitialUnit(int t) => t switch
     {
@@ -78,8 +81,7 @@ public sealed partial class AdmobAdsManager
         int t = InterstitialTier;
         if (t < 0) return;
         Logging.Log($"KX >> Admob:iad:LoadRequest_{TierLetter[t]}_Ecpm");
-        if (t == 0) mediumECPM += LoadInterstitial;
-        else if (t == 1) lowEcpm += LoadInterstitial;
+        InterstitialLadder.Arm(t, LoadInterstitial);
         AdmobGA_Helper.GA_Log(Ev(AdmobGAEvents.LoadInterstitialHighAd, t));
         iAdStatus = AdLoadingStatus.Loading;
         InterstitialAd.Load(InterstitialUnit(t), new AdRequest(), (ad, error) => InterstitialLoadCompleted(t, ad, error, reload: false));
@@ -141,8 +143,7 @@ public sealed partial class AdmobAdsManager
         if (t != 2 && InterstitialTier != t) return;
         AdmobGA_Helper.GA_Log(Ev(AdmobGAEvents.InterstitialAdDisplayedHigh, t));
         Logging.Log($"KX >> Admob:iad:Displayed_{TierLetter[t]}_Ecpm");
-        if (t == 0) mediumECPM -= LoadInterstitial;
-        else if (t == 1) lowEcpm -= LoadInterstitial;
+        InterstitialLadder.Disarm(t, LoadInterstitial);
     }
 
     private void InterstitialFailedToShow(int t, AdError error)
@@ -151,20 +152,8 @@ public sealed partial class AdmobAdsManager
         iAdStatus = AdLoadingStatus.NoInventory;
         Logging.Log($"KX >> Admob:iad:NoInventory_{TierLetter[t]}_Ecpm :: " + error.GetMessage());
         AdmobGA_Helper.GA_Log(Ev(AdmobGAEvents.InterstitialAdNoInventoryHigh, t));
-        if (t == 0)
-        {
-            SetInterstitialTier(1);
-            mediumECPM?.Invoke();
-        }
-        else if (t == 1)
-        {
-            SetInterstitialTier(2);
-            lowEcpm?.Invoke();
-        }
-        else
-        {
-            SetInterstitialTier(0);
-        }
+        if (t == 2) InterstitialLadder.Set(0);
+        else InterstitialLadder.FallThrough(t);
     }
 
     private void InterstitialClosed(int t)
@@ -175,10 +164,9 @@ public sealed partial class AdmobAdsManager
         if (InterstitialTier != t) return;
         InterstitialSlot(t)?.Destroy();
         InterstitialAd.Load(InterstitialUnit(t), new AdRequest(), (ad, error) => InterstitialLoadCompleted(t, ad, error, reload: true));
-        if (t == 0) mediumECPM -= LoadInterstitial;
-        else if (t == 1) lowEcpm -= LoadInterstitial;
+        InterstitialLadder.Disarm(t, LoadInterstitial);
         Logging.Log($"KX >> Admob:iad:Closed_{TierLetter[t]}_Ecpm");
-        SetInterstitialTier(0);
+        InterstitialLadder.Set(0);
     }
 
     // ------------------------------------------------------------ rewarded video
@@ -196,17 +184,13 @@ public sealed partial class AdmobAdsManager
         if (!isAdmobInitialized || IsRewardedAdReady() || rAdStatus == AdLoadingStatus.Loading || !HasInternet) return;
         isRewardedLoadedCallBackPending = true;
         int t = RewardTier;
-        if (t == 0)
+        if (t < 0) return;
+        if (t < 2)
         {
-            RewardVideoMediumECPM += LoadRewardedVideo;
-            RewardVideoLowECPM -= LoadRewardedVideo;
+            // Only the reload of the tier being asked for stays armed.
+            RewardLadder.Disarm(1 - t, LoadRewardedVideo);
+            RewardLadder.Arm(t, LoadRewardedVideo);
         }
-        else if (t == 1)
-        {
-            RewardVideoMediumECPM -= LoadRewardedVideo;
-            RewardVideoLowECPM += LoadRewardedVideo;
-        }
-        else if (t < 0) return;
         Logging.Log($"KX >> Admob:rad:LoadRequest_{TierLetter[t]}_Ecpm");
         AdmobGA_Helper.GA_Log(Ev(AdmobGAEvents.LoadRewardedAd_H_Ecpm, t));
         rAdStatus = AdLoadingStatus.Loading;
@@ -262,25 +246,19 @@ public sealed partial class AdmobAdsManager
         if (!isRewardedLoadedCallBackPending) LoadRewardedVideo();
     }
 
-    private void RewardUnsubscribeBelow(int t)
-    {
-        if (t == 0) RewardVideoMediumECPM -= LoadRewardedVideo;
-        else if (t == 1) RewardVideoLowECPM -= LoadRewardedVideo;
-    }
-
     private void RewardEarned(int t)
     {
-        RewardUnsubscribeBelow(t);
+        RewardLadder.Disarm(t, LoadRewardedVideo);
         Logging.Log($"KX >> give reward to user after watching rAd_{TierLetter[t]}_Ecpm");
         NotifyReward?.Invoke();
         AdmobGA_Helper.GA_Log(Ev(AdmobGAEvents.RewardedAdReward_H_ECPM, t));
-        if (t < 2) SetRewardTier(t);
+        if (t < 2) RewardLadder.Set(t);
     }
 
     private void RewardedOpened(int t)
     {
         if (RewardTier != t) return;
-        RewardUnsubscribeBelow(t);
+        RewardLadder.Disarm(t, LoadRewardedVideo);
         rAdStatus = AdLoadingStatus.NotLoaded;
         Logging.Log(t switch { 0 => "KX >> Admob:rad:Displayed_H_Ecpm", 1 => "KX >> Admob:rad:Displayed_M_Ecpm", _ => "KX >> Admob:rad:Displayed_L_ecpm" });
         AdmobGA_Helper.GA_Log(Ev(AdmobGAEvents.RewardedAdDisplayed_H_Ecpm, t));
@@ -294,21 +272,19 @@ public sealed partial class AdmobAdsManager
         {
             Logging.Log("KX >> Admob:rad:FailedToShow" + error.GetMessage());
             AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdNoInventory_H_ECPM);
-            SetRewardTier(1);
-            RewardVideoMediumECPM?.Invoke();
+            RewardLadder.FallThrough(0);
         }
         else if (t == 1)
         {
             Logging.Log("KX >> Admob:rad:NoInventory_M_Ecpm :: " + error.GetMessage());
             AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdNoInventory_M_ECPM);
-            SetRewardTier(2);
-            RewardVideoLowECPM?.Invoke();
+            RewardLadder.FallThrough(1);
         }
         else
         {
             Logging.Log("KX >> Admob:rad:NoInventory_L_Ecpm :: " + error.GetMessage());
             AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedAdNoInventory_L_ECPM);
-            SetRewardTier(0);
+            RewardLadder.Set(0);
             isRewardedLoadedCallBackPending = false;
         }
     }
@@ -316,139 +292,15 @@ public sealed partial class AdmobAdsManager
     private void RewardedClosed(int t)
     {
         if (RewardTier != t) return;
-        RewardUnsubscribeBelow(t);
+        RewardLadder.Disarm(t, LoadRewardedVideo);
         rAdStatus = AdLoadingStatus.NotLoaded;
         Logging.Log(t switch { 0 => "KX >> Admob:rad:Closed_H_Ecpm", 1 => "KX >> Admob:rad:Closed", _ => "KX >> Admob:rad:Closed_L_Ecpm" });
         AdmobGA_Helper.GA_Log(Ev(AdmobGAEvents.RewardedAdClosed_H_ECPM, t));
-        SetRewardTier(0);
+        RewardLadder.Set(0);
     }
 
     /// <summary>For a button: shows a rewarded video whose reward only logs.</summary>
     public void ShowRewardedVideoBtnEvent() => ShowRewardedVideo(new RewardUserDelegate(EventGiveReward));
 
     public void EventGiveReward() => Logging.Log("Reward Successfully Given!");
-
-    // ------------------------------------------------------------ rewarded interstitial
-
-    public override bool IsRewardedInterstitialAdReady() =>
-        (rewardedInterstitialAdHighECPM is not null && rewardedInterstitialHighECPMLoaded)
-        || (rewardedInterstitialAdMediumECPM is not null && rewardedInterstitialMediumECPMLoaded)
-        || (rewardedInterstitialAdLowECPM is not null && rewardedInterstitialLowECPMLoaded);
-
-    /// <summary>Records the request but sends none: this kind never becomes ready.</summary>
-    public override void LoadRewardedInterstitial()
-    {
-        if (!isAdmobInitialized || IsRewardedInterstitialAdReady() || riAdStatus == AdLoadingStatus.Loading || !HasInternet) return;
-        if (RewardInterstitial_High_ECPM)
-        {
-            RewardInterstitialMediumECPM += LoadRewardedInterstitial;
-            RewardInterstitialLowECPM -= LoadRewardedInterstitial;
-            Logging.Log("KX >> Admob:riad:LoadRequest_H_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadRewardedInterstitialAd_H_ECPM);
-            _ = new AdRequest();
-            riAdStatus = AdLoadingStatus.Loading;
-        }
-        if (RewardInterstitial_Medium_Ecpm)
-        {
-            RewardInterstitialMediumECPM -= LoadRewardedInterstitial;
-            RewardInterstitialLowECPM += LoadRewardedInterstitial;
-            Logging.Log("KX >> Admob:riad:LoadRequest_M_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadRewardedInterstitialAd_M_ECPM);
-            _ = new AdRequest();
-            riAdStatus = AdLoadingStatus.Loading;
-        }
-        if (RewardInterstitial_Low_Ecpm)
-        {
-            Logging.Log("KX >> Admob:riad:LoadRequest_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadRewardedInterstitialAd_L_ECPM);
-            _ = new AdRequest();
-            riAdStatus = AdLoadingStatus.Loading;
-        }
-    }
-
-    public override void ShowRewardedInterstitialAd(RewardUserDelegate callback)
-    {
-        int t = TierOf(RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm);
-        if (t < 0) return;
-        Logging.Log($"KX >> Admob:riad:ShowCall_{TierLetter[t]}_ECPM");
-        NotifyReward = callback;
-        AdmobGA_Helper.GA_Log(Ev(AdmobGAEvents.ShowRewardedInterstitialAd_H_ECPM, t));
-        var (ad, loaded) = t switch
-        {
-            0 => (rewardedInterstitialAdHighECPM, rewardedInterstitialHighECPMLoaded),
-            1 => (rewardedInterstitialAdMediumECPM, rewardedInterstitialMediumECPMLoaded),
-            _ => (rewardedInterstitialAdLowECPM, rewardedInterstitialLowECPMLoaded),
-        };
-        if (ad is null || !loaded) return;
-        Logging.Log($"KX >> Admob:riad:WillDisplay_{TierLetter[t]}_ECPM");
-        ad.Show(userEarnedRewardCallback);
-    }
-
-    public void userEarnedRewardCallback(Reward reward) { }
-
-    // The handling of a received rewarded interstitial. No request is ever sent, so nothing reaches
-    // it; it is kept so that sending the request is the only change needed to make the kind live.
-    private void RewardedInterstitialLoadCompleted(int t, RewardedInterstitialAd? ad, LoadAdError? error)
-    {
-        if (error is not null || ad is null)
-        {
-            string message = error?.GetMessage() ?? "";
-            Logging.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Failed to load the ad. (reason: {0})", message));
-            OnMain(() =>
-            {
-                riAdStatus = AdLoadingStatus.NoInventory;
-                Logging.Log($"KX >> Admob:riad:NoInventory_{TierLetter[t]}_Ecpm :: " + message);
-                AdmobGA_Helper.GA_Log(Ev(AdmobGAEvents.RewardedInterstitialNoInventory_H_ECPM, t));
-                SetRewardInterstitialTier(t == 2 ? 0 : t + 1);
-                if (t == 0) RewardInterstitialMediumECPM?.Invoke();
-                else if (t == 1) RewardInterstitialLowECPM?.Invoke();
-            });
-            return;
-        }
-        if (t == 0) rewardedInterstitialAdHighECPM = ad;
-        else if (t == 1) rewardedInterstitialAdMediumECPM = ad;
-        else rewardedInterstitialAdLowECPM = ad;
-        ad.OnAdFullScreenContentOpened += () => OnMain(() =>
-        {
-            riAdStatus = AdLoadingStatus.NotLoaded;
-            Logging.Log($"KX >> Admob:riad:Displayed_{TierLetter[t]}_Ecpm");
-        });
-        ad.OnAdFullScreenContentClosed += () => OnMain(() =>
-        {
-            SetRewardInterstitialLoaded(t, false);
-            if (t == 0) RewardInterstitialMediumECPM -= LoadRewardedInterstitial;
-            else if (t == 1) RewardInterstitialLowECPM -= LoadRewardedInterstitial;
-            riAdStatus = AdLoadingStatus.NotLoaded;
-            Logging.Log($"KX >> Admob:riad:Closed_{TierLetter[t]}_Ecpm");
-            AdmobGA_Helper.GA_Log(Ev(AdmobGAEvents.RewardedInterstitialAdClosed_H_ECPM, t));
-            NotifyReward?.Invoke();
-            SetRewardInterstitialTier(0);
-            LoadRewardedInterstitial();
-        });
-        ad.OnAdPaid += _ => OnMain(() =>
-        {
-            Logging.Log($"KX >> give reward to user after watching riAd_{TierLetter[t]}_Ecpm");
-            SetRewardInterstitialTier(0);
-        });
-        Logging.Log($"KX >> Admob:riad:Loaded_{TierLetter[t]}_ECPM");
-        SetRewardInterstitialLoaded(t, true);
-    }
-
-    private static void SetRewardInterstitialTier(int t)
-    {
-        RewardInterstitial_High_ECPM = t == 0;
-        RewardInterstitial_Medium_Ecpm = t == 1;
-        RewardInterstitial_Low_Ecpm = t == 2;
-    }
-
-    private void SetRewardInterstitialLoaded(int t, bool loaded)
-    {
-        if (t == 0) rewardedInterstitialHighECPMLoaded = loaded;
-        else if (t == 1) rewardedInterstitialMediumECPMLoaded = loaded;
-        else rewardedInterstitialLowECPMLoaded = loaded;
-    }
-
-    /// <summary>Sends the rewarded-interstitial request of a tier (not used: the kind stays dormant).</summary>
-    internal void SendRewardedInterstitialRequest(int t, string unitId) =>
-        RewardedInterstitialAd.Load(unitId, new AdRequest(), (ad, error) => RewardedInterstitialLoadCompleted(t, ad, error));
 }

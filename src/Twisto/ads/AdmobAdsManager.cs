@@ -53,14 +53,15 @@ public sealed partial class AdmobAdsManager : MediationHandler
     public static bool isSmallBannerLoaded;
     public static bool isMediumBannerLoaded;
 
-    private static readonly string[] TierLetter = { "H", "M", "L" };
+    private static string[] TierLetter => AdWaterfall.Letter;
 
     private static bool HasInternet => Device.internetReachability != NetworkReachability.NotReachable;
 
     private static int ActiveBuildIndex => SceneManager.GetActiveScene().buildIndex;
 
-    /// <summary>The first set flag of High, Medium, Low as 0, 1, 2; -1 when none is set.</summary>
-    private static int TierOf(bool high, bool medium, bool low) => high ? 0 : medium ? 1 : low ? 2 : -1;
+    private static int TierOf(bool high, bool medium, bool low) => AdWaterfall.TierOf(high, medium, low);
+
+    private static AdmobGAEvents Ev(AdmobGAEvents high, int t) => AdWaterfall.Event(high, t);
 
     /// <summary>The hand-off: an SDK callback's work runs on the main thread during the next frame.</summary>
     private static void OnMain(Action work) => AdsSdk.ExecuteOnMainThread(work);
@@ -261,12 +262,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
         Interstitial_High = true; Interstitial_Medium = false; Interstitial_Low = false;
         RewardVideo_High_ECPM = true; RewardVideo_Medium_Ecpm = false; RewardVideo_Low_Ecpm = false;
         RewardInterstitial_High_ECPM = true; RewardInterstitial_Medium_Ecpm = false; RewardInterstitial_Low_Ecpm = false;
-        SmallBannerMediumECPM = null; SmallBannerLowEcpm = null;
-        SmallAdaptivebannerMediumEcpm = null; SmallAdaptivebannerLowEcpm = null;
-        SmallsmartBannermediumEcpm = null; SmallsmartBannerLowEcpm = null;
-        MediumbannerMediumEcpm = null; MediumbannerLowEcpm = null;
-        mediumECPM = null; lowEcpm = null;
-        RewardVideoMediumECPM = null; RewardVideoLowECPM = null;
-        RewardInterstitialMediumECPM = null; RewardInterstitialLowECPM = null;
+        foreach (var ladder in new[] { SmallLadder, AdaptiveLadder, SmartLadder, MediumLadder, InterstitialLadder, RewardLadder, RewardInterstitialLadder })
+            ladder.Disarm();
     }
 }

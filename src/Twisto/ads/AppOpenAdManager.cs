@@ -34,51 +34,32 @@ public sealed class AppOpenAdManager
 
     public void LoadAd_H()
     {
-        if (!PreferenceManager.GetAdsStatus()) return;
-        AppOpenAd.Load(AD_UNIT_ID, ScreenOrientation.Landscape, new AdRequest(), (loaded, error) =>
-        {
-            if (error is not null || loaded is null)
-            {
-                High_Ecpm = false; Medium_Ecpm = true; Low_Ecpm = false;
-                Logging.Log("KX >> AppOpen:High_Ecpm_Fail");
-                LogFailure(error);
-                LoadAd_M();
-                return;
-            }
-            Logging.Log("KX >> AppOpen:H_ECPM_Loaded");
-            Hold(loaded);
-        });
+        if (PreferenceManager.GetAdsStatus()) LoadTier(0);
     }
 
-    public void LoadAd_M()
-    {
-        AppOpenAd.Load(AD_Unit_ID_M, ScreenOrientation.Landscape, new AdRequest(), (loaded, error) =>
-        {
-            if (error is not null || loaded is null)
-            {
-                High_Ecpm = false; Medium_Ecpm = false; Low_Ecpm = true;
-                Logging.Log("KX >> AppOpen:Medium_Ecpm_Fail");
-                LogFailure(error);
-                LoadAd_L();
-                return;
-            }
-            Logging.Log("KX >> AppOpen:Medium_Ecpm_Loaded");
-            Hold(loaded);
-        });
-    }
+    public void LoadAd_M() => LoadTier(1);
 
-    public void LoadAd_L()
+    public void LoadAd_L() => LoadTier(2);
+
+    private static readonly string[] FailText = { "KX >> AppOpen:High_Ecpm_Fail", "KX >> AppOpen:Medium_Ecpm_Fail", "KX >> AppOpen:Low_Ecpm_Fail" };
+    private static readonly string[] LoadedText = { "KX >> AppOpen:H_ECPM_Loaded", "KX >> AppOpen:Medium_Ecpm_Loaded", "KX >> AppOpen:Low_Ecpm_Loaded" };
+
+    // A failed tier hands over to the next; after Low the ladder starts at High again, without a load.
+    private void LoadTier(int t)
     {
-        AppOpenAd.Load(AD_Unit_ID_L, ScreenOrientation.Landscape, new AdRequest(), (loaded, error) =>
+        string unit = t switch { 0 => AD_UNIT_ID, 1 => AD_Unit_ID_M, _ => AD_Unit_ID_L };
+        AppOpenAd.Load(unit, ScreenOrientation.Landscape, new AdRequest(), (loaded, error) =>
         {
             if (error is not null || loaded is null)
             {
-                High_Ecpm = true; Medium_Ecpm = false; Low_Ecpm = false;
-                Logging.Log("KX >> AppOpen:Low_Ecpm_Fail");
+                int next = (t + 1) % 3;
+                High_Ecpm = next == 0; Medium_Ecpm = next == 1; Low_Ecpm = next == 2;
+                Logging.Log(FailText[t]);
                 LogFailure(error);
+                if (next != 0) LoadTier(next);
                 return;
             }
-            Logging.Log("KX >> AppOpen:Low_Ecpm_Loaded");
+            Logging.Log(LoadedText[t]);
             Hold(loaded);
         });
     }

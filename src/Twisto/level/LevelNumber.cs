@@ -12,7 +12,7 @@ public static class LevelNumber
     public const string Key = "LevelNum";
 
     /// <summary>What Next after the last level leaves behind.</summary>
-    public const int PastLast = 20;
+    public static int PastLast => Scenes.Level.LevelCatalog.Count;
 
     public static int Current => Wrap(PlayerPrefs.GetInt(Key));
 

@@ -28,7 +28,7 @@ public sealed class TruckSelction : MonoBehaviour
     public TruckBluePrint[] Truks = Array.Empty<TruckBluePrint>();
     public Button? BuyBtn;
     public GameObject? StartButton;
-    public GameObject?[] ProgressPannel = new GameObject?[5];
+    public GameObject?[] ProgressPannel = new GameObject?[Scenes.Prefabs.TruckCatalog.Count];
     public AudioSource? AudioSoruce;
     public Text? GarageText;
     public AudioSource? Music;
@@ -68,7 +68,7 @@ public sealed class TruckSelction : MonoBehaviour
         CurrnetCar += _Change;
         SelectCar(CurrnetCar);
         PlayerPrefs.SetInt("CurrnetTruck", CurrnetCar);
-        if (CurrnetCar >= 0 && CurrnetCar <= 4)
+        if (CurrnetCar >= 0 && CurrnetCar < ProgressPannel.Length)
         {
             for (int i = 0; i < ProgressPannel.Length; i++) ProgressPannel[i]?.SetActive(i == CurrnetCar);
         }

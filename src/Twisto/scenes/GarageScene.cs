@@ -12,17 +12,18 @@ namespace Twisto.Scenes;
 /// </summary>
 public static class GarageScene
 {
-    /// <summary>Prices in coins, in truck order. Truck 0 is free.</summary>
-    public static readonly int[] Prices = { 0, 1500, 3000, 5000, 8000 };
+    /// <summary>Prices in coins, in truck order, from the catalog. Truck 0 is free.</summary>
+    public static int[] Prices => Array.ConvertAll(Trucks, t => t.Price);
 
-    /// <summary>The five trucks: their names (also their store keys for "bought", so they must stay unique) and prices.</summary>
-    public static readonly (string Name, int Price)[] Trucks = MakeTrucks();
-
-    private static (string, int)[] MakeTrucks()
+    /// <summary>The catalog's trucks: their names (also their store keys for "bought", so they must stay unique) and prices.</summary>
+    public static (string Name, int Price)[] Trucks
     {
-        var t = new (string, int)[TruckModels.Count];
-        for (int i = 0; i < t.Length; i++) t[i] = (TruckModels.Design(i).Name, Prices[i]);
-        return t;
+        get
+        {
+            var t = new (string, int)[TruckCatalog.Count];
+            for (int i = 0; i < t.Length; i++) t[i] = (TruckCatalog.All[i].Name, TruckCatalog.All[i].Price);
+            return t;
+        }
     }
 
     public static void Build()
@@ -95,7 +96,8 @@ public static class GarageScene
         garage.StartButton = start.gameObject;
 
         // Position indicators: a dim dot for every truck, the lit one for the truck on show.
-        var dots = Ui.Group("Indicators", c).At(0.5f, 0, 0, 122, 5 * 34, 20);
+        var dots = Ui.Group("Indicators", c).At(0.5f, 0, 0, 122, Trucks.Length * 34, 20);
+        garage.ProgressPannel = new GameObject?[Trucks.Length];
         for (int i = 0; i < Trucks.Length; i++)
         {
             Ui.Image($"Dot{i}", dots.transform, new Color(1, 1, 1, 0.3f), ImageShape.Circle).At(0, 0.5f, i * 34 + 2, 0, 16, 16);

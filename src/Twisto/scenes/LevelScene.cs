@@ -18,7 +18,7 @@ public static class LevelScene
         var content = BuildLevels();
         LastRoutes = content.Routes;
         int played = PlayerPrefs.GetInt("LevelNum");
-        LevelWorld.Build(KeepOut(content), content.Levels, played == 20 ? 0 : played);
+        LevelWorld.Build(KeepOut(content), content.Levels, LevelNumber.Wrap(played));
         var hud = LevelHud.Build();
 
         var cams = new GameObject("Cameras");
@@ -178,30 +178,13 @@ public static class LevelScene
         return list;
     }
 
-    /// <summary>All twenty level roots, each inactive until the controller switches its level on.</summary>
+    /// <summary>Every level root of the catalog, each inactive until the controller switches its level on.</summary>
     public static LevelContent BuildLevels()
     {
         var c = new LevelContent();
         foreach (var s in LevelCatalog.All)
         {
-            switch (s.Index)
-            {
-                case 0: ReverseLevels.Build0(c, s); break;
-                case 2: ReverseLevels.Build2(c, s); break;
-                case 5: ReverseLevels.Build5(c, s); break;
-                case 8: ReverseLevels.Build8(c, s); break;
-                case 11: ReverseLevels.Build11(c, s); break;
-                case 17: ReverseLevels.Build17(c, s); break;
-                case 3: LoadingLevels.Build3(c, s); break;
-                case 6: LoadingLevels.Build6(c, s); break;
-                case 9: LoadingLevels.Build9(c, s); break;
-                case 12: LoadingLevels.Build12(c, s); break;
-                case 14: LoadingLevels.Build14(c, s); break;
-                case 15: LoadingLevels.Build15(c, s); break;
-                case 16: LoadingLevels.Build16(c, s); break;
-                case 18: LoadingLevels.Build18(c, s); break;
-                default: TrailerLevels.Build(c, s); break;
-            }
+            s.Build(c, s);
             c.Levels[s.Index].SetActive(false);
         }
         // Entries the specified steps never name still carry animators, so a door step on them is harmless.

@@ -11,7 +11,7 @@ namespace Twisto.Scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    public const int LevelCount = 20;
+    public static int LevelCount => Level.LevelCatalog.Count;
 
     public static void Build()
     {

@@ -98,7 +98,12 @@ public class HandlingTests(ITestOutputHelper output)
         Assert.InRange(b - a, -0.4f, 0.4f);
     }
 
-    public static TheoryData<int> Trucks() => new() { 0, 1, 2, 3, 4 };
+    public static TheoryData<int> Trucks()
+    {
+        var d = new TheoryData<int>();
+        for (int t = 0; t < Twisto.Scenes.Prefabs.TruckCatalog.Count; t++) d.Add(t);
+        return d;
+    }
 
     [Theory]
     [MemberData(nameof(Trucks))]

@@ -6,6 +6,7 @@ using Twisto.Level;
 using Twisto.Platform;
 using Twisto.Scenes;
 using Twisto.Scenes.Level;
+using Twisto.Scenes.Prefabs;
 using Timer = Twisto.Level.Timer;
 
 namespace Twisto.Tests.Scenes;
@@ -24,7 +25,7 @@ public class PlaythroughTests
     {
         var d = new TheoryData<int, int>();
         for (int l = 0; l < LevelCatalog.Count; l++)
-            for (int t = 0; t < 5; t++) d.Add(l, t);
+            for (int t = 0; t < TruckCatalog.Count; t++) d.Add(l, t);
         return d;
     }
 
@@ -146,7 +147,7 @@ internal static class Playthroughs
             {
                 started = true;
                 for (int l = 0; l < LevelCatalog.Count; l++)
-                    for (int t = 0; t < 5; t++)
+                    for (int t = 0; t < TruckCatalog.Count; t++)
                     {
                         int ll = l, tt = t;
                         runs[(l, t)] = Task.Run(() => Play(ll, tt));

@@ -38,13 +38,13 @@ public sealed class LevelContent
     }
 
     /// <summary>
-    /// The level's group of the five truck variants at one pose. Released levels leave them frozen
+    /// The level's group of the truck variants, one per catalog truck, at one pose. Released levels leave them frozen
     /// for the setup to free; <paramref name="free"/> builds them already driving.
     /// </summary>
     public GameObject TruckGroup(int level, Transform root, Vector3 pos, float yaw, bool driving = false, bool frozenButEnabled = false)
     {
         var group = new GameObject($"Trukcs{level + 1}", root);
-        for (int v = 0; v < 5; v++)
+        for (int v = 0; v < TruckCatalog.Count; v++)
         {
             var truck = LevelPrefabs.Truck(v, group.transform, pos, yaw, driving || frozenButEnabled);
             if (driving) truck.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.None;

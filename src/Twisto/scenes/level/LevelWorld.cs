@@ -428,14 +428,7 @@ public static class LevelWorld
 
     public enum Theme { Yard, Depot, Warehouse, Harbour, Airfield }
 
-    public static Theme ThemeOf(int level) => level switch
-    {
-        4 or 13 or 11 => Theme.Harbour,
-        7 or 8 or 12 => Theme.Warehouse,
-        15 or 16 or 19 => Theme.Airfield,
-        0 or 3 or 5 or 6 or 9 or 14 or 18 => Theme.Depot,
-        _ => Theme.Yard,
-    };
+    public static Theme ThemeOf(int level) => LevelCatalog.At(level)?.Theme ?? Theme.Yard;
 
     /// <summary>
     /// Shows a place's drawn detail while one of its levels is on and hides it otherwise, so only

@@ -28,7 +28,7 @@ public sealed class PlaceAmbience : MonoBehaviour
     protected internal override void Start()
     {
         int level = PlayerPrefs.GetInt("LevelNum");
-        if (level == 20) level = 0;
+        level = Twisto.Level.LevelNumber.Wrap(level);
         if (level < 0 || level >= LevelCatalog.Count) return;
         var (main, under) = ClipsFor(level);
         air = Loop(main);

@@ -33,7 +33,7 @@ public sealed class ShowroomEngine : MonoBehaviour
         {
             shown = now;
             if (now < 0) { source.Stop(); return; }
-            var synth = synths[now] ??= new EngineSynth(voices[now] ??= TruckVoices.For(now));
+            var synth = synths[now] ??= new EngineSynth(voices[now] ??= TruckModels.Design(now).Voice);
             synth.Rpm = voices[now]!.idleRpm;
             source.generator = synth;
             revFor = 0.5f;

@@ -3,64 +3,46 @@ using Twisto.Platform;
 
 namespace Twisto.Scenes.Prefabs;
 
-/// <summary>The size, wheels and handling of one garage truck.</summary>
-public sealed class TruckDesign
+/// <summary>
+/// One garage truck, whole: its name (also its store key for "bought", so unique), price, look,
+/// size and wheels, handling, engine voice, hitch and its rules in particular levels.
+/// </summary>
+public sealed record TruckDesign
 {
-    public string Name = "";
-    public uint Paint, Trim;
-    public float WheelRadius = 0.55f;
-    public float FrontAxleZ = 2.3f;
-    public float RearAxleZ = -1.4f;
+    public string Name { get; init; } = "";
+    /// <summary>In coins; the first truck is free.</summary>
+    public int Price { get; init; }
+    public uint Paint { get; init; }
+    public uint Trim { get; init; }
+    public float WheelRadius { get; init; } = 0.55f;
+    public float FrontAxleZ { get; init; } = 2.3f;
+    public float RearAxleZ { get; init; } = -1.4f;
     /// <summary>A second rear axle this far behind the first (0: none).</summary>
-    public float TandemGap;
-    public float Track = 1.05f;
-    public float Mass = 6000f;
-    public VehicleTuning Tuning = VehicleTuning.For(VehicleKind.Truck);
+    public float TandemGap { get; init; }
+    public float Track { get; init; } = 1.05f;
+    public float Mass { get; init; } = 6000f;
+    public VehicleTuning Tuning { get; init; } = VehicleTuning.For(VehicleKind.Truck);
+    public EngineVoice Voice { get; init; } = new();
+    /// <summary>Where the fifth wheel takes a trailer's kingpin, in the truck's frame.</summary>
+    public Vector3 Hitch { get; init; } = TruckModels.Hitch;
+    /// <summary>Draws the cab and whatever else is this truck's own on the shared chassis.</summary>
+    public Action<TruckDesign, Kit, Material, Material> Body { get; init; } = (_, _, _, _) => { };
+    /// <summary>Levels whose camera tour starts on this truck.</summary>
+    public int[] CameraTargetLevels { get; init; } = Array.Empty<int>();
 }
 
 /// <summary>
-/// The five garage trucks: each its own look and its own handling. The garage shows the look
-/// alone; the levels and the test track drive the same look on raycast wheels.
+/// What the trucks of the catalog are built from: the shared chassis and each cab. The garage shows
+/// the look alone; the levels and the test track drive the same look on raycast wheels.
 /// </summary>
 public static class TruckModels
 {
-    public const int Count = 5;
+    public static int Count => TruckCatalog.Count;
 
     /// <summary>Where every truck's fifth wheel takes a trailer's kingpin, in the truck's frame.</summary>
     public static readonly Vector3 Hitch = new(0, 1.2f, -1.6f);
 
-    /// <summary>The handling every truck starts from; each design changes what makes it its own.</summary>
-    private static readonly VehicleTuning Base = VehicleTuning.For(VehicleKind.Truck);
-
-    public static TruckDesign Design(int index) => index switch
-    {
-        // Long nose: strong pull low down, slow to turn in, the widest turning circle.
-        1 => new TruckDesign
-        {
-            Name = "Blue Bonnet", Paint = 0x1E5AA8, Trim = 0xD8D8D8, FrontAxleZ = 3.0f, Mass = 6500f,
-            Tuning = Base with { engineAccel = 2.4f, powerSpeed = 5.5f, maxSpeed = 14f, steerRate = 80f, maxSteer = 32f, engineBrake = 2.0f },
-        },
-        // Light and quick on the open road, a little loose on its tyres, slow to open up.
-        2 => new TruckDesign
-        {
-            Name = "Yellow Sleeper", Paint = 0xF2B705, Trim = 0x333333, Mass = 5800f,
-            Tuning = Base with { engineAccel = 2.0f, powerSpeed = 7.5f, maxSpeed = 17f, grip = 1.05f, throttleRise = 0.6f, engineBrake = 1.5f },
-        },
-        // The heavy hauler: three axles, the most grip, slow everywhere, strong engine brake.
-        3 => new TruckDesign
-        {
-            Name = "Green Hauler", Paint = 0x2E7D32, Trim = 0xC0C0C0, WheelRadius = 0.58f, RearAxleZ = -1.0f, TandemGap = 1.35f, Mass = 8000f,
-            Tuning = Base with { engineAccel = 1.9f, powerSpeed = 5f, maxSpeed = 12f, maxSteer = 30f, steerRate = 75f, grip = 1.25f, throttleRise = 0.55f, engineBrake = 2.3f },
-        },
-        // Aero: the lightest and sharpest, quick steering and throttle.
-        4 => new TruckDesign
-        {
-            Name = "Silver Arrow", Paint = 0xE8E8EC, Trim = 0x202024, WheelRadius = 0.52f, Mass = 5600f,
-            Tuning = Base with { engineAccel = 2.4f, powerSpeed = 7f, maxSpeed = 16f, maxSteer = 38f, steerRate = 115f, throttleRise = 0.85f },
-        },
-        // The all-rounder.
-        _ => new TruckDesign { Name = "Red Runner", Paint = 0xC62828, Trim = 0xEEEEEE, Tuning = Base },
-    };
+    public static TruckDesign Design(int index) => TruckCatalog.At(index);
 
     /// <summary>Builds the look of truck i under a parent: body and wheels standing on the ground.</summary>
     public static GameObject BuildVisual(int index, Transform parent)
@@ -93,13 +75,13 @@ public static class TruckModels
     public static void BuildBody(int index, Transform root)
     {
         var s = Design(index);
-        var look = Kit.Cached($"truck{index}", k => Body(index, s, k));
+        var look = Kit.Cached($"truck{index}:{s.Name}", k => Body(s, k));
         look.Attach(root, "Body", Parts.Mat(s.Paint, 0.45f), Parts.Mat(s.Trim, 0.55f));
     }
 
     private static Vector2 V(float z, float y) => new(z, y);
 
-    private static void Body(int index, TruckDesign s, Kit k)
+    private static void Body(TruckDesign s, Kit k)
     {
         var paint = Kit.PaintSlot;
         var trim = Kit.TrimSlot;
@@ -107,7 +89,7 @@ public static class TruckModels
         float rearZ = s.RearAxleZ - s.TandemGap;
         // Common to all: rails, fifth wheel, rear light bar, mudguards over the drive axles.
         VehicleParts.Chassis(k, rearZ - 1.15f, s.FrontAxleZ + 0.9f, 0.88f);
-        VehicleParts.FifthWheel(k, Hitch.Z, 1.16f);
+        VehicleParts.FifthWheel(k, s.Hitch.Z, 1.16f);
         k[Finish.Black].Box(new(0, 0.82f, rearZ - 1.2f), new(2.3f, 0.14f, 0.12f), 0.02f);
         VehicleParts.Lamps(k, Finish.Taillight, 0.85f, 0.82f, rearZ - 1.27f, 0.3f, 0.12f, front: false);
         VehicleParts.Mudguard(k, Finish.Black, -s.Track, s.RearAxleZ, r, 0.62f, flap: s.TandemGap == 0f);
@@ -117,18 +99,11 @@ public static class TruckModels
             VehicleParts.Mudguard(k, Finish.Black, -s.Track, rearZ, r, 0.62f);
             VehicleParts.Mudguard(k, Finish.Black, s.Track, rearZ, r, 0.62f);
         }
-        switch (index)
-        {
-            case 1: LongNose(s, k, paint, trim); break;
-            case 2: HighRoof(s, k, paint, trim); break;
-            case 3: Hauler(s, k, paint, trim); break;
-            case 4: Aero(s, k, paint, trim); break;
-            default: CabOver(s, k, paint, trim); break;
-        }
+        s.Body(s, k, paint, trim);
     }
 
     /// <summary>Red Runner: the classic flat-fronted cab over the engine, one stack, a sun visor.</summary>
-    private static void CabOver(TruckDesign s, Kit k, Material paint, Material trim)
+    internal static void CabOver(TruckDesign s, Kit k, Material paint, Material trim)
     {
         float r = s.WheelRadius, fz = s.FrontAxleZ;
         VehicleParts.Shell(k, paint, new[] { V(1.6f, 1.2f), V(3.45f, 1.2f), V(3.5f, 2.05f), V(3.4f, 3.0f), V(1.6f, 3.05f) }, 2.4f, 0.12f, 0.1f);
@@ -153,7 +128,7 @@ public static class TruckModels
     }
 
     /// <summary>Blue Bonnet: a long bonnet over the engine, a tall chrome grille, sleeper, twin stacks.</summary>
-    private static void LongNose(TruckDesign s, Kit k, Material paint, Material trim)
+    internal static void LongNose(TruckDesign s, Kit k, Material paint, Material trim)
     {
         float r = s.WheelRadius, fz = s.FrontAxleZ;
         // Bonnet and its wings over the front wheels.
@@ -181,7 +156,7 @@ public static class TruckModels
     }
 
     /// <summary>Yellow Sleeper: a deep cab over the engine with a tall roof fairing and side skirts.</summary>
-    private static void HighRoof(TruckDesign s, Kit k, Material paint, Material trim)
+    internal static void HighRoof(TruckDesign s, Kit k, Material paint, Material trim)
     {
         float r = s.WheelRadius, fz = s.FrontAxleZ;
         VehicleParts.Shell(k, paint, new[] { V(1.0f, 1.2f), V(3.45f, 1.2f), V(3.5f, 2.1f), V(3.38f, 3.05f), V(1.0f, 3.1f) }, 2.45f, 0.12f, 0.1f);
@@ -208,7 +183,7 @@ public static class TruckModels
     }
 
     /// <summary>Green Hauler: a square heavy cab, a bull bar, twin stacks, a light bar, six wheels.</summary>
-    private static void Hauler(TruckDesign s, Kit k, Material paint, Material trim)
+    internal static void Hauler(TruckDesign s, Kit k, Material paint, Material trim)
     {
         float r = s.WheelRadius, fz = s.FrontAxleZ;
         VehicleParts.Shell(k, paint, new[] { V(1.6f, 1.25f), V(3.5f, 1.25f), V(3.5f, 3.3f), V(1.6f, 3.3f) }, 2.5f, 0.07f, 0.06f);
@@ -242,7 +217,7 @@ public static class TruckModels
     }
 
     /// <summary>Silver Arrow: a raked aerodynamic cab, slim lamps, a roof spoiler and skirts.</summary>
-    private static void Aero(TruckDesign s, Kit k, Material paint, Material trim)
+    internal static void Aero(TruckDesign s, Kit k, Material paint, Material trim)
     {
         float r = s.WheelRadius, fz = s.FrontAxleZ;
         VehicleParts.Shell(k, paint, new[] { V(1.4f, 1.15f), V(3.7f, 1.15f), V(3.92f, 1.6f), V(3.7f, 2.2f), V(3.0f, 3.05f), V(1.4f, 3.15f) }, 2.4f, 0.2f, 0.14f);

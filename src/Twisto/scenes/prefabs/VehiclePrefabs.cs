@@ -156,7 +156,7 @@ public static class VehiclePrefabs
         var v = Controller<VehicleController>(go, enabled);
         v.kind = VehicleKind.Truck;
         v.SetTuning(t);
-        v.Sound.voice = TruckVoices.For(model);
+        v.Sound.voice = design.Voice;
         return v;
     }
 
