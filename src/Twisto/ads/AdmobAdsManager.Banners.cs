@@ -83,7 +83,16 @@ public sealed partial class AdmobAdsManager
         Displayed = AdmobGAEvents.MediumBannerDisplayed_H_Ecpm, Closed = AdmobGAEvents.MediumBannerClosed_H_Ecpm,
     };
 
-    private static Action? Wrap(Delegate? d) => d is null ? null : (Action)Delegate.CreateDelegate(typeof(Action), d, "Invoke");
+    // A handler of one of the named no-argument delegate types as an Action on the same target and
+    // method, so that removing it finds the one added; built from the method itself, which trimming keeps.
+    private static Action? Wrap(Delegate? d)
+    {
+        if (d is null) return null;
+        Action? all = null;
+        foreach (var one in d.GetInvocationList())
+            all += (Action)Delegate.CreateDelegate(typeof(Action), one.Target, one.Method);
+        return all;
+    }
 
     private string SmallUnit(int t) => t switch { 0 => ADMOB_ID.ADMOB_BANNER_AD_ID_HIGH__ECPM, 1 => ADMOB_ID.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, _ => ADMOB_ID.ADMOB_BANNER_AD_ID_LOW__ECPM };
 
