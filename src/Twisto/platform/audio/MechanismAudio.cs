@@ -40,6 +40,17 @@ public sealed class MechanismAudio : Behaviour
         return s;
     }
 
+    /// <summary>The knocks are synthesised before play, so nothing is allocated when they first sound.</summary>
+    protected internal override void Start()
+    {
+        _ = Clips.EndStop;
+        if (door)
+        {
+            _ = Clips.DoorOpen;
+            _ = Clips.DoorShut;
+        }
+    }
+
     protected internal override void LateUpdate()
     {
         animator ??= gameObject.GetComponent<Animator>();
