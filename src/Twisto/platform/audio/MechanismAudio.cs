@@ -40,10 +40,11 @@ public sealed class MechanismAudio : Behaviour
         return s;
     }
 
-    /// <summary>The knocks are synthesised before play, so nothing is allocated when they first sound.</summary>
+    /// <summary>The knocks' source and clips are made before play, so nothing is allocated when they first sound.</summary>
     protected internal override void Start()
     {
         _ = Clips.EndStop;
+        knock ??= Source(50);
         if (door)
         {
             _ = Clips.DoorOpen;
