@@ -40,7 +40,7 @@ public sealed class MechanismAudio : Behaviour
         return s;
     }
 
-    /// <summary>The knocks' source and clips are made before play, so nothing is allocated when they first sound.</summary>
+    /// <summary>The motor's and the knocks' sources and clips are made before play, so nothing is allocated when they first sound.</summary>
     protected internal override void Start()
     {
         _ = Clips.EndStop;
@@ -50,6 +50,16 @@ public sealed class MechanismAudio : Behaviour
             _ = Clips.DoorOpen;
             _ = Clips.DoorShut;
         }
+        else MakeMotor();
+    }
+
+    private void MakeMotor()
+    {
+        if (motor is not null) return;
+        motor = Source(60);
+        motor.generator = synth;
+        motor.loop = true;
+        motor.volume = 0.7f;
     }
 
     protected internal override void LateUpdate()
@@ -78,13 +88,7 @@ public sealed class MechanismAudio : Behaviour
             anyMoving |= now;
         }
         synth.Running = anyMoving && !door && on;
-        if (synth.Running && motor is null)
-        {
-            motor = Source(60);
-            motor.generator = synth;
-            motor.loop = true;
-            motor.volume = 0.7f;
-        }
+        if (synth.Running) MakeMotor();
         if (motor is not null && synth.Running && !motor.isPlaying) motor.Play();
     }
 
