@@ -58,6 +58,8 @@ public sealed class Timer : MonoBehaviour
     {
         Split(t, out int minutes, out int seconds);
         if (minutes == shownMinutes && seconds == shownSeconds) return;
+        // The first display makes every text the countdown will show from here down, so none is made in play.
+        if (shownMinutes < 0) Prepare(minutes, seconds);
         shownMinutes = minutes;
         shownSeconds = seconds;
         if (timeText != null) timeText.text = Format(minutes, seconds);
@@ -73,6 +75,12 @@ public sealed class Timer : MonoBehaviour
 
     // Each text is made once and kept, so a running countdown allocates nothing after its first pass.
     private static readonly string?[] Texts = new string?[100 * 60];
+
+    private static void Prepare(int minutes, int seconds)
+    {
+        int last = Math.Min(minutes * 60 + seconds, Texts.Length - 1);
+        for (int i = 0; i <= last; i++) Format(i / 60, i % 60);
+    }
 
     internal static string Format(int minutes, int seconds)
     {

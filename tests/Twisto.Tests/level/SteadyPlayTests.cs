@@ -1,6 +1,8 @@
 using System.Numerics;
 using Twisto.Level;
 using Twisto.Platform;
+using Twisto.Scenes;
+using Twisto.Scenes.Level;
 
 namespace Twisto.Tests.Level;
 
@@ -13,6 +15,41 @@ public class SteadyPlayTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunSeconds(2f);
         return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>
+    /// A level of the game driven by the autopilot, as the benchmark plays it: once it has settled
+    /// (objective closed, countdown shown, resting bodies asleep), five seconds of driving allocate nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(13)]
+    [InlineData(19)]
+    public void A_level_driven_by_the_autopilot_allocates_nothing_per_frame(int level)
+    {
+        using var host = TestHost.Create(SceneCatalog.Build);
+        GameStartup.WireGame();
+        LevelAutoplay.Requested = true;
+        LevelAutoplay.Reset();
+        try
+        {
+            PlayerPrefs.SetInt("LevelNum", level);
+            PlayerPrefs.SetInt("CurrnetTruck", 0);
+            host.Start(SceneCatalog.Level);
+            host.RunSeconds(2f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Run(300);
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(spent == 0, $"level {level}: {spent} bytes over 300 frames of driving");
+        }
+        finally
+        {
+            LevelAutoplay.Requested = false;
+            LevelAutoplay.Reset();
+        }
     }
 
     [Fact]

@@ -40,6 +40,28 @@ public sealed class MechanismAudio : Behaviour
         return s;
     }
 
+    /// <summary>The motor's and the knocks' sources and clips are made before play, so nothing is allocated when they first sound.</summary>
+    protected internal override void Start()
+    {
+        _ = Clips.EndStop;
+        knock ??= Source(50);
+        if (door)
+        {
+            _ = Clips.DoorOpen;
+            _ = Clips.DoorShut;
+        }
+        else MakeMotor();
+    }
+
+    private void MakeMotor()
+    {
+        if (motor is not null) return;
+        motor = Source(60);
+        motor.generator = synth;
+        motor.loop = true;
+        motor.volume = 0.7f;
+    }
+
     protected internal override void LateUpdate()
     {
         animator ??= gameObject.GetComponent<Animator>();
@@ -66,13 +88,7 @@ public sealed class MechanismAudio : Behaviour
             anyMoving |= now;
         }
         synth.Running = anyMoving && !door && on;
-        if (synth.Running && motor is null)
-        {
-            motor = Source(60);
-            motor.generator = synth;
-            motor.loop = true;
-            motor.volume = 0.7f;
-        }
+        if (synth.Running) MakeMotor();
         if (motor is not null && synth.Running && !motor.isPlaying) motor.Play();
     }
 

@@ -71,12 +71,17 @@ public sealed class VehicleAudio : Behaviour
 
     protected internal override void OnDisable() => StopEngine();
 
-    /// <summary>The effect sources are made before play, so nothing is allocated when they first sound.</summary>
+    /// <summary>The effect sources and their clips are made before play, so nothing is allocated when they first sound.</summary>
     protected internal override void Start()
     {
         if (vehicle is null) return;
+        _ = Clips.Bump;
+        _ = Clips.Scrape;
+        if (vehicle is TrailerAxles) _ = Clips.HitchClunk;
         if (Heavy)
         {
+            _ = Clips.AirBrake;
+            _ = Clips.GearShift;
             beeper = Source(AudioBus.Effects, 10, 6f, 110f);
             beeper.generator = beep;
             beeper.loop = true;

@@ -18,18 +18,27 @@ public enum CollisionDetectionMode { Discrete, Continuous, ContinuousDynamic, Co
 /// <summary>What a collision callback receives.</summary>
 public sealed class Collision
 {
-    public Collider collider { get; }
+    public Collider collider { get; private set; }
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
     public Rigidbody? rigidbody => collider.attachedRigidbody;
-    public Vector3 relativeVelocity { get; }
-    public Vector3 point { get; }
+    public Vector3 relativeVelocity { get; private set; }
+    public Vector3 point { get; private set; }
 
     public Collision(Collider collider, Vector3 relativeVelocity, Vector3 point)
     {
         this.collider = collider;
         this.relativeVelocity = relativeVelocity;
         this.point = point;
+    }
+
+    /// <summary>The physics fills one report in for each contact it tells about.</summary>
+    internal Collision Set(Collider collider, Vector3 relativeVelocity, Vector3 point)
+    {
+        this.collider = collider;
+        this.relativeVelocity = relativeVelocity;
+        this.point = point;
+        return this;
     }
 }
 

@@ -21,16 +21,20 @@ internal sealed partial class PhysicsSystem
         public Vector3 point;
     }
 
-    private readonly List<int> triggerIndex = new();
-    private readonly List<int> movingIndex = new();
-    private readonly List<Pair> pairsPrev = new();
-    private readonly List<Pair> pairsNow = new();
-    private readonly List<Touch> touchPrev = new();
-    private readonly List<Touch> touchNow = new();
-    private readonly List<Touch> touchEnter = new();
-    private readonly List<Pair> wheelTouches = new();
-    private readonly List<Pair> enters = new();
-    private readonly List<Pair> exits = new();
+    // Room for a busy level's overlaps and touches from the start, so none of these grows in play.
+    private const int EventRoom = 256;
+    private readonly List<int> triggerIndex = new(EventRoom);
+    private readonly List<int> movingIndex = new(EventRoom);
+    private readonly List<Pair> pairsPrev = new(EventRoom);
+    private readonly List<Pair> pairsNow = new(EventRoom);
+    private readonly List<Touch> touchPrev = new(EventRoom);
+    private readonly List<Touch> touchNow = new(EventRoom);
+    private readonly List<Touch> touchEnter = new(EventRoom);
+    private readonly List<Pair> wheelTouches = new(EventRoom);
+    private readonly List<Pair> enters = new(EventRoom);
+    private readonly List<Pair> exits = new(EventRoom);
+    // One collision report, filled in for each receiver in turn: it is read during the call, never kept.
+    private readonly Collision report = new(null!, Vector3.Zero, Vector3.Zero);
     private static readonly Comparison<Pair> byPairKey = static (x, y) => x.key.CompareTo(y.key);
     private static readonly Comparison<Touch> byTouchKey = static (x, y) => x.key.CompareTo(y.key);
 
@@ -243,8 +247,8 @@ internal sealed partial class PhysicsSystem
             var t = touchEnter[i];
             var va = t.a.attachedRigidbody?.GetPointVelocity(t.point) ?? Vector3.Zero;
             var vb = t.b.attachedRigidbody?.GetPointVelocity(t.point) ?? Vector3.Zero;
-            SendCollision(t.a, new Collision(t.b, va - vb, t.point));
-            SendCollision(t.b, new Collision(t.a, vb - va, t.point));
+            SendCollision(t.a, report.Set(t.b, va - vb, t.point));
+            SendCollision(t.b, report.Set(t.a, vb - va, t.point));
         }
     }
 

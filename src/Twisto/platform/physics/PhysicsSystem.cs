@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -34,6 +35,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
     private readonly HashSet<(ulong, ulong)> jointedPairs = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly Stopwatch watch = new();
+    private readonly Stack<(Island, bool)>? sleepingIslands;
     private RigidBody? rayIgnore;
     private int nextSerial = 1;
     private bool dirty;
@@ -66,6 +68,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         world.NarrowPhaseFilter = this;
         world.BroadPhaseFilter = this;
         rayPre = RayPre;
+        sleepingIslands = typeof(World).GetField("inactivateIslands", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world) as Stack<(Island, bool)>;
     }
 
     internal World World => world;
@@ -293,6 +296,9 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         for (int i = 0; i < colliders.Count; i++) colliders[i].boxVersion = int.MinValue;
 
         SyncJoints();
+        // The world gathers the islands falling asleep in one step on a stack of its own, which would
+        // grow in the middle of play the first time a level's resting bodies all sleep at once.
+        sleepingIslands?.EnsureCapacity(world.RigidBodies.Count);
     }
 
     private Rigidbody? Attached(Collider c)

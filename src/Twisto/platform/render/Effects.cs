@@ -29,6 +29,12 @@ public sealed class ParticleSystem : Behaviour
     public bool isPlaying => alive > 0;
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, alive);
 
+    /// <summary>The particles are made before play, so the first burst allocates nothing.</summary>
+    protected internal override void Start()
+    {
+        if (particles.Length < burstCount) particles = new Particle[burstCount];
+    }
+
     public void Play()
     {
         PlayCount++;
