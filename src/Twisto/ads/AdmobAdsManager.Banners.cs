@@ -38,33 +38,48 @@ public sealed partial class AdmobAdsManager
 
     private BannerFamily Small => small ??= new BannerFamily
     {
-        Name = "smallBanner", Ladder = SmallLadder, Reload = LoadSmallBanner, TieredClose = true,
-        SetStatus = s => smallBannerStatus = s, SetLoaded = v => isSmallBannerLoaded = v,
-        Loaded = AdmobGAEvents.SmallBannerLoaded_H_Ecpm, NoInventory = AdmobGAEvents.SmallBannerNoInventory_H_Ecpm,
-        Displayed = AdmobGAEvents.SmallBannerDisplayed_H_Ecpm, Closed = AdmobGAEvents.SmallBannerClosed_H_Ecpm,
+        Name = "smallBanner",
+        Ladder = SmallLadder,
+        Reload = LoadSmallBanner,
+        TieredClose = true,
+        SetStatus = s => smallBannerStatus = s,
+        SetLoaded = v => isSmallBannerLoaded = v,
+        Loaded = AdmobGAEvents.SmallBannerLoaded_H_Ecpm,
+        NoInventory = AdmobGAEvents.SmallBannerNoInventory_H_Ecpm,
+        Displayed = AdmobGAEvents.SmallBannerDisplayed_H_Ecpm,
+        Closed = AdmobGAEvents.SmallBannerClosed_H_Ecpm,
     };
 
     private BannerFamily Adaptive => adaptive ??= new BannerFamily
     {
-        Name = "smallAdaptiveBanner", Ladder = AdaptiveLadder, Reload = LoadSmallAdaptiveBanner,
+        Name = "smallAdaptiveBanner",
+        Ladder = AdaptiveLadder,
+        Reload = LoadSmallAdaptiveBanner,
         SetStatus = s => smallAdaptiveBannerStatus = s,
         SetLoaded = v =>
         {
             isSmallAdaptiveBannerLoaded = v;
             if (v) isSmallAdaptiveBannerLoadRquest = false;
         },
-        Loaded = AdmobGAEvents.SmallAdaptiveBannerLoaded_H_Ecpm, NoInventory = AdmobGAEvents.SmallAdaptiveBannerNoInventory_H_Ecpm,
-        Displayed = AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm, Closed = AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm,
+        Loaded = AdmobGAEvents.SmallAdaptiveBannerLoaded_H_Ecpm,
+        NoInventory = AdmobGAEvents.SmallAdaptiveBannerNoInventory_H_Ecpm,
+        Displayed = AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm,
+        Closed = AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm,
         Clicked = AdmobGAEvents.SmallAdaptiveBannerClicked,
         AfterFail = AdaptiveFailed,
     };
 
     private BannerFamily Smart => smart ??= new BannerFamily
     {
-        Name = "smallSmartBanner", Ladder = SmartLadder, Reload = LoadSmallSmartBanner,
-        SetStatus = s => smallSmartBannerStatus = s, SetLoaded = v => isSmallSmartBannerLoaded = v,
-        Loaded = AdmobGAEvents.SmallSmartBannerLoaded_H_Ecpm, NoInventory = AdmobGAEvents.SmallSmartBannerNoInventory_H_Ecpm,
-        Displayed = AdmobGAEvents.SmallSmartBannerDisplayed_H_Ecpm, Closed = AdmobGAEvents.SmallSmartBannerClosed_H_Ecpm,
+        Name = "smallSmartBanner",
+        Ladder = SmartLadder,
+        Reload = LoadSmallSmartBanner,
+        SetStatus = s => smallSmartBannerStatus = s,
+        SetLoaded = v => isSmallSmartBannerLoaded = v,
+        Loaded = AdmobGAEvents.SmallSmartBannerLoaded_H_Ecpm,
+        NoInventory = AdmobGAEvents.SmallSmartBannerNoInventory_H_Ecpm,
+        Displayed = AdmobGAEvents.SmallSmartBannerDisplayed_H_Ecpm,
+        Closed = AdmobGAEvents.SmallSmartBannerClosed_H_Ecpm,
         Clicked = AdmobGAEvents.SmallSmartBannerClicked,
         LoadedText = t => t switch
         {
@@ -77,10 +92,16 @@ public sealed partial class AdmobAdsManager
 
     private BannerFamily Medium => medium ??= new BannerFamily
     {
-        Name = "mediumBanner", Ladder = MediumLadder, Reload = LoadMediumBanner, FailStatus = AdLoadingStatus.NotLoaded,
-        SetStatus = s => mediumBannerStatus = s, SetLoaded = v => isMediumBannerLoaded = v,
-        Loaded = AdmobGAEvents.MediumBannerLoaded_H_Ecpm, NoInventory = AdmobGAEvents.MediumBannerNoInventory_H_Ecpm,
-        Displayed = AdmobGAEvents.MediumBannerDisplayed_H_Ecpm, Closed = AdmobGAEvents.MediumBannerClosed_H_Ecpm,
+        Name = "mediumBanner",
+        Ladder = MediumLadder,
+        Reload = LoadMediumBanner,
+        FailStatus = AdLoadingStatus.NotLoaded,
+        SetStatus = s => mediumBannerStatus = s,
+        SetLoaded = v => isMediumBannerLoaded = v,
+        Loaded = AdmobGAEvents.MediumBannerLoaded_H_Ecpm,
+        NoInventory = AdmobGAEvents.MediumBannerNoInventory_H_Ecpm,
+        Displayed = AdmobGAEvents.MediumBannerDisplayed_H_Ecpm,
+        Closed = AdmobGAEvents.MediumBannerClosed_H_Ecpm,
     };
 
     // A handler of one of the named no-argument delegate types as an Action on the same target and

@@ -12,8 +12,12 @@ public class TruckCatalogTests
 {
     private static TruckDesign Extra() => new()
     {
-        Name = "Orange Tester", Price = 12000, Paint = 0xEF6C00, Trim = 0x222222,
-        Body = TruckModels.CabOver, Voice = TruckVoices.For(0),
+        Name = "Orange Tester",
+        Price = 12000,
+        Paint = 0xEF6C00,
+        Trim = 0x222222,
+        Body = TruckModels.CabOver,
+        Voice = TruckVoices.For(0),
     };
 
     [Fact]

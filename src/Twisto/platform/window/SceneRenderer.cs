@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using RlMesh = Raylib_cs.Mesh;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Twisto.Platform.Window;
 
