@@ -51,7 +51,7 @@ public sealed class ConsentConfig
 public static class ConsentInformation
 {
     public const string FileName = "consent.json";
-    private const long MaxFileBytes = 64 * 1024;
+    private const int MaxFileBytes = 64 * 1024;
 
     private static bool updated;
     private static bool inEea;
@@ -94,13 +94,10 @@ public static class ConsentInformation
             try
             {
                 // Only a plain, small file is opened: a pipe or a device in its place would hang the read.
-                var entry = FileKinds.Look(path);
-                if (entry.Kind == FileKind.Missing) return null;
-                if (entry.Kind != FileKind.Regular || entry.Size > MaxFileBytes)
-                    throw new IOException($"{FileName} is {(entry.Kind == FileKind.Regular ? "too large" : FileKinds.Describe(entry.Kind))}");
-                return Parse(File.ReadAllText(path));
+                if (FileKinds.Look(path).Kind == FileKind.Missing) return null;
+                return Parse(System.Text.Encoding.UTF8.GetString(ProgressFile.ReadRegular(path, MaxFileBytes)));
             }
-            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidDataException)
             {
                 EngineLog.Error($"consent: the stored answer could not be read ({e.Message}); asking again");
                 return null;
@@ -131,7 +128,7 @@ public static class ConsentInformation
         }
         try
         {
-            string tmp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+            string tmp = ProgressFile.TemporaryName(path);
             File.WriteAllText(tmp, $"{{\"consented\": {(consented ? "true" : "false")}, \"at\": \"{DateTime.UtcNow:O}\"}}\n");
             File.Move(tmp, path, overwrite: true);
         }

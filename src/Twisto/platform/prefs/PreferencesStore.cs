@@ -12,6 +12,7 @@ namespace Twisto.Platform;
 public static class Prefs
 {
     public const string FileName = "preferences.json";
+    private const int MaxFileBytes = 256 * 1024;
 
     private static Preferences current = new Preferences().Normalised();
     private static bool dirty;
@@ -38,16 +39,24 @@ public static class Prefs
     private static void Load()
     {
         if (FilePath is null) return;
-        try { if (File.Exists(FilePath + ".tmp")) File.Delete(FilePath + ".tmp"); } catch (IOException) { }
-        if (!File.Exists(FilePath)) return;
+        ProgressFile.RemoveTemporaries(FilePath);
+        if (FileKinds.Look(FilePath).Kind == FileKind.Missing) return;
         try
         {
-            current = Parse(File.ReadAllText(FilePath));
+            // Only a plain, small file is opened: a pipe or a device in its place would hang the read.
+            current = Parse(new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(ProgressFile.ReadRegular(FilePath, MaxFileBytes)));
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
-            string aside = KeepAside(FilePath);
-            EngineLog.Error($"preferences: {FilePath} is damaged ({e.Message}); kept it as {aside} and used the defaults");
+            try
+            {
+                string aside = ProgressFile.KeepAside(FilePath, "damaged");
+                EngineLog.Error($"preferences: {FilePath} is damaged ({e.Message}); kept it as {aside} and used the defaults");
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"preferences: {FilePath} is damaged ({e.Message}) and could not be moved aside; used the defaults");
+            }
         }
     }
 
@@ -113,18 +122,6 @@ public static class Prefs
         {
             dirty = true;
             EngineLog.Error($"preferences: could not write {FilePath}: {e.Message}");
-        }
-    }
-
-    private static string KeepAside(string path)
-    {
-        for (int i = 1; ; i++)
-        {
-            string candidate = $"{path}.damaged-{i}";
-            if (File.Exists(candidate)) continue;
-            try { File.Move(path, candidate); }
-            catch (IOException) { File.Copy(path, candidate); }
-            return candidate;
         }
     }
 }
