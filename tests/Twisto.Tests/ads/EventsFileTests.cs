@@ -35,12 +35,13 @@ public class EventsFileTests
         }
     }
 
-    public enum Before { Nothing, Full, Link }
+    public enum Before { Nothing, Full, Link, Pipe }
 
     [Theory]
     [InlineData(Before.Nothing)]
     [InlineData(Before.Full)]
     [InlineData(Before.Link)]
+    [InlineData(Before.Pipe)]
     public void Events_are_appended_to_a_plain_file_of_their_own_up_to_its_cap(Before before)
     {
         using var kit = new AdsKit();
@@ -53,6 +54,8 @@ public class EventsFileTests
             File.WriteAllText(elsewhere, "not the events\n");
             File.CreateSymbolicLink(path, elsewhere);
         }
+        // Opening a pipe to append would wait for a reader that never comes.
+        if (before == Before.Pipe) System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit(10_000);
 
         for (int i = 0; i < 10; i++) Constant.LogDesignEvent($"Event_{i}");
 

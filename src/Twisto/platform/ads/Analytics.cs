@@ -106,9 +106,10 @@ public static class AnalyticsSdk
     // is moved to the ".1" name first (a rename moves a link itself, never its target).
     private static void Append(string path, string text)
     {
-        var info = new FileInfo(path);
-        bool there = info.Exists || info.LinkTarget is not null;
-        if (there && (info.LinkTarget is not null || info.Length + text.Length > FileCap))
+        // Looked at without opening it: opening a pipe in its place to append would wait for ever.
+        var entry = FileKinds.Look(path);
+        bool there = entry.Kind != FileKind.Missing;
+        if (there && (entry.Kind != FileKind.Regular || entry.Size + text.Length > FileCap))
         {
             File.Move(path, path + ".1", overwrite: true);
             there = false;
