@@ -68,7 +68,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
 
     // ------------------------------------------------------------ creation and scene start
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         DontDestroyOnLoad(gameObject);
@@ -88,7 +88,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
         }
     }
 
-    protected internal override void Start() => RequestConsent();
+    protected override void Start() => RequestConsent();
 
     // ------------------------------------------------------------ consent
 
@@ -217,7 +217,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
 
     // ------------------------------------------------------------ resume
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) return;
         if (ActiveBuildIndex == 0) return;

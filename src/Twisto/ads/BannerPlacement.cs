@@ -9,7 +9,7 @@ public sealed class ShowSmallBanner : MonoBehaviour
     public bool ShowSBanner;
     public bool HideMBanner;
 
-    protected internal override void OnEnable() => AdCalls.Guarded(() =>
+    protected override void OnEnable() => AdCalls.Guarded(() =>
     {
         var ads = AdCalls.Find();
         if (ads is null) return;
@@ -17,7 +17,7 @@ public sealed class ShowSmallBanner : MonoBehaviour
         if (HideMBanner) ads.HideMediumBannerEvent();
     });
 
-    protected internal override void OnDisable() => AdCalls.Guarded(() => AdCalls.Find()?.HideSmallBannerEvent());
+    protected override void OnDisable() => AdCalls.Guarded(() => AdCalls.Find()?.HideSmallBannerEvent());
 }
 
 /// <summary>On a panel: shows the medium banner while the panel is visible, and hides it when it goes.</summary>
@@ -26,11 +26,11 @@ public sealed class ShowMediumBanner : MonoBehaviour
     public BannerPosition MediumBannerPos = BannerPosition.Center;
     public bool ShowMBanner;
 
-    protected internal override void OnEnable() => AdCalls.Guarded(() =>
+    protected override void OnEnable() => AdCalls.Guarded(() =>
     {
         var ads = AdCalls.Find();
         if (ads is not null && ShowMBanner) ads.ShowMediumBanner(MediumBannerPos);
     });
 
-    protected internal override void OnDisable() => AdCalls.Guarded(() => AdCalls.Find()?.HideMediumBannerEvent());
+    protected override void OnDisable() => AdCalls.Guarded(() => AdCalls.Find()?.HideMediumBannerEvent());
 }

@@ -6,7 +6,7 @@ namespace Twisto.Ads;
 /// <summary>Asks for consent whenever its scene starts and records the agreement; never starts the ads SDK.</summary>
 public sealed class UmpConsentManager : MonoBehaviour
 {
-    protected internal override void Start() => RequestConsentAgain();
+    protected override void Start() => RequestConsentAgain();
 
     public void RequestConsentAgain()
     {
@@ -54,7 +54,7 @@ public sealed class GDPRScript : MonoBehaviour
 {
     public ConsentForm? _consentForm;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var debug = new ConsentDebugSettings
         {

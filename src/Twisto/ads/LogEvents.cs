@@ -17,7 +17,7 @@ public sealed class LogEvents : MonoBehaviour
         }
     }
 
-    protected internal override void Awake() => instance ??= this;
+    protected override void Awake() => instance ??= this;
 
     public void EventStarted(string SceneName, string Identifier, string value) => Send(SceneName, Identifier, value);
     public void EventCompleted(string SceneName, string Identifier, string value) => Send(SceneName, Identifier, value);
@@ -36,7 +36,7 @@ public sealed class LogEvents : MonoBehaviour
 /// <summary>Starts the analytics SDK: checks its dependencies, then enables collection.</summary>
 public sealed class AnalyticsStarter : MonoBehaviour
 {
-    protected internal override void Awake()
+    protected override void Awake()
     {
         AnalyticsSdk.CheckAndFixDependenciesAsync(status =>
         {

@@ -11,14 +11,14 @@ public sealed class Animationtexture : MonoBehaviour
 
     private MeshRenderer? rend;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         rend = GetComponent<MeshRenderer>();
         // The scroll belongs to this object; other objects sharing the material keep theirs.
         if (rend != null && rend.material != null) rend.material = rend.material.Clone();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         uvOffset += Animationspeed * Time.deltaTime;
         if (rend != null && rend.enabled && rend.material != null) rend.material.mainTextureOffset = uvOffset;

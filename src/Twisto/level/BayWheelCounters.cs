@@ -10,17 +10,17 @@ public abstract class BayWheelCounter : MonoBehaviour
 {
     public int collison_count;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.CompareTag("Wheel")) collison_count++;
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other.gameObject.CompareTag("Wheel")) collison_count--;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (collison_count < 4) return;
         var gm = GameManager.inst;

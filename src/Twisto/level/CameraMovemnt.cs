@@ -10,7 +10,7 @@ public sealed class CameraMovemnt : MonoBehaviour
     public float smoothSpeed = 0.125f;
     public Vector3 offset;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (target == null) return;
         var desired = target.position + offset;

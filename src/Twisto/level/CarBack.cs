@@ -22,7 +22,7 @@ public sealed class CarBack : MonoBehaviour
     private static readonly WaitForSeconds Wait3 = new(3f);
     private static readonly WaitForSeconds Wait35 = new(3.5f);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var gm = GameManager.inst;
         if (gm == null) return;
@@ -30,7 +30,7 @@ public sealed class CarBack : MonoBehaviour
         for (int i = 0; i < 3; i++) LevelOps.Interactable(GameManager.At(gm.CarBackSrites, i), false);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gm = GameManager.inst;
         if (gm == null || !gm.IsReset) return;
@@ -38,7 +38,7 @@ public sealed class CarBack : MonoBehaviour
         gm.IsReset = false;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var gm = GameManager.inst;
         if (gm == null) return;
@@ -78,7 +78,7 @@ public sealed class CarBack : MonoBehaviour
         StartCoroutine(ChangeCamAngle());
     }
 
-    protected internal override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other)
     {
         var gm = GameManager.inst;
         if (gm == null) return;

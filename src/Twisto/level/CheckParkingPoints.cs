@@ -27,7 +27,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
     private static readonly WaitForSeconds Wait5 = new(5f);
     private static readonly WaitForSeconds Wait7 = new(7f);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var gm = GameManager.inst;
         if (gm != null)
@@ -45,7 +45,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
         IsTouchWithTralerBox = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gm = GameManager.inst;
         if (gm == null) return;
@@ -66,12 +66,12 @@ public sealed class CheckParkingPoints : MonoBehaviour
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.CompareTag("Sea")) StartCoroutine(waitForfailed());
     }
 
-    protected internal override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other)
     {
         var gm = GameManager.inst;
         if (gm == null) return;

@@ -76,12 +76,12 @@ public sealed class GameManager : MonoBehaviour
     private static readonly WaitForSeconds Wait4 = new(4f);
     private static readonly WaitForSeconds Wait5 = new(5f);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         inst = this;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         IsGameComplete = false;
         if (PlayerPrefs.GetInt(LevelNumber.Key) == LevelNumber.PastLast) PlayerPrefs.SetInt(LevelNumber.Key, 0);
@@ -113,7 +113,7 @@ public sealed class GameManager : MonoBehaviour
         LevelSetup.Apply(this);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (IsGameComp)
         {

@@ -27,7 +27,7 @@ public sealed class LEDNode : MonoBehaviour
     private Light? pointLight;
     private MeshRenderer? rend;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         pointLight = GetComponent<Light>();
         rend = GetComponent<MeshRenderer>();
@@ -35,7 +35,7 @@ public sealed class LEDNode : MonoBehaviour
         if (rend != null && rend.material != null) rend.material = rend.material.Clone();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         switch (lightState)
         {

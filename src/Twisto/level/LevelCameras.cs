@@ -33,14 +33,14 @@ public sealed class CameraRot : MonoBehaviour
 
     internal static CameraPlacement?[] Placements => CameraPlacement.Table(l => l.Tour);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         int level = LevelNumber.Current;
         Debug.Log(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Scenes.Level.LevelCatalog.At(level)?.Tour?.Apply(transform);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Debug.Log("Run");
         transform.Rotate(Vector3.UnitY, speed * Time.deltaTime);
@@ -52,7 +52,7 @@ public sealed class CameraRotation : MonoBehaviour
 {
     internal static CameraPlacement?[] Placements => CameraPlacement.Table(l => l.BayView);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Scenes.Level.LevelCatalog.At(LevelNumber.Current)?.BayView?.Apply(transform);
     }
@@ -63,7 +63,7 @@ public sealed class cameraRot : MonoBehaviour
 {
     public int speed;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         transform.Rotate(Vector3.UnitY, (float)speed * Time.deltaTime);
     }

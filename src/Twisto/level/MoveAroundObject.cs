@@ -19,7 +19,7 @@ public sealed class MoveAroundObject : MonoBehaviour
     public Vector3 _currentRotation;
     public Vector3 _smoothVelocity;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var delta = Input.mouseDelta;
         float mouseX = delta.X * PointerAxisPerPixel;

@@ -5,7 +5,7 @@ namespace Twisto.Level;
 /// <summary>Marks a quad bike: its engine uses the single-source sound.</summary>
 public sealed class Quad : MonoBehaviour
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         if (GameManager.inst != null) GameManager.inst.IsTruck = true;
     }
@@ -14,7 +14,7 @@ public sealed class Quad : MonoBehaviour
 /// <summary>Marks a quad bike: its engine uses the single-source sound.</summary>
 public sealed class QuadBike : MonoBehaviour
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         if (GameManager.inst != null) GameManager.inst.IsTruck = true;
     }

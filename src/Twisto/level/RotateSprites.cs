@@ -9,12 +9,12 @@ public sealed class RotateSprites : MonoBehaviour
     public GameObject? Particles;
     public GameObject? EnableNext;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         transform.Rotate(Vector3.UnitZ, 50f * Time.deltaTime);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.gameObject.CompareTag("Player")) return;
         if (Particles != null)

@@ -32,7 +32,7 @@ public sealed class ScoreManger : MonoBehaviour
     private static readonly WaitForSeconds Star2Wait = new(1.5f);
     private static readonly WaitForSeconds Star3Wait = new(2.5f);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // The count starts from the real balance, not from a counter left behind by an earlier level,
         // so coins granted by adverts or spent in the garage since then are neither lost nor re-earned.
@@ -47,7 +47,7 @@ public sealed class ScoreManger : MonoBehaviour
         Debug.Log("Bonus");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsCheckThreeStar) return;
         var gm = GameManager.inst;

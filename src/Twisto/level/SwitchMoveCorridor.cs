@@ -16,7 +16,7 @@ public sealed class SwitchMoveCorridor1 : MonoBehaviour
     private CharacterController? controller;
     private SwitchMoveCorridor2? partner;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         corridorT = corridor != null ? corridor.transform : null;
         playerT = player != null ? player.transform : null;
@@ -24,7 +24,7 @@ public sealed class SwitchMoveCorridor1 : MonoBehaviour
         partner = switch2 != null ? switch2.GetComponent<SwitchMoveCorridor2>() : null;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.name != "player" || isTriggered) return;
         isTriggered = true;
@@ -56,7 +56,7 @@ public sealed class SwitchMoveCorridor2 : MonoBehaviour
     private CharacterController? controller;
     private SwitchMoveCorridor1? partner;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         corridorT = corridor != null ? corridor.transform : null;
         playerT = player != null ? player.transform : null;
@@ -64,7 +64,7 @@ public sealed class SwitchMoveCorridor2 : MonoBehaviour
         partner = switch1 != null ? switch1.GetComponent<SwitchMoveCorridor1>() : null;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.name != "player" || isTriggered) return;
         isTriggered = true;

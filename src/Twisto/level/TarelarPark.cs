@@ -14,14 +14,14 @@ public sealed class TarelarPark : MonoBehaviour
     private static readonly WaitForSeconds Wait3 = new(3f);
     private static readonly WaitForSeconds Wait5 = new(5f);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         StartCoroutine(LockAfterStart());
         var gm = GameManager.inst;
         if (gm != null) gm.IsTruck = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gm = GameManager.inst;
         if (gm == null || !gm.IsReset) return;
@@ -29,12 +29,12 @@ public sealed class TarelarPark : MonoBehaviour
         gm.IsReset = false;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.CompareTag("Sea")) StartCoroutine(WaitForFailedPanel());
     }
 
-    protected internal override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other)
     {
         var gm = GameManager.inst;
         if (gm == null) return;

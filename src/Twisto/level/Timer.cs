@@ -18,18 +18,18 @@ public sealed class Timer : MonoBehaviour
     private int shownMinutes = -1;
     private int shownSeconds = -1;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         inst = this;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         LevelFailed = false;
         timerIsRunning = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!timerIsRunning) return;
         if (timeRemaining > 0f)

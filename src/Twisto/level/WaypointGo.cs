@@ -10,7 +10,7 @@ public sealed class WaypointGo : MonoBehaviour
 {
     public CheckParkingPoints? waypointCar;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (waypointCar == null || waypointCar.IsTouchWithTralerBox) return;
         var body = other.attachedRigidbody;

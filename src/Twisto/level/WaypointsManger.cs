@@ -14,7 +14,7 @@ public sealed class WaypointsManger : MonoBehaviour
     private CheckParkingPoints? checkpoint;
     private static readonly WaitForSeconds Wait5 = new(5f);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         checkpoint ??= GetComponent<CheckParkingPoints>();
         if (checkpoint == null || !checkpoint.IsTouchWithTralerBox) return;

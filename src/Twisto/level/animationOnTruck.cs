@@ -7,7 +7,7 @@ public sealed class animationOnTruck : MonoBehaviour
 {
     public GameObject? Lifter;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (LevelNumber.Current == 2) LevelOps.Door(Lifter, "DoorAnim", true);
     }

@@ -10,7 +10,7 @@ public sealed class BuyLabel : MonoBehaviour
     public Text? Label;
     private int shownMissing = -1;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Garage == null || Label == null) return;
         int i = Garage.CurrnetCar;
@@ -31,7 +31,7 @@ public sealed class LockedLevelHint : MonoBehaviour
 
     public string Text => Level == 0 ? "" : $"Level {Level + 1} is locked: finish level {Level} to unlock it.";
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var b = GetComponent<Button>();
         if (b == null) return;
@@ -50,7 +50,7 @@ public sealed class ShowroomView : MonoBehaviour
     /// <summary>The vertical field of view at 16:9, degrees.</summary>
     public float WideFieldOfView = 45f;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var cam = GetComponent<Camera>();
         if (cam == null || Screen.height <= 0) return;

@@ -15,7 +15,7 @@ public sealed class KeyShortcut : MonoBehaviour
     // The scene of that frame too: a new game (another engine) counts its frames from the start again.
     private static readonly object?[] usedInScene = new object?[(int)Key.Count];
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Key == Key.None || !Input.GetKeyDown(Key)) return;
         // Alt+Enter is the window's full-screen switch, not a press of the button.

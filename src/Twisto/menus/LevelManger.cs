@@ -20,7 +20,7 @@ public sealed class LevelManger : MonoBehaviour
 
     private static readonly WaitForSeconds LevelChoiceWait = new(4f);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Level.LevelNumber.Current == 0)
         {
@@ -29,7 +29,7 @@ public sealed class LevelManger : MonoBehaviour
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PlayerPrefs.GetInt("Sound") != 0) OnFunc();
         else OffFun();

@@ -164,7 +164,7 @@ public sealed class MenuNavigator : IEngineSystem
 
     private static bool StillReachable(Selectable? s)
     {
-        if (s is null || s.destroyed || !s.isActiveAndEnabled || !s.interactable) return false;
+        if (s is null || !s.IsAlive || !s.isActiveAndEnabled || !s.interactable) return false;
         var rt = s.gameObject.GetComponent<RectTransform>();
         return rt is not null && ReferenceEquals(UiSystem.SelectableAt(rt.WorldRect.center), s);
     }

@@ -17,9 +17,9 @@ public sealed class ShareBtn : MonoBehaviour
     public bool isFocus;
     public bool isProcessing;
 
-    protected internal override void Start() => shareButton?.onClick.AddListener(ShareText);
+    protected override void Start() => shareButton?.onClick.AddListener(ShareText);
 
-    protected internal override void OnApplicationFocus(bool focus) => isFocus = focus;
+    protected override void OnApplicationFocus(bool focus) => isFocus = focus;
 
     private void ShareText()
     {

@@ -9,14 +9,14 @@ public sealed class SoundManger : MonoBehaviour
     public GameObject? AudioSources;
     public AudioSource? Music;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AudioListener.volume = 1f;
         if (!PlayerPrefs.HasKey("MusicVolume")) PlayerPrefs.SetFloat("MusicVolume", 1f);
         if (Slider_Volume != null) Slider_Volume.value = PlayerPrefs.GetFloat("MusicVolume");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Music != null) Music.volume = PlayerPrefs.GetFloat("MusicVolumeGamePlay");
     }
@@ -40,13 +40,13 @@ public sealed class MusicSlider : MonoBehaviour
 {
     public Slider? SliderForMusic;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!PlayerPrefs.HasKey("MusicVolumeGamePlay")) PlayerPrefs.SetFloat("MusicVolumeGamePlay", 1f);
         if (SliderForMusic != null) SliderForMusic.value = PlayerPrefs.GetFloat("MusicVolumeGamePlay");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var source = GetComponent<AudioSource>();
         if (source != null) source.volume = PlayerPrefs.GetInt("Sound") == 1 ? 0f : 1f;
@@ -65,7 +65,7 @@ public sealed class SliderValue : MonoBehaviour
 {
     public int Index;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var slider = GetComponent<Slider>();
         if (slider == null) return;
@@ -79,7 +79,7 @@ public sealed class AudioPlay : MonoBehaviour
 {
     public AudioSource? Aud;
 
-    protected internal override void Start() => Aud = GetComponent<AudioSource>();
+    protected override void Start() => Aud = GetComponent<AudioSource>();
 
     public void PlaySound() => Aud?.Play();
 }
@@ -87,7 +87,7 @@ public sealed class AudioPlay : MonoBehaviour
 /// <summary>On the level's pause panel: closing it gives the sound back.</summary>
 public sealed class PausePanel : MonoBehaviour
 {
-    protected internal override void OnDisable() => AudioListener.volume = 1f;
+    protected override void OnDisable() => AudioListener.volume = 1f;
 }
 
 /// <summary>Empty; kept for the scenes' layout.</summary>

@@ -9,7 +9,7 @@ public sealed class TruckNameLabel : MonoBehaviour
     public Text? Label;
     public string[] Names = Array.Empty<string>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Garage == null || Label == null) return;
         int i = Garage.CurrnetCar;

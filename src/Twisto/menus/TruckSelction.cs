@@ -38,7 +38,7 @@ public sealed class TruckSelction : MonoBehaviour
     private static readonly WaitForSeconds StartWait = new(3f);
     private static readonly WaitForSeconds BackWait = new(5f);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         IsGoToLevelSel = false;
         AudioListener.volume = 1f;
@@ -53,7 +53,7 @@ public sealed class TruckSelction : MonoBehaviour
         MenuAds.StartStep();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (GarageText != null) GarageText.text = coins.Current;
         var effects = AudioSoruce != null ? AudioSoruce.gameObject.GetComponent<AudioSource>() : null;

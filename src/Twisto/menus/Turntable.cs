@@ -7,5 +7,5 @@ public sealed class Turntable : MonoBehaviour
 {
     public float DegreesPerSecond = 20f;
 
-    protected internal override void Update() => transform.Rotate(0f, DegreesPerSecond * Time.deltaTime, 0f);
+    protected override void Update() => transform.Rotate(0f, DegreesPerSecond * Time.deltaTime, 0f);
 }

@@ -21,7 +21,7 @@ public class UiManger : MonoBehaviour
     private CoinText coins;
     private static readonly WaitForSeconds PanelWait = new(2.5f);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         MenuAds.StartStep();
         if (TruckSelction.IsGoToLevelSel)
@@ -31,7 +31,7 @@ public class UiManger : MonoBehaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         string text = coins.Current;
         for (int i = 0; i < GameScore.Length; i++)

@@ -177,7 +177,7 @@ public static class BenchScene
     /// <summary>Circles the yard slowly, looking at its middle.</summary>
     private sealed class Orbit : MonoBehaviour
     {
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             float a = 0.6f + Time.time * 0.12f;
             transform.position = new Vector3(MathF.Sin(a) * 58f, 22f, -MathF.Cos(a) * 58f);
@@ -190,9 +190,9 @@ public static class BenchScene
         public float phase;
         private Vector3 home;
 
-        protected internal override void Start() => home = transform.position;
+        protected override void Start() => home = transform.position;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             float t = Time.time + phase;
             transform.position = home + new Vector3(0, MathF.Abs(MathF.Sin(t * 2f)) * 1.5f, 0);
@@ -204,7 +204,7 @@ public static class BenchScene
     {
         private float next;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Time.time < next) return;
             next = Time.time + 2.5f;

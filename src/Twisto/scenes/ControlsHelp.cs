@@ -28,9 +28,9 @@ public sealed class ControlsHelp : MonoBehaviour
         UiOverlays.Closed(this);
     }
 
-    protected internal override void OnDestroy() => UiOverlays.Closed(this);
+    protected override void OnDestroy() => UiOverlays.Closed(this);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (UiFocus.Captured) return;
         // Over the settings screen F1 does nothing; over the help it closes it.

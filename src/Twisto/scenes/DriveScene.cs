@@ -97,12 +97,12 @@ public sealed class DriveTrack : MonoBehaviour
 
     public Drivable? Current => current < vehicles.Count ? vehicles[current] : null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         VehicleHooks.RecoveryRequested = static () => Input.GetKey(Key.R);
     }
 
-    protected internal override void Start() => Select(0);
+    protected override void Start() => Select(0);
 
     /// <summary>Hands the wheel to vehicle i: only it is enabled; the matching camera follows it.</summary>
     public void Select(int i)
@@ -124,7 +124,7 @@ public sealed class DriveTrack : MonoBehaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.Tab)) Select(current + 1);
         for (int i = 0; i < vehicles.Count && i < 9; i++)
@@ -161,25 +161,24 @@ public static class PhysicsBenchmark
         host.Run(120);
         var steps = new List<double>(frames);
         var frameTimes = new List<double>(frames);
-        var physics = Platform.Physics.System!;
         var watch = new System.Diagnostics.Stopwatch();
-        int seen = physics.StepCount;
+        int seen = Platform.Physics.StepCount;
         for (int i = 0; i < frames && !Engine.QuitRequested; i++)
         {
             watch.Restart();
             host.Step();
             watch.Stop();
             frameTimes.Add(watch.Elapsed.TotalMilliseconds);
-            if (physics.StepCount != seen)
+            if (Platform.Physics.StepCount != seen)
             {
-                seen = physics.StepCount;
+                seen = Platform.Physics.StepCount;
                 steps.Add(Platform.Physics.LastStepMilliseconds);
             }
         }
         DrivingInput.Override = null;
         steps.Sort();
         frameTimes.Sort();
-        Console.WriteLine($"physics steps: {steps.Count}, bodies awake: {physics.AwakeBodies}");
+        Console.WriteLine($"physics steps: {steps.Count}, bodies awake: {Platform.Physics.AwakeBodies}");
         Console.WriteLine($"physics step ms: mean {Mean(steps):F3}  median {Pct(steps, 0.5):F3}  p99 {Pct(steps, 0.99):F3}  max {steps[^1]:F3}");
         Console.WriteLine($"frame ms (headless, no drawing): mean {Mean(frameTimes):F3}  p99 {Pct(frameTimes, 0.99):F3}");
         return 0;

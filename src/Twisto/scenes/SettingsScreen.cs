@@ -57,14 +57,14 @@ public sealed class SettingsScreen : MonoBehaviour
 
     private Action<Preferences>? onChanged;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         UiOverlays.Opened(this);
         onChanged ??= _ => Refresh();
         Prefs.Changed += onChanged;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         UiOverlays.Closed(this);
         UiFocus.Captured = false;
@@ -129,7 +129,7 @@ public sealed class SettingsScreen : MonoBehaviour
         if (music != Prefs.Current.Sound.Music) Prefs.Update(p => p with { Sound = p.Sound with { Music = music } });
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (releaseFrame >= 0 && Time.frameCount > releaseFrame)
         {

@@ -17,7 +17,7 @@ public abstract class CountUpPanel : MonoBehaviour
 
     private static readonly WaitForSeconds Step = new(0.02f);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EngineLog.Log("Testtttttt");
         number = 0;
@@ -38,7 +38,7 @@ public abstract class CountUpPanel : MonoBehaviour
     /// <summary>What the panel does after its 100th step.</summary>
     protected abstract void CountDone();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (coolingDown && cooldown != null) cooldown.fillAmount += 1f / waitTime * Time.deltaTime;
         if (NumericTextLoading != null) NumericTextLoading.text = Percent.Of(number);

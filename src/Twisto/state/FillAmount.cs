@@ -8,7 +8,7 @@ public sealed class FillAmount : MonoBehaviour
     public Image? cooldown;
     public float waitTime = 30f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (cooldown != null) cooldown.fillAmount += 1f / waitTime * Time.deltaTime;
     }

@@ -22,7 +22,7 @@ public sealed class Splash_Scene : MonoBehaviour
 
     private static readonly WaitForSeconds Step = new(0.15f);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         timeToLoad = 0f;
         StartCoroutine(CountUp());
@@ -46,7 +46,7 @@ public sealed class Splash_Scene : MonoBehaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (coolingDown && cooldown != null) cooldown.fillAmount += 1f / waitTime * Time.deltaTime;
         if (NumericTextLoading != null) NumericTextLoading.text = Percent.Of(number);

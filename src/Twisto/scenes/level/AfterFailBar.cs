@@ -12,7 +12,7 @@ public sealed class AfterFailBar : MonoBehaviour
     public GameObject? Bar;
     private bool failed;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var gm = GameManager.inst;
         if (gm == null || Bar == null) return;

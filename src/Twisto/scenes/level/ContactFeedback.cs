@@ -39,8 +39,8 @@ public sealed class ContactFeedback : MonoBehaviour
         return a;
     }
 
-    protected internal override void OnEnable() => VehicleHooks.Contacted += onContact;
-    protected internal override void OnDisable() => VehicleHooks.Contacted -= onContact;
+    protected override void OnEnable() => VehicleHooks.Contacted += onContact;
+    protected override void OnDisable() => VehicleHooks.Contacted -= onContact;
 
     private void OnContact(VehicleContact c)
     {
@@ -64,7 +64,7 @@ public sealed class ContactFeedback : MonoBehaviour
         if (hard && Chase != null) Chase.Shake(MathF.Min(0.45f, 0.05f * c.Speed));
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         int n = Math.Min(Scrapes, Lines.Length - 1);
         if (n == shown) return;

@@ -64,7 +64,7 @@ public static class ContentRoles
 /// </summary>
 public sealed class ChainToCurrentTruck : MonoBehaviour
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         var c = gameObject.GetComponent<CarBack>();
         if (c != null && GameManager.inst != null && GameManager.inst.CurrnetTruck != null) c._OtherCar = GameManager.inst.CurrnetTruck;

@@ -64,7 +64,7 @@ public sealed class DrivingDisplay : MonoBehaviour
         return controls;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var v = Drivable.Driven;
         bool show = Wanted(GameManager.inst) && v != null;

@@ -8,7 +8,7 @@ namespace Twisto.Scenes.Level;
 /// </summary>
 public sealed class EnableOnStart : MonoBehaviour
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         var vc = gameObject.GetComponent<VehicleController>();
         if (vc == null) return;

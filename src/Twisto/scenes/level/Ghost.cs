@@ -48,7 +48,7 @@ public sealed class GhostRun : MonoBehaviour
     public int Poses => track.Count;
     public bool Showing => shown != null && shown.activeSelf;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // Every vehicle of the track gets its ghost now, so nothing is made while racing.
         var material = new Material("Ghost", new Color(0.35f, 0.9f, 1f, 0.5f)) { emissionColor = new Color(0.1f, 0.35f, 0.45f) };
@@ -87,7 +87,7 @@ public sealed class GhostRun : MonoBehaviour
         return ghost;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         bool on = ParkingAids.Settings.Ghost && track.Count > 0;
         float t = ReplayAgent.LevelSeconds() / ReplayWriter.PoseEvery;

@@ -24,14 +24,14 @@ public sealed class GuideArrow : MonoBehaviour
 
     private readonly List<Transform> markers = new();
 
-    protected internal override void Awake() => inst = this;
+    protected override void Awake() => inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(inst, this)) inst = null;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         markers.Clear();
         foreach (var s in Engine.FindAll<Spin>(includeInactive: true))
@@ -45,7 +45,7 @@ public sealed class GuideArrow : MonoBehaviour
         for (int i = 0; i < markers.Count; i++)
         {
             var m = markers[i];
-            if (m.destroyed || !m.gameObject.activeInHierarchy) continue;
+            if (!m.IsAlive || !m.gameObject.activeInHierarchy) continue;
             float d = Vector3.DistanceSquared(m.position, from);
             if (d < bestD) { bestD = d; best = m; }
         }
@@ -54,7 +54,7 @@ public sealed class GuideArrow : MonoBehaviour
         return new Vector3(p.X, from.Y, p.Z);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var look = Look;
         if (look == null) return;

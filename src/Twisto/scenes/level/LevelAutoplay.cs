@@ -43,7 +43,7 @@ public sealed class LevelAutoplay : MonoBehaviour
         ResultLine = "";
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // A won run that pressed next quits once the next level's scene has started.
         if (Completed != null) { arrived = true; return; }
@@ -53,7 +53,7 @@ public sealed class LevelAutoplay : MonoBehaviour
         coinsBefore = PlayerPrefs.GetInt("TotalScore");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (arrived) { Engine.Quit(); return; }
         if (Completed != null)

@@ -11,7 +11,7 @@ public sealed class LevelKeys : MonoBehaviour
     public ViewCycler? Views;
     public ResetRecovery? Recovery;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Manager == null) return;
         // Esc works while paused too, so it reads the raw key (game input is off at time scale 0 in some hosts).
@@ -41,7 +41,7 @@ public sealed class FocusPause : MonoBehaviour
 {
     public Button? PauseButton;
 
-    protected internal override void OnApplicationFocus(bool focus)
+    protected override void OnApplicationFocus(bool focus)
     {
         if (focus || !Prefs.Current.Game.PauseOnFocusLoss || PauseButton == null) return;
         var gm = GetComponent<GameManager>();
@@ -58,7 +58,7 @@ public sealed class FollowView : MonoBehaviour
 {
     public Transform? view;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (view == null) return;
         var f = view.forward;

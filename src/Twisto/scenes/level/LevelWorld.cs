@@ -439,7 +439,7 @@ public static class LevelWorld
         public GameObject[] Details = Array.Empty<GameObject>();
         public GameObject?[][] Levels = Array.Empty<GameObject?[]>();
 
-        protected internal override void Update()
+        protected override void Update()
         {
             for (int i = 0; i < Details.Length; i++)
             {

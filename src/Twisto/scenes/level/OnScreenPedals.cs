@@ -12,7 +12,7 @@ public sealed class OnScreenPedals : MonoBehaviour
 
     private bool throttleHeld, brakeHeld, leftHeld, rightHeld;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // The player may hide the pedals (keyboard and pad players do not need them).
         // Their graphics are switched, not their objects, which the level shows and hides itself.
@@ -28,7 +28,7 @@ public sealed class OnScreenPedals : MonoBehaviour
         Sync(Right, DriveButton.Right, ref rightHeld);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         // A panel hidden under a held finger must not leave the pedal down.
         Release(DriveButton.Throttle, ref throttleHeld);

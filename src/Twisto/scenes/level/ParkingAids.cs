@@ -133,7 +133,7 @@ public sealed class ParkingAids : MonoBehaviour
         return t;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         mesh = new Mesh { name = "ParkingAids" };
         vertices = new Vector3[Quads * 4];
@@ -157,7 +157,7 @@ public sealed class ParkingAids : MonoBehaviour
         if (Beep != null) { Beep.generator = beep; Beep.loop = true; }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.G))
         {
@@ -166,7 +166,7 @@ public sealed class ParkingAids : MonoBehaviour
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var s = Settings;
         var v = Drivable.Driven;
@@ -522,7 +522,7 @@ public sealed class AidsSwitches : MonoBehaviour
 {
     private readonly List<(Text label, string name, Func<AidsSettings, bool> get, Action<AidsSettings> flip)> rows = new();
 
-    protected internal override void OnEnable() => Refresh();
+    protected override void OnEnable() => Refresh();
 
     private void Refresh()
     {

@@ -192,7 +192,7 @@ public sealed class BestLabel : MonoBehaviour
     public int Level;
     public Text? Label;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Label != null) Label.text = PersonalBests.Line(Level);
     }

@@ -133,9 +133,9 @@ public sealed class Spin : MonoBehaviour
     private float t;
     private Vector3 rest;
 
-    protected internal override void Start() => rest = transform.localPosition;
+    protected override void Start() => rest = transform.localPosition;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         t += Time.deltaTime;
         transform.Rotate(Vector3.UnitY, degreesPerSecond * Time.deltaTime);

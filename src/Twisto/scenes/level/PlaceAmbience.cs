@@ -25,7 +25,7 @@ public sealed class PlaceAmbience : MonoBehaviour
         return plan.Night ? (Clips.NightAmbience, place) : (place, null);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         int level = PlayerPrefs.GetInt("LevelNum");
         level = Twisto.Level.LevelNumber.Wrap(level);
@@ -47,7 +47,7 @@ public sealed class PlaceAmbience : MonoBehaviour
         return s;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float v = PlayerPrefs.GetInt("Sound") == 1 ? 0f : Level;
         if (air != null) air.volume = v;

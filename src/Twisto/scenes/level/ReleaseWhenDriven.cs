@@ -13,13 +13,13 @@ public sealed class ReleaseWhenDriven : MonoBehaviour
     private Rigidbody? body;
     private bool released;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         drivable = gameObject.GetComponent<Drivable>();
         body = gameObject.GetComponent<Rigidbody>();
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (released || drivable == null || body == null || !drivable.enabled) return;
         released = true;

@@ -49,7 +49,7 @@ public sealed class ReplayViewer : MonoBehaviour, IFramePacer
     {
         var agent = Agent;
         var live = agent?.Playback?.Live;
-        if (agent == null || live == null || destroyed) { Engine.Pacer = null; Engine.Frame(realDt); return; }
+        if (agent == null || live == null || !IsAlive) { Engine.Pacer = null; Engine.Frame(realDt); return; }
         live.Sample();
         if (Pressed(live, 0)) paused = !paused;
         if (Pressed(live, 1)) speed = Math.Max(0, speed - 1);
@@ -73,7 +73,7 @@ public sealed class ReplayViewer : MonoBehaviour, IFramePacer
                     Engine.Frame(next);
                     ran++;
                     KeepView();
-                    if (destroyed || agent.destroyed) break;
+                    if (!IsAlive || !agent.IsAlive) break;
                 }
             }
             finally
@@ -85,7 +85,7 @@ public sealed class ReplayViewer : MonoBehaviour, IFramePacer
         }
         if (agent.Finished) over = true;
         Refresh();
-        if (leave || (over && !destroyed))
+        if (leave || (over && IsAlive))
         {
             // Back to the player's input: the replayed result panel's buttons work from here.
             Engine.Pacer = null;

@@ -211,7 +211,7 @@ public sealed class ReplayAgent : MonoBehaviour
     private Func<(float, float, float, bool)>? produce;
     private Action? sampled;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Current = this;
         if (ReplaySession.Pending is { } play)
@@ -283,7 +283,7 @@ public sealed class ReplayAgent : MonoBehaviour
         ReplaySession.RealStore = null;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Playing is { Watched: true })
         {
@@ -315,7 +315,7 @@ public sealed class ReplayAgent : MonoBehaviour
     /// <summary>The length of the next recorded frame, or 0 past the end.</summary>
     public float NextFrameTime => Playing is null || Playback is null || Playback.Frame >= Playing.Frames.Length ? 0f : Playing.Frames[Playback.Frame].dt;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Playing is null || Playback is null) return;
         var clicks = Playing.Clicks;
@@ -329,7 +329,7 @@ public sealed class ReplayAgent : MonoBehaviour
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (won)
         {
@@ -472,9 +472,9 @@ public sealed class ReplayAgent : MonoBehaviour
         ReplaySession.Save(file);
     }
 
-    protected internal override void OnApplicationQuit() => KeepAbandoned();
+    protected override void OnApplicationQuit() => KeepAbandoned();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         KeepAbandoned();
         StopRecording();

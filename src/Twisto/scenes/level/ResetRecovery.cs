@@ -24,7 +24,7 @@ public sealed class ResetRecovery : MonoBehaviour
         left = Settle;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!pending) return;
         var gm = GameManager.inst;
@@ -34,7 +34,7 @@ public sealed class ResetRecovery : MonoBehaviour
         if (left > 0f) return;
         pending = false;
         var v = watched;
-        if (v == null || v.destroyed || !v.isActiveAndEnabled || gm == null || gm.IsGameComplete) return;
+        if (v == null || !v.IsAlive || !v.isActiveAndEnabled || gm == null || gm.IsGameComplete) return;
         if (v.IsStuck) v.RestoreFooting();
     }
 }

@@ -15,7 +15,7 @@ public sealed class ResultSounds : MonoBehaviour
     private string? coins;
     private double lastTick;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var gm = GameManager.inst;
         if (gm == null) return;

@@ -49,7 +49,7 @@ public sealed class ViewCycler : MonoBehaviour
         placed = false;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Current == View.Chase) return;
         var driven = Drivable.Driven;

@@ -14,7 +14,7 @@ public sealed class ShowroomEngine : MonoBehaviour
     private int shown = -1;
     private float revFor;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         source = gameObject.AddComponent<AudioSource>();
         source.loop = true;
@@ -23,7 +23,7 @@ public sealed class ShowroomEngine : MonoBehaviour
         source.volume = 0f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (source == null) return;
         int now = -1;

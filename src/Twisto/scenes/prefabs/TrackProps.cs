@@ -8,12 +8,12 @@ public sealed class WheelCountTrigger : MonoBehaviour
 {
     public int Count { get; private set; }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag("Wheel")) Count++;
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other.CompareTag("Wheel")) Count--;
     }

@@ -117,7 +117,7 @@ public static class ConsentInformation
         return v.GetBoolean();
     }
 
-    internal static void Store(bool consented)
+    public static void Store(bool consented)
     {
         ConsentStatus = ConsentStatus.Obtained;
         var path = StorePath;

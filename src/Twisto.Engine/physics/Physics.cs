@@ -91,4 +91,10 @@ public static partial class Physics
 
     /// <summary>Wall time of the last physics step, in milliseconds (for the step-cost benchmark).</summary>
     public static double LastStepMilliseconds => System?.LastStepMilliseconds ?? 0;
+
+    /// <summary>Physics steps taken since the world was made.</summary>
+    public static int StepCount => System?.StepCount ?? 0;
+
+    /// <summary>Bodies the solver is moving (not asleep).</summary>
+    public static int AwakeBodies => System?.AwakeBodies ?? 0;
 }
