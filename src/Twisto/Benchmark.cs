@@ -35,13 +35,13 @@ public static class Benchmark
     {
         var rows = new List<Row>();
         Scenes.Level.LevelAutoplay.Requested = false;
-        rows.Add(Measure(host, "floor", () => Engine.LoadSceneNow("Floor", BuildFloor), frames, warmup));
+        rows.Add(Measure(host, "floor", () => Engine.Current.LoadSceneNow("Floor", BuildFloor), frames, warmup));
         rows.Add(Measure(host, "main menu", () => host.Start(SceneCatalog.MainMenu), frames, warmup));
         rows.Add(Measure(host, "garage", () => host.Start(SceneCatalog.Garage), frames, warmup));
         Scenes.Level.LevelAutoplay.Requested = true;
         foreach (var plan in Scenes.Level.LevelCatalog.All)
         {
-            if (Engine.QuitRequested) break;
+            if (Engine.Current.QuitRequested) break;
             int level = plan.Index;
             Scenes.Level.LevelAutoplay.Reset();
             rows.Add(Measure(host, $"level {level + 1}", () =>
@@ -59,11 +59,11 @@ public static class Benchmark
     private static Row Measure(WindowHost host, string name, Action load, int frames, int warmup)
     {
         load();
-        for (int i = 0; i < warmup && !Engine.QuitRequested; i++) host.Step();
+        for (int i = 0; i < warmup && !Engine.Current.QuitRequested; i++) host.Step();
         host.Stats.Clear();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int ran = 0;
-        for (; ran < frames && !Engine.QuitRequested; ran++) host.Step();
+        for (; ran < frames && !Engine.Current.QuitRequested; ran++) host.Step();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return new Row(name, host.Stats.Percentile(0.5), host.Stats.Percentile(0.95), host.DrawCalls, ran > 0 ? bytes / (double)ran : 0);
     }

@@ -13,7 +13,7 @@ public static class GameWiring
         VehicleHooks.SoundOn = SoundOn;
         AudioHooks.EffectsOn = SoundOn;
         Strings.Install();
-        if (Engine.GetSystem<Menus.MenuNavigator>() is null) Engine.AddSystem(new Menus.MenuNavigator());
+        if (Engine.Current.GetSystem<Menus.MenuNavigator>() is null) Engine.Current.AddSystem(new Menus.MenuNavigator());
     }
 
     /// <summary>

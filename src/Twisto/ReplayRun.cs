@@ -67,13 +67,13 @@ public static class ReplayRun
         ReplaySession.Prepare(play);
         host.Start(SceneCatalog.Level);
         int limit = maxFrames ?? play.Frames.Length + 120;
-        for (int i = 0; i < limit && !Engine.QuitRequested; i++)
+        for (int i = 0; i < limit && !Engine.Current.QuitRequested; i++)
         {
             var agent = ReplayAgent.Current;
             agent?.BeforeFrame();
             float dt = agent?.NextFrameTime ?? 0f;
             if (dt <= 0f) dt = options.FrameTime;
-            Engine.Frame(dt);
+            Engine.Current.Frame(dt);
             AudioOutput.Advance(dt);
         }
         return ReplaySession.LastCheck;

@@ -37,7 +37,7 @@ public static class WindowStartup
             if (ReplayRun.Watch(cmd.Replay) is int failed) return failed;
             host.Start(SceneCatalog.Level);
         }
-        else if (cmd.BenchScene) Engine.LoadSceneNow("Bench", BenchScene.Build);
+        else if (cmd.BenchScene) Engine.Current.LoadSceneNow("Bench", BenchScene.Build);
         else host.Start(GameStartup.FirstScene(cmd));
         host.Run(cmd.Frames ?? GameStartup.DefaultFrames(cmd));
         if (cmd.Stats)

@@ -34,7 +34,7 @@ public sealed class TestHost : HeadlessHost
     }
 
     /// <summary>Replaces the scene with a fixture built by the given code.</summary>
-    public void Scene(Action build, string name = "Fixture") => Engine.LoadSceneNow(name, build);
+    public void Scene(Action build, string name = "Fixture") => Engine.Current.LoadSceneNow(name, build);
 
     public override void Dispose()
     {

@@ -164,7 +164,7 @@ public static class AdOverlay
         UpdateCountdown();
         EnterModal();
         // The game goes to the background while the advert is up, as it does on a phone.
-        Engine.NotifyPause(true);
+        Engine.Current.NotifyPause(true);
     }
 
     /// <summary>The player closes the advert (a rewarded one closed early earns nothing).</summary>
@@ -176,7 +176,7 @@ public static class AdOverlay
         current = null;
         fullPanel?.SetActive(false);
         LeaveModal();
-        Engine.NotifyPause(false);
+        Engine.Current.NotifyPause(false);
         ad.Closed();
     }
 

@@ -109,17 +109,17 @@ public static class AdsRuntime
     /// </summary>
     public static bool? AutoViewer { get; set; }
 
-    public static bool ViewerIsAutomatic => AutoViewer ?? Engine.Draw is null;
+    public static bool ViewerIsAutomatic => AutoViewer ?? Engine.Current.Draw is null;
 
     public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
     /// <summary>Puts the SDK into the running engine (idempotent; a new host forgets it).</summary>
     public static void Ensure()
     {
-        if (Engine.GetSystem<AdsSystem>() is not null) return;
+        if (Engine.Current.GetSystem<AdsSystem>() is not null) return;
         // The network's own random source follows the game's seed, without drawing from the game's.
         rng = new System.Random(Random.Seed * 7919 + 17);
-        Engine.AddSystem(system);
+        Engine.Current.AddSystem(system);
     }
 
     /// <summary>Forgets every request, script and queued action, with a fresh network configuration.</summary>
@@ -263,7 +263,7 @@ public static class AdsRuntime
     private sealed class AdsSystem : IEngineSystem
     {
         public void PreRender() => Tick();
-        public void Reset() => AdsRuntime.Reset();
+        public void Shutdown() => AdsRuntime.Reset();
     }
 }
 
@@ -300,6 +300,7 @@ public sealed class WorkerThread : IAdWorker
     private readonly ManualResetEventSlim done = new(false);
     private Thread? thread;
     private Action? job;
+    private Engine? jobEngine;
 
     public int ThreadId { get; private set; } = -1;
 
@@ -314,6 +315,8 @@ public sealed class WorkerThread : IAdWorker
         {
             EnsureThread();
             job = callback;
+            // The callback sees the engine whose frame is waiting for it.
+            jobEngine = Engine.Running;
             done.Reset();
             go.Set();
             done.Wait();
@@ -335,8 +338,14 @@ public sealed class WorkerThread : IAdWorker
             go.Wait();
             go.Reset();
             var j = job;
+            var e = jobEngine;
             job = null;
-            if (j is not null) AdsRuntime.Run(j);
+            jobEngine = null;
+            if (j is not null)
+            {
+                if (e is null) AdsRuntime.Run(j);
+                else e.Within(() => AdsRuntime.Run(j));
+            }
             done.Set();
         }
     }

@@ -61,7 +61,7 @@ public static class AnalyticsSdk
     private static void Record(string name, string? parameterName, string? parameterValue)
     {
         if (!collectionEnabled) return;
-        string line = Line(Time.frameCount, name, parameterName, parameterValue);
+        string line = Line(Engine.Running?.Clock.frameCount ?? 0, name, parameterName, parameterValue);
         lock (gate)
         {
             var path = EventsPath;

@@ -23,7 +23,7 @@ public abstract class Behaviour : Component
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
-            Engine.BehaviourEnabledChanged(this);
+            Engine.Current.BehaviourEnabledChanged(this);
         }
     }
 
@@ -47,19 +47,19 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationQuit() { }
 
     /// <summary>Starts a timed routine owned by this component. Its first part runs at once.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null) Engine.Routines.Stop(routine);
+        if (routine is not null) Engine.Current.Routines.Stop(routine);
     }
 
-    public void StopAllCoroutines() => Engine.Routines.StopAll(this);
+    public void StopAllCoroutines() => Engine.Current.Routines.StopAll(this);
 
     /// <summary>Calls the parameterless operation with this name after a delay in scaled seconds.</summary>
-    public void Invoke(string methodName, float delay) => Engine.Routines.Start(this, InvokeLater(methodName, delay), endsWithObject: false);
+    public void Invoke(string methodName, float delay) => Engine.Current.Routines.Start(this, InvokeLater(methodName, delay), endsWithObject: false);
 
-    public void CancelInvoke() => Engine.Routines.StopInvokes(this);
+    public void CancelInvoke() => Engine.Current.Routines.StopInvokes(this);
 
     private IEnumerator InvokeLater(string methodName, float delay)
     {

@@ -1,99 +1,175 @@
 namespace Twisto.Platform;
 
 /// <summary>
-/// The engine: every live scene object, the frame loop and scene changes. One engine per process;
-/// a host (headless or windowed) drives it frame by frame.
+/// One game's engine: its clock, random source, every live scene object, the frame loop, routines and scene
+/// changes, and (through <see cref="EngineLocal{T}"/>) each subsystem's state: physics, input, audio, user
+/// interface, store, settings and log. A host makes it, drives it frame by frame and disposes it; the static
+/// facades (<c>Time</c>, <c>PlayerPrefs</c>, <c>Input</c>, <c>SceneManager</c>...) reach the engine that runs on
+/// the calling thread, so several engines can run in one process, each on its own thread or in turn.
 /// </summary>
-public static class Engine
+public sealed partial class Engine : IDisposable
 {
-    private static readonly List<Behaviour> behaviours = new();
-    private static readonly List<Behaviour> startQueue = new();
-    private static readonly List<EngineObject> destroyQueue = new();
-    private static readonly List<Scene> loaded = new();
-    private static readonly List<IEngineSystem> systems = new();
-    private static readonly List<GameObject> buildList = new();
-    private static readonly List<bool> pendingFocus = new();
-    private static readonly List<bool> pendingPause = new();
-    private static int building;
-    private static int pendingLoad = -1;
-    private static AsyncOperation? pendingAsync;
-    private static Scene? persistent;
-    private static bool quitRequested;
+    [ThreadStatic] private static Engine? current;
 
-    public static RoutineRunner Routines { get; } = new();
-    public static IReadOnlyList<SceneDefinition> Build { get; private set; } = Array.Empty<SceneDefinition>();
-    public static Scene ActiveScene { get; private set; } = new("Empty", -1);
-    public static bool QuitRequested => quitRequested;
-    public static int MaxFixedStepsPerFrame { get; set; } = 8;
+    /// <summary>The engine running on this thread.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine runs on this thread: start a host first");
+
+    /// <summary>The engine running on this thread, or null.</summary>
+    public static Engine? Running => current;
+
+    /// <summary>Makes this the engine the facades reach on the calling thread (a host does it before each frame).</summary>
+    public void MakeCurrent()
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(Engine));
+        current = this;
+    }
+
+    /// <summary>Runs code with this engine current, then gives the thread back its previous one.</summary>
+    public void Within(Action work)
+    {
+        var before = current;
+        MakeCurrent();
+        try { work(); }
+        finally { current = before; }
+    }
+
+    public Engine(IReadOnlyList<SceneDefinition> build, int seed)
+    {
+        Build = build;
+        Reseed(seed);
+        ActiveScene = new Scene("Empty", -1);
+        loaded.Add(ActiveScene);
+    }
+
+    public EngineClock Clock { get; } = new();
+    public int Seed { get; private set; } = 1;
+    internal System.Random Rng { get; private set; } = new(1);
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        Rng = new System.Random(seed);
+    }
+
+    private object?[] locals = new object?[32];
+    private readonly List<IDisposable> ownedLocals = new();
+    private bool disposed;
+
+    internal T Local<T>(EngineLocal<T> slot) where T : class
+    {
+        var a = locals;
+        if ((uint)slot.id < (uint)a.Length && a[slot.id] is T v) return v;
+        return MakeLocal(slot);
+    }
+
+    internal T? PeekLocal<T>(EngineLocal<T> slot) where T : class
+    {
+        var a = locals;
+        return (uint)slot.id < (uint)a.Length ? a[slot.id] as T : null;
+    }
+
+    private T MakeLocal<T>(EngineLocal<T> slot) where T : class
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(Engine));
+        if (slot.id >= locals.Length) Array.Resize(ref locals, Math.Max(locals.Length * 2, slot.id + 1));
+        var v = slot.Make();
+        // Making it may have made others that grew the array.
+        if (slot.id >= locals.Length) Array.Resize(ref locals, Math.Max(locals.Length * 2, slot.id + 1));
+        if (locals[slot.id] is T made) return made;
+        locals[slot.id] = v;
+        if (v is IDisposable d) ownedLocals.Add(d);
+        return v;
+    }
+
+    /// <summary>Ends every subsystem this engine made, newest first; the engine cannot run again.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        var before = current;
+        current = this;
+        try
+        {
+            foreach (var s in systems)
+            {
+                try { s.Shutdown(); }
+                catch (Exception e) { EngineLog.Exception(e); }
+            }
+            systems.Clear();
+            for (int i = ownedLocals.Count - 1; i >= 0; i--)
+            {
+                try { ownedLocals[i].Dispose(); }
+                catch (Exception e) { EngineLog.Exception(e); }
+            }
+        }
+        finally
+        {
+            ownedLocals.Clear();
+            Array.Clear(locals);
+            disposed = true;
+            current = ReferenceEquals(before, this) ? null : before;
+        }
+    }
+
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> startQueue = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<Scene> loaded = new();
+    private readonly List<IEngineSystem> systems = new();
+    private readonly List<GameObject> buildList = new();
+    private readonly List<bool> pendingFocus = new();
+    private readonly List<bool> pendingPause = new();
+    private int building;
+    private int pendingLoad = -1;
+    private AsyncOperation? pendingAsync;
+    private Scene? persistent;
+    private bool quitRequested;
+
+    public RoutineRunner Routines { get; } = new();
+    public IReadOnlyList<SceneDefinition> Build { get; private set; } = Array.Empty<SceneDefinition>();
+    public Scene ActiveScene { get; private set; } = new("Empty", -1);
+    public bool QuitRequested => quitRequested;
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
 
     /// <summary>Called after late update with the frame's drawing, by the windowed host.</summary>
-    public static Action? Draw { get; set; }
+    public Action? Draw { get; set; }
 
     /// <summary>Called at the end of every frame, after destruction and scene changes (the store flushes here).</summary>
-    public static event Action? EndOfFrame;
+    public event Action? EndOfFrame;
 
-    public static IReadOnlyList<Scene> LoadedScenes => loaded;
+    public IReadOnlyList<Scene> LoadedScenes => loaded;
     // The lists themselves, for per-frame walks that must not box an enumerator.
-    internal static List<Scene> LoadedList => loaded;
-    internal static IReadOnlyList<Behaviour> AllBehaviours => behaviours;
+    internal List<Scene> LoadedList => loaded;
+    internal IReadOnlyList<Behaviour> AllBehaviours => behaviours;
 
-    /// <summary>Forgets every object, scene and system; a host calls this before it starts.</summary>
     /// <summary>When set, the window's frames go to it (a replay watched at its own pace) instead of straight to <see cref="Frame"/>.</summary>
-    public static IFramePacer? Pacer { get; set; }
+    public IFramePacer? Pacer { get; set; }
     /// <summary>Frames run without drawing while set (the pacer draws once after several).</summary>
-    public static bool DrawHeld { get; set; }
+    public bool DrawHeld { get; set; }
 
     /// <summary>The window host's frame: through the pacer when there is one.</summary>
-    public static void Advance(float unscaledDt)
+    public void Advance(float unscaledDt)
     {
         if (Pacer is { } p) p.Advance(unscaledDt);
         else Frame(unscaledDt);
     }
 
     /// <summary>Draws the scene as it stands, without running a frame.</summary>
-    public static void Redraw() => Draw?.Invoke();
+    public void Redraw() => Draw?.Invoke();
 
-    public static void Reset(IReadOnlyList<SceneDefinition> build)
-    {
-        Pacer = null;
-        DrawHeld = false;
-        foreach (var s in systems) s.Reset();
-        systems.Clear();
-        behaviours.Clear();
-        startQueue.Clear();
-        destroyQueue.Clear();
-        loaded.Clear();
-        buildList.Clear();
-        pendingFocus.Clear();
-        pendingPause.Clear();
-        Routines.Clear();
-        building = 0;
-        pendingLoad = -1;
-        pendingAsync = null;
-        quitRequested = false;
-        Draw = null;
-        EndOfFrame = null;
-        Build = build;
-        Time.Reset();
-        ActiveScene = new Scene("Empty", -1);
-        loaded.Add(ActiveScene);
-        persistent = null;
-    }
-
-    public static void AddSystem(IEngineSystem system)
+    public void AddSystem(IEngineSystem system)
     {
         if (!systems.Contains(system)) systems.Add(system);
     }
 
-    public static T? GetSystem<T>() where T : class, IEngineSystem
+    public T? GetSystem<T>() where T : class, IEngineSystem
     {
         foreach (var s in systems) if (s is T t) return t;
         return null;
     }
 
-    public static void Quit() => quitRequested = true;
+    public void Quit() => quitRequested = true;
 
-    public static int IndexOfScene(string name)
+    public int IndexOfScene(string name)
     {
         for (int i = 0; i < Build.Count; i++) if (Build[i].Name == name) return i;
         return -1;
@@ -102,13 +178,13 @@ public static class Engine
     // ---------------------------------------------------------------- the frame
 
     /// <summary>Runs one frame of the given unscaled length.</summary>
-    public static void Frame(float unscaledDt)
+    public void Frame(float unscaledDt)
     {
-        Time.frameCount++;
-        Time.unscaledDeltaTime = unscaledDt;
-        Time.unscaledTimeD += unscaledDt;
-        float dt = unscaledDt * Time.timeScale;
-        Time.scaledTime += dt;
+        Clock.frameCount++;
+        Clock.unscaledDeltaTime = unscaledDt;
+        Clock.unscaledTimeD += unscaledDt;
+        float dt = unscaledDt * Clock.timeScale;
+        Clock.scaledTime += dt;
 
         // 1. input and application notifications
         Input.Sample();
@@ -117,17 +193,17 @@ public static class Engine
 
         // 2. fixed steps, while the physics clock is behind scaled time
         int steps = 0;
-        float fdt = Time.fixedDeltaTime;
-        while (Time.fixedTimeD + fdt <= Time.scaledTime + 1e-9)
+        float fdt = Clock.fixedDeltaTime;
+        while (Clock.fixedTimeD + fdt <= Clock.scaledTime + 1e-9)
         {
             if (steps++ >= MaxFixedStepsPerFrame)
             {
-                Time.fixedTimeD = Time.scaledTime;
+                Clock.fixedTimeD = Clock.scaledTime;
                 break;
             }
-            Time.fixedTimeD += fdt;
-            Time.deltaTime = fdt;
-            Time.inFixedStep = true;
+            Clock.fixedTimeD += fdt;
+            Clock.deltaTime = fdt;
+            Clock.inFixedStep = true;
             RunStarts();
             int n = behaviours.Count;
             for (int i = 0; i < n; i++)
@@ -136,9 +212,9 @@ public static class Engine
                 if (b.started && Live(b)) Safe(b, static x => x.FixedUpdate());
             }
             foreach (var s in systems) s.FixedStep(fdt);
-            Time.inFixedStep = false;
+            Clock.inFixedStep = false;
         }
-        Time.deltaTime = dt;
+        Clock.deltaTime = dt;
 
         // 3. start, then update
         RunStarts();
@@ -188,7 +264,7 @@ public static class Engine
         }
     }
 
-    private static void RunStarts()
+    private void RunStarts()
     {
         // Starts queued while starting (objects a Start activates) run in the same pass.
         for (int i = 0; i < startQueue.Count; i++)
@@ -204,17 +280,17 @@ public static class Engine
 
     // ---------------------------------------------------------------- application notifications
 
-    public static void NotifyFocus(bool focused)
+    public void NotifyFocus(bool focused)
     {
         lock (pendingFocus) pendingFocus.Add(focused);
     }
 
-    public static void NotifyPause(bool paused)
+    public void NotifyPause(bool paused)
     {
         lock (pendingPause) pendingPause.Add(paused);
     }
 
-    private static void DeliverApplicationNotifications()
+    private void DeliverApplicationNotifications()
     {
         if (pendingFocus.Count == 0 && pendingPause.Count == 0) return;
         bool[] pauses, focuses;
@@ -225,9 +301,9 @@ public static class Engine
     }
 
     /// <summary>Tells every live component the application is quitting.</summary>
-    public static void NotifyQuit() => ForEachLive(static b => b.OnApplicationQuit());
+    public void NotifyQuit() => ForEachLive(static b => b.OnApplicationQuit());
 
-    private static void ForEachLive(Action<Behaviour> step)
+    private void ForEachLive(Action<Behaviour> step)
     {
         int n = behaviours.Count;
         for (int i = 0; i < n; i++)
@@ -239,7 +315,7 @@ public static class Engine
 
     // ---------------------------------------------------------------- objects
 
-    internal static void Register(GameObject go, Transform? parent)
+    internal void Register(GameObject go, Transform? parent)
     {
         if (parent is not null)
         {
@@ -253,7 +329,7 @@ public static class Engine
         if (building > 0) buildList.Add(go);
     }
 
-    internal static void Reparented(GameObject go)
+    internal void Reparented(GameObject go)
     {
         var p = go.transform.parent;
         if (p is null)
@@ -269,14 +345,14 @@ public static class Engine
         }
     }
 
-    private static void SetSceneRecursive(GameObject go, Scene? scene)
+    private void SetSceneRecursive(GameObject go, Scene? scene)
     {
         go.scene = scene;
         var ch = go.transform.Children;
         for (int i = 0; i < ch.Count; i++) SetSceneRecursive(ch[i].gameObject, scene);
     }
 
-    internal static void ComponentAdded(GameObject go, Component c)
+    internal void ComponentAdded(GameObject go, Component c)
     {
         if (c is Behaviour b)
         {
@@ -287,7 +363,7 @@ public static class Engine
         if (go.activeInHierarchy) Awaken(c);
     }
 
-    private static void Awaken(Component c)
+    private void Awaken(Component c)
     {
         if (c is Behaviour b)
         {
@@ -310,7 +386,7 @@ public static class Engine
         }
     }
 
-    internal static void BehaviourEnabledChanged(Behaviour b)
+    internal void BehaviourEnabledChanged(Behaviour b)
     {
         if (b.destroyed || !b.awakeCalled || !b.gameObject.activeInHierarchy) return;
         if (b.enabled && !b.enableNotified)
@@ -327,7 +403,7 @@ public static class Engine
     }
 
     /// <summary>Delivers creation, enable and disable notifications after an activation change.</summary>
-    internal static void PropagateActive(GameObject go, bool active)
+    internal void PropagateActive(GameObject go, bool active)
     {
         if (building > 0 && !go.awoken && active) return;
         if (active)
@@ -367,14 +443,14 @@ public static class Engine
         }
     }
 
-    internal static void RequestDestroy(EngineObject? obj)
+    internal void RequestDestroy(EngineObject? obj)
     {
         if (obj is null || obj.destroyed) return;
         if (obj is Transform) throw new InvalidOperationException("a transform cannot be destroyed; destroy its object");
         if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);
     }
 
-    internal static void KeepAcrossScenes(GameObject go)
+    internal void KeepAcrossScenes(GameObject go)
     {
         var root = go;
         while (root.transform.parent is not null) root = root.transform.parent.gameObject;
@@ -385,14 +461,14 @@ public static class Engine
         persistent.roots.Add(root);
     }
 
-    private static Scene NewPersistentScene()
+    private Scene NewPersistentScene()
     {
         var s = new Scene("DontDestroyOnLoad", -1);
         loaded.Add(s);
         return s;
     }
 
-    private static void FlushDestroyed()
+    private void FlushDestroyed()
     {
         for (int i = 0; i < destroyQueue.Count; i++)
         {
@@ -405,7 +481,7 @@ public static class Engine
         CompactBehaviours();
     }
 
-    private static void DestroyNow(GameObject go)
+    private void DestroyNow(GameObject go)
     {
         if (go.activeInHierarchy) PropagateActive(go, false);
         DestroyTree(go);
@@ -413,7 +489,7 @@ public static class Engine
         go.scene?.roots.Remove(go);
     }
 
-    private static void DestroyTree(GameObject go)
+    private void DestroyTree(GameObject go)
     {
         var ch = go.transform.Children;
         for (int i = 0; i < ch.Count; i++) DestroyTree(ch[i].gameObject);
@@ -429,7 +505,7 @@ public static class Engine
         go.destroyed = true;
     }
 
-    private static void DestroyComponentNow(Component c)
+    private void DestroyComponentNow(Component c)
     {
         if (c is Behaviour b)
         {
@@ -448,7 +524,7 @@ public static class Engine
         c.gameObject.RemoveComponent(c);
     }
 
-    private static void CompactBehaviours()
+    private void CompactBehaviours()
     {
         int w = 0;
         for (int r = 0; r < behaviours.Count; r++)
@@ -463,7 +539,7 @@ public static class Engine
 
     // ---------------------------------------------------------------- look-ups
 
-    internal static GameObject? FindByName(string name, bool includeInactive)
+    internal GameObject? FindByName(string name, bool includeInactive)
     {
         foreach (var s in loaded)
             foreach (var root in s.roots)
@@ -474,7 +550,7 @@ public static class Engine
         return null;
     }
 
-    private static GameObject? FindIn(GameObject go, string name, bool includeInactive)
+    private GameObject? FindIn(GameObject go, string name, bool includeInactive)
     {
         if (go.destroyed) return null;
         if (!includeInactive && !go.activeSelf) return null;
@@ -488,7 +564,7 @@ public static class Engine
         return null;
     }
 
-    internal static GameObject[] FindByTag(string tag)
+    internal GameObject[] FindByTag(string tag)
     {
         var found = new List<GameObject>();
         foreach (var s in loaded)
@@ -496,7 +572,7 @@ public static class Engine
         return found.ToArray();
     }
 
-    private static void CollectTag(GameObject go, string tag, List<GameObject> into)
+    private void CollectTag(GameObject go, string tag, List<GameObject> into)
     {
         if (go.destroyed || !go.activeSelf) return;
         if (go.tag == tag) into.Add(go);
@@ -504,7 +580,7 @@ public static class Engine
         for (int i = 0; i < ch.Count; i++) CollectTag(ch[i].gameObject, tag, into);
     }
 
-    internal static T? FindComponent<T>(bool includeInactive) where T : class
+    internal T? FindComponent<T>(bool includeInactive) where T : class
     {
         foreach (var s in loaded)
             foreach (var root in s.roots)
@@ -516,7 +592,7 @@ public static class Engine
     }
 
     /// <summary>Every component of a type (or implementing an interface) in every loaded scene.</summary>
-    public static List<T> FindAll<T>(bool includeInactive = false) where T : class
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         foreach (var s in loaded)
@@ -526,7 +602,7 @@ public static class Engine
 
     // ---------------------------------------------------------------- scenes
 
-    internal static void RequestLoad(int buildIndex)
+    internal void RequestLoad(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= Build.Count)
         {
@@ -536,7 +612,7 @@ public static class Engine
         pendingLoad = buildIndex;
     }
 
-    internal static AsyncOperation? RequestLoadAsync(int buildIndex)
+    internal AsyncOperation? RequestLoadAsync(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= Build.Count)
         {
@@ -548,7 +624,7 @@ public static class Engine
     }
 
     /// <summary>Builds a scene now, outside the frame loop (host start-up and tests).</summary>
-    public static void LoadSceneNow(int buildIndex)
+    public void LoadSceneNow(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= Build.Count)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
@@ -556,9 +632,9 @@ public static class Engine
     }
 
     /// <summary>Replaces the scene with one made by the given builder (fixture scenes in tests).</summary>
-    public static void LoadSceneNow(string name, Action builder) => SwapScene(-1, name, builder);
+    public void LoadSceneNow(string name, Action builder) => SwapScene(-1, name, builder);
 
-    private static void ProcessLoads()
+    private void ProcessLoads()
     {
         if (pendingLoad >= 0)
         {
@@ -585,7 +661,7 @@ public static class Engine
         op.isDone = true;
     }
 
-    private static void SwapScene(int buildIndex, string name, Action builder)
+    private void SwapScene(int buildIndex, string name, Action builder)
     {
         var old = ActiveScene;
         foreach (var s in systems) s.SceneUnloading(old);

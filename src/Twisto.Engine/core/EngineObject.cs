@@ -32,7 +32,7 @@ public abstract class EngineObject
     public override string ToString() => name;
 
     /// <summary>Removes the object (or component) at the end of the current frame.</summary>
-    public static void Destroy(EngineObject? obj) => Engine.RequestDestroy(obj);
+    public static void Destroy(EngineObject? obj) => Engine.Current.RequestDestroy(obj);
 
-    public static void DontDestroyOnLoad(GameObject obj) => Engine.KeepAcrossScenes(obj);
+    public static void DontDestroyOnLoad(GameObject obj) => Engine.Current.KeepAcrossScenes(obj);
 }

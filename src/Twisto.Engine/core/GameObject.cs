@@ -18,7 +18,7 @@ public sealed class GameObject : EngineObject
         transform = new Transform();
         transform.Attach(this);
         components.Add(transform);
-        Engine.Register(this, parent);
+        Engine.Current.Register(this, parent);
     }
 
     public IReadOnlyList<Component> Components => components;
@@ -36,7 +36,7 @@ public sealed class GameObject : EngineObject
         bool wasActive = activeInHierarchy;
         selfActive = value;
         bool isActive = activeInHierarchy;
-        if (wasActive != isActive) Engine.PropagateActive(this, isActive);
+        if (wasActive != isActive) Engine.Current.PropagateActive(this, isActive);
     }
 
     public bool CompareTag(string t) => tag == t;
@@ -52,7 +52,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
-        Engine.ComponentAdded(this, c);
+        Engine.Current.ComponentAdded(this, c);
         return c;
     }
 
@@ -105,11 +105,11 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first active scene object with this exact name, in any loaded scene.</summary>
-    public static GameObject? Find(string name) => Engine.FindByName(name, includeInactive: false);
+    public static GameObject? Find(string name) => Engine.Current.FindByName(name, includeInactive: false);
 
-    public static GameObject? FindIncludingInactive(string name) => Engine.FindByName(name, includeInactive: true);
+    public static GameObject? FindIncludingInactive(string name) => Engine.Current.FindByName(name, includeInactive: true);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.FindByTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.Current.FindByTag(tag);
 
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.FindComponent<T>(includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.Current.FindComponent<T>(includeInactive);
 }

@@ -16,19 +16,26 @@ public sealed class HostOptions
     public string? RecordAudio { get; init; }
 }
 
-/// <summary>Runs the engine with no window: fixed frame time, as fast as the machine goes.</summary>
-public class HeadlessHost : IDisposable
+/// <summary>
+/// What every host shares: it makes the engine and its store, log and preferences, makes the engine current
+/// on the thread that drives it, runs its frames and disposes it. The headless and the window host derive
+/// from it side by side.
+/// </summary>
+public abstract class HostCore : IDisposable
 {
     public HostOptions Options { get; }
+    /// <summary>The engine this host owns.</summary>
+    public Engine Engine { get; }
     public ProgressStore Store { get; }
     public long Frames { get; protected set; }
+    private bool ended;
 
-    public HeadlessHost(HostOptions options)
+    protected HostCore(HostOptions options, IInputSource defaultInput)
     {
         Options = options;
-        Engine.Reset(options.Build);
-        Random.InitState(options.Seed);
-        Input.Reset(options.Input ?? new NoInput());
+        Engine = new Engine(options.Build, options.Seed);
+        Engine.MakeCurrent();
+        Input.Reset(options.Input ?? defaultInput);
         UiSystem.Reset();
         AudioListener.volume = 1f;
         AudioMixer.Reset();
@@ -63,18 +70,18 @@ public class HeadlessHost : IDisposable
     }
 
     /// <summary>Loads a scene of the build now.</summary>
-    public void Start(int buildIndex) => Engine.LoadSceneNow(buildIndex);
+    public void Start(int buildIndex)
+    {
+        Engine.MakeCurrent();
+        Engine.LoadSceneNow(buildIndex);
+    }
 
     /// <summary>Runs one frame.</summary>
-    public virtual void Step()
-    {
-        Engine.Frame(Options.FrameTime);
-        AudioOutput.Advance(Options.FrameTime);
-        Frames++;
-    }
+    public abstract void Step();
 
     public void Run(int frames)
     {
+        Engine.MakeCurrent();
         for (int i = 0; i < frames && !Engine.QuitRequested; i++) Step();
     }
 
@@ -84,6 +91,7 @@ public class HeadlessHost : IDisposable
     /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
     {
+        Engine.MakeCurrent();
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
@@ -94,12 +102,36 @@ public class HeadlessHost : IDisposable
 
     public virtual void Dispose()
     {
-        Engine.NotifyQuit();
-        AudioOutput.StopRecording();
-        Store.Flush();
-        Prefs.Flush();
-        EngineLog.CloseFile();
+        if (ended) return;
+        ended = true;
+        Engine.MakeCurrent();
+        try
+        {
+            Engine.NotifyQuit();
+            AudioOutput.StopRecording();
+            Store.Flush();
+            Prefs.Flush();
+            EngineLog.CloseFile();
+        }
+        finally
+        {
+            Engine.Dispose();
+        }
         GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>Runs the engine with no window: fixed frame time, as fast as the machine goes.</summary>
+public class HeadlessHost : HostCore
+{
+    public HeadlessHost(HostOptions options) : base(options, new NoInput()) { }
+
+    public override void Step()
+    {
+        Engine.MakeCurrent();
+        Engine.Frame(Options.FrameTime);
+        AudioOutput.Advance(Options.FrameTime);
+        Frames++;
     }
 }
 

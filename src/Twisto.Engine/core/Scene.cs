@@ -37,35 +37,35 @@ public sealed class AsyncOperation
 /// <summary>Scene loading by build index or name.</summary>
 public static class SceneManager
 {
-    public static Scene GetActiveScene() => Engine.ActiveScene;
+    public static Scene GetActiveScene() => Engine.Current.ActiveScene;
 
-    public static int sceneCountInBuildSettings => Engine.Build.Count;
+    public static int sceneCountInBuildSettings => Engine.Current.Build.Count;
 
     /// <summary>Replaces the scene at the end of this frame.</summary>
-    public static void LoadScene(int buildIndex) => Engine.RequestLoad(buildIndex);
+    public static void LoadScene(int buildIndex) => Engine.Current.RequestLoad(buildIndex);
 
     public static void LoadScene(string sceneName)
     {
-        int index = Engine.IndexOfScene(sceneName);
+        int index = Engine.Current.IndexOfScene(sceneName);
         if (index < 0)
         {
             EngineLog.Error($"Scene '{sceneName}' couldn't be loaded because it has not been added to the build settings or the AssetBundle has not been loaded.");
             return;
         }
-        Engine.RequestLoad(index);
+        Engine.Current.RequestLoad(index);
     }
 
     /// <summary>Loads over a few frames; progress stops at 0.9 until the new scene becomes active.</summary>
-    public static AsyncOperation? LoadSceneAsync(int buildIndex) => Engine.RequestLoadAsync(buildIndex);
+    public static AsyncOperation? LoadSceneAsync(int buildIndex) => Engine.Current.RequestLoadAsync(buildIndex);
 
     public static AsyncOperation? LoadSceneAsync(string sceneName)
     {
-        int index = Engine.IndexOfScene(sceneName);
+        int index = Engine.Current.IndexOfScene(sceneName);
         if (index < 0)
         {
             EngineLog.Error($"Scene '{sceneName}' couldn't be loaded because it has not been added to the build settings or the AssetBundle has not been loaded.");
             return null;
         }
-        return Engine.RequestLoadAsync(index);
+        return Engine.Current.RequestLoadAsync(index);
     }
 }

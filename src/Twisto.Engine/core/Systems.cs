@@ -12,8 +12,8 @@ public interface IEngineSystem
     /// <summary>A scene is about to be replaced; drop anything that belonged to it.</summary>
     void SceneUnloading(Scene scene) { }
 
-    /// <summary>The engine is resetting (a new host); forget everything.</summary>
-    void Reset() { }
+    /// <summary>The engine is ending: let go of anything held outside it (threads, native handles).</summary>
+    void Shutdown() { }
 }
 
 /// <summary>Runs the engine's frames for one window frame of real time, at a pace of its own.</summary>

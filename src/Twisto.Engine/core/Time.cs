@@ -1,28 +1,20 @@
 namespace Twisto.Platform;
 
-/// <summary>The engine clock. Scaled time stands still at time scale 0; unscaled time does not.</summary>
-public static class Time
+/// <summary>One engine's clock: frame, scaled, unscaled and physics time. Scaled time stands still at time scale 0.</summary>
+public sealed class EngineClock
 {
-    internal static double scaledTime;
-    internal static double unscaledTimeD;
-    internal static double fixedTimeD;
-    internal static bool inFixedStep;
-    private static float scale = 1f;
+    internal double scaledTime;
+    internal double unscaledTimeD;
+    internal double fixedTimeD;
+    internal bool inFixedStep;
+    internal float deltaTime;
+    internal float unscaledDeltaTime;
+    internal long frameCount;
+    private float scale = 1f;
 
-    public static float fixedDeltaTime { get; set; } = 0.02f;
+    public float fixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>Scaled seconds of this frame (the fixed step inside a physics step).</summary>
-    public static float deltaTime { get; internal set; }
-    public static float unscaledDeltaTime { get; internal set; }
-    public static float time => (float)scaledTime;
-    public static double timeAsDouble => scaledTime;
-    public static float unscaledTime => (float)unscaledTimeD;
-    public static double unscaledTimeAsDouble => unscaledTimeD;
-    public static float fixedTime => (float)fixedTimeD;
-    public static long frameCount { get; internal set; }
-    public static float realtimeSinceStartup => (float)unscaledTimeD;
-
-    public static float timeScale
+    public float timeScale
     {
         get => scale;
         set
@@ -32,35 +24,59 @@ public static class Time
         }
     }
 
-    internal static void Reset()
+    /// <summary>Seconds of unscaled time since the engine started: the game's "now" for anything that waits hours
+    /// (the app-open advert's four-hour rule), so a test can move it.</summary>
+    public double Now => unscaledTimeD + offset;
+
+    private double offset;
+
+    /// <summary>Moves the clock's "now" on without running frames (tests of long waits).</summary>
+    public void Skip(double seconds)
     {
-        scaledTime = unscaledTimeD = fixedTimeD = 0;
-        deltaTime = unscaledDeltaTime = 0;
-        frameCount = 0;
-        scale = 1f;
-        fixedDeltaTime = 0.02f;
-        inFixedStep = false;
+        if (seconds < 0 || double.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds));
+        offset += seconds;
     }
 }
 
-/// <summary>The game's seeded random source; the same seed gives the same game.</summary>
+/// <summary>The clock of the engine running the current frame.</summary>
+public static class Time
+{
+    private static EngineClock C => Engine.Current.Clock;
+
+    // The frame loop and replays set these through the engine's clock.
+    internal static double scaledTime { get => C.scaledTime; set => C.scaledTime = value; }
+    internal static double unscaledTimeD { get => C.unscaledTimeD; set => C.unscaledTimeD = value; }
+    internal static double fixedTimeD { get => C.fixedTimeD; set => C.fixedTimeD = value; }
+    internal static bool inFixedStep => C.inFixedStep;
+
+    public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = value; }
+
+    /// <summary>Scaled seconds of this frame (the fixed step inside a physics step).</summary>
+    public static float deltaTime => C.deltaTime;
+    public static float unscaledDeltaTime => C.unscaledDeltaTime;
+    public static float time => (float)C.scaledTime;
+    public static double timeAsDouble => C.scaledTime;
+    public static float unscaledTime => (float)C.unscaledTimeD;
+    public static double unscaledTimeAsDouble => C.unscaledTimeD;
+    public static float fixedTime => (float)C.fixedTimeD;
+    public static long frameCount { get => C.frameCount; internal set => C.frameCount = value; }
+    public static float realtimeSinceStartup => (float)C.unscaledTimeD;
+
+    public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
+}
+
+/// <summary>The seeded random source of the engine running the current frame; the same seed gives the same game.</summary>
 public static class Random
 {
-    private static System.Random rng = new(1);
+    public static int Seed => Engine.Current.Seed;
 
-    public static int Seed { get; private set; } = 1;
-
-    public static void InitState(int seed)
-    {
-        Seed = seed;
-        rng = new System.Random(seed);
-    }
+    public static void InitState(int seed) => Engine.Current.Reseed(seed);
 
     /// <summary>An int in [min, max); min when the range is empty.</summary>
-    public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
+    public static int Range(int min, int max) => max <= min ? min : Engine.Current.Rng.Next(min, max);
 
     /// <summary>A float in [min, max).</summary>
-    public static float Range(float min, float max) => max <= min ? min : min + (float)rng.NextDouble() * (max - min);
+    public static float Range(float min, float max) => max <= min ? min : min + (float)Engine.Current.Rng.NextDouble() * (max - min);
 
-    public static float value => (float)rng.NextDouble();
+    public static float value => (float)Engine.Current.Rng.NextDouble();
 }

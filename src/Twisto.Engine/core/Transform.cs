@@ -159,7 +159,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
-        Engine.Reparented(gameObject);
+        Engine.Current.Reparented(gameObject);
 
         if (worldPositionStays)
         {
@@ -171,7 +171,7 @@ public sealed class Transform : Component
         version++;
 
         bool isActive = gameObject.activeInHierarchy;
-        if (wasActive != isActive) Engine.PropagateActive(gameObject, isActive);
+        if (wasActive != isActive) Engine.Current.PropagateActive(gameObject, isActive);
     }
 
     internal void DetachChild(Transform child) => children.Remove(child);

@@ -76,7 +76,7 @@ public static partial class Physics
         gravityValue = new Vector3(0, -9.81f, 0);
         Drivable.ForgetAll();
         System = new PhysicsSystem();
-        Engine.AddSystem(System);
+        Engine.Current.AddSystem(System);
     }
 
     /// <summary>

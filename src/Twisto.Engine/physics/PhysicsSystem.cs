@@ -611,7 +611,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         Sync();
     }
 
-    public void Reset()
+    public void Shutdown()
     {
         disposed = true;
         bodies.Clear();

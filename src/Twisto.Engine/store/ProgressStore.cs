@@ -48,7 +48,7 @@ public sealed class ProgressStore
     {
         Directory.CreateDirectory(dataDir);
         FilePath = Path.Combine(dataDir, FileName);
-        lastScene = Engine.ActiveScene;
+        lastScene = Engine.Running?.ActiveScene;
         Load();
     }
 
@@ -98,11 +98,11 @@ public sealed class ProgressStore
     /// <summary>The end-of-frame save point: writes when a change waits and it is time, or at once when it matters.</summary>
     public void EndOfFrame()
     {
-        var scene = Engine.ActiveScene;
+        var scene = Engine.Current.ActiveScene;
         bool sceneChanged = !ReferenceEquals(scene, lastScene);
         lastScene = scene;
         if (!dirty || FilePath is null) return;
-        double now = Time.unscaledTimeAsDouble;
+        double now = Engine.Running?.Clock.unscaledTimeD ?? 0;
         if (urgent || sceneChanged || now >= nextWriteAt) Write(now);
     }
 
@@ -110,7 +110,7 @@ public sealed class ProgressStore
     public void Flush()
     {
         if (!dirty || FilePath is null) return;
-        Write(Time.unscaledTimeAsDouble);
+        Write(Engine.Running?.Clock.unscaledTimeD ?? 0);
     }
 
     private void Write(double now)
@@ -119,7 +119,7 @@ public sealed class ProgressStore
         if (blocked is not null)
         {
             // The log said why at the start; the player hears it once, at the first thing not saved.
-            if (!failing) ScreenNotice.Show("Progress not saved: an old save file is in the way.", 6f);
+            if (!failing && Engine.Running is not null) ScreenNotice.Show("Progress not saved: an old save file is in the way.", 6f);
             failing = true;
             return;
         }
@@ -149,7 +149,7 @@ public sealed class ProgressStore
         if (failing) return;
         failing = true;
         EngineLog.Error($"progress store: could not save to {FilePath} ({reason}); the game goes on and keeps trying");
-        ScreenNotice.Show($"Progress not saved: {forPlayer}. The game keeps trying.", 6f);
+        if (Engine.Running is not null) ScreenNotice.Show($"Progress not saved: {forPlayer}. The game keeps trying.", 6f);
     }
 
     private const int Enospc = 28, Edquot = 122, Erofs = 30, DiskFull = unchecked((int)0x80070070);

@@ -139,8 +139,8 @@ public sealed class DesktopAndroidBridge : IAndroidBridge
         string text = target[ExtraText] as string ?? "";
         Clipboard.SetText(text);
         EngineLog.Log($"Share: {text}");
-        if (TakesFocus) Engine.NotifyFocus(false);
-        ScreenNotice.Show(SharedNotice, 2.5f, TakesFocus ? static () => Engine.NotifyFocus(true) : null);
+        if (TakesFocus) Engine.Current.NotifyFocus(false);
+        ScreenNotice.Show(SharedNotice, 2.5f, TakesFocus ? static () => Engine.Current.NotifyFocus(true) : null);
     }
 
     private static InvalidOperationException Missing(string what) =>

@@ -29,7 +29,7 @@ public static class Clipboard
 
     // The window's clipboard exists only while a window is drawing.
     private static Action<string>? DefaultSink() =>
-        Engine.Draw is null ? null : static t => Raylib_cs.Raylib.SetClipboardText(t);
+        Engine.Current.Draw is null ? null : static t => Raylib_cs.Raylib.SetClipboardText(t);
 
     internal static void Reset()
     {

@@ -70,7 +70,7 @@ public static class UiSystem
         ordered.Clear();
         orderedCanvasOrder.Clear();
         canvases.Clear();
-        var scenes = Engine.LoadedList;
+        var scenes = Engine.Current.LoadedList;
         for (int i = 0; i < scenes.Count; i++)
         {
             var roots = scenes[i].roots;

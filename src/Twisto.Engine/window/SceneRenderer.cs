@@ -191,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         far = quality == RenderQuality.Low ? MathF.Min(cam.farClipPlane, RenderSettings.fogEnd * 1.02f + 1f) : cam.farClipPlane;
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
 
-        if (builtStaticVersion != RenderRegistry.StaticVersion || !ReferenceEquals(builtScene, Engine.ActiveScene) || LooksChanged()) RebuildStatic();
+        if (builtStaticVersion != RenderRegistry.StaticVersion || !ReferenceEquals(builtScene, Engine.Current.ActiveScene) || LooksChanged()) RebuildStatic();
 
         // The shadow map covers the ground ahead of the camera, more of it when looking down at it.
         var flatFwd = new Vector3(forward.X, 0, forward.Z);
@@ -723,7 +723,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         casterChunks.Clear();
         looks.Clear();
         staticMarkings.Clear();
-        bool sceneChanged = !ReferenceEquals(builtScene, Engine.ActiveScene);
+        bool sceneChanged = !ReferenceEquals(builtScene, Engine.Current.ActiveScene);
         if (sceneChanged)
         {
             foreach (var b in batches) if (b.vbo != 0) Rlgl.UnloadVertexBuffer(b.vbo);
@@ -732,7 +732,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             changing.Clear();
         }
         builtStaticVersion = RenderRegistry.StaticVersion;
-        builtScene = Engine.ActiveScene;
+        builtScene = Engine.Current.ActiveScene;
 
         // Small things first within each mesh, so the depth test spares the ground beneath them.
         var statics = new List<(MeshRenderer r, float size)>();

@@ -29,7 +29,7 @@ public sealed class WindowOptions
 /// Runs the engine's frame loop in a native window: real frame times, input from the window,
 /// focus and minimise as focus and pause notifications, the world and user interface drawn each frame.
 /// </summary>
-public sealed unsafe partial class WindowHost : HeadlessHost
+public sealed unsafe partial class WindowHost : HostCore
 {
     private readonly WindowOptions window;
     private SceneRenderer renderer;
@@ -59,7 +59,7 @@ public sealed unsafe partial class WindowHost : HeadlessHost
 
     public const string NoDisplayMessage = "no display found: set DISPLAY or run under xvfb-run";
 
-    public WindowHost(HostOptions options, WindowOptions window) : base(options)
+    public WindowHost(HostOptions options, WindowOptions window) : base(options, new RaylibInput())
     {
         this.window = window;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -86,7 +86,6 @@ public sealed unsafe partial class WindowHost : HeadlessHost
         renderer = new SceneRenderer(RenderSettings.quality);
         ui = new UiDrawer();
         audio = new AudioBackend();
-        Input.Reset(options.Input ?? new RaylibInput());
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
         Engine.Draw = DrawFrame;
@@ -97,6 +96,7 @@ public sealed unsafe partial class WindowHost : HeadlessHost
 
     public override void Step()
     {
+        Engine.MakeCurrent();
         long start = Stopwatch.GetTimestamp();
         if (Raylib.WindowShouldClose())
         {

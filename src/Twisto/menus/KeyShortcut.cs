@@ -23,7 +23,7 @@ public sealed class KeyShortcut : MonoBehaviour
         // With the menu focus showing, Enter presses the focused control instead.
         if (Key == Key.Enter && UiFocus.Shown is not null) return;
         if (UiFocus.Captured) return;
-        var scene = Engine.ActiveScene;
+        var scene = Engine.Current.ActiveScene;
         if (usedOnFrame[(int)Key] == Time.frameCount && ReferenceEquals(usedInScene[(int)Key], scene)) return;
         var button = GetComponent<Button>();
         if (button == null || !button.interactable) return;

@@ -120,6 +120,6 @@ public sealed class LevelManger : MonoBehaviour
 
     public void Quit()
     {
-        Engine.Quit();
+        Engine.Current.Quit();
     }
 }

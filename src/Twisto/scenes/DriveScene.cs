@@ -154,7 +154,7 @@ public sealed class DriveTrack : MonoBehaviour
 /// </summary>
 public static class PhysicsBenchmark
 {
-    public static int Run(HeadlessHost host, int frames)
+    public static int Run(HostCore host, int frames)
     {
         if (frames == int.MaxValue) frames = 3000;
         DrivingInput.Override = static () => (0.6f, 0f, 0.45f, false);
@@ -163,7 +163,7 @@ public static class PhysicsBenchmark
         var frameTimes = new List<double>(frames);
         var watch = new System.Diagnostics.Stopwatch();
         int seen = Platform.Physics.StepCount;
-        for (int i = 0; i < frames && !Engine.QuitRequested; i++)
+        for (int i = 0; i < frames && !Engine.Current.QuitRequested; i++)
         {
             watch.Restart();
             host.Step();

@@ -144,7 +144,7 @@ public static class LevelScene
         RenderSettings.Night();
         WorldProps.LitWindows(true);
         var cameras = new List<Camera>();
-        foreach (var root in Engine.ActiveScene.GetRootGameObjects()) root.GetComponentsInChildren(cameras, includeInactive: true);
+        foreach (var root in Engine.Current.ActiveScene.GetRootGameObjects()) root.GetComponentsInChildren(cameras, includeInactive: true);
         foreach (var cam in cameras) cam.backgroundColor = Color.Hex(0x0E1626);
     }
 

@@ -61,8 +61,8 @@ public class ResumeTests
         Assert.DoesNotContain(kit.Log, l => l.StartsWith("KX >> AppOpen:", StringComparison.Ordinal) && l.EndsWith("_Show", StringComparison.Ordinal));
 
         // The player leaves the game and comes back.
-        Engine.NotifyPause(true);
-        Engine.NotifyPause(false);
+        Engine.Current.NotifyPause(true);
+        Engine.Current.NotifyPause(false);
         kit.Host.Run(2);
         Assert.Contains("KX >> AppOpen:H_ECPM_Show", kit.Log);
         Assert.True(AdOverlay.FullScreenUp);
@@ -75,8 +75,8 @@ public class ResumeTests
         using var kit = new AdsKit();
         kit.Started(leaveSplash: false);
         kit.Seconds(0.5f);
-        Engine.NotifyPause(true);
-        Engine.NotifyPause(false);
+        Engine.Current.NotifyPause(true);
+        Engine.Current.NotifyPause(false);
         kit.Host.Run(2);
         Assert.DoesNotContain(kit.Log, l => l.EndsWith("_ECPM_Show", StringComparison.Ordinal));
         Assert.False(AdOverlay.FullScreenUp);

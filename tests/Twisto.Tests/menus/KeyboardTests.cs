@@ -30,7 +30,7 @@ public class KeyboardTests
             Assert.False(Shown("ExitPanel"));
             Assert.True(Shown("MainMenuPanel"));
         }
-        Assert.False(Engine.QuitRequested);
+        Assert.False(Engine.Current.QuitRequested);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class SceneContentTests
     private static List<string> EmptyReferences()
     {
         var empty = new List<string>();
-        foreach (var b in Engine.FindAll<MonoBehaviour>(includeInactive: true))
+        foreach (var b in Engine.Current.FindAll<MonoBehaviour>(includeInactive: true))
         {
             var type = b.GetType();
             if (type.Namespace is not ("Twisto.Menus" or "Twisto.State")) continue;

@@ -75,7 +75,7 @@ public class ShareAndRateTests
         using var host = Menu(out var bridge);
         bridge.TakesFocus = false;
         var share = GameObject.FindObjectOfType<ShareBtn>()!;
-        Engine.NotifyFocus(true);
+        Engine.Current.NotifyFocus(true);
         host.Run(1);
 
         host.Click("ShareButton");

@@ -32,7 +32,7 @@ internal static class StartupHook
     private static void AtFrameEnd(Action fault)
     {
         int frames = 0;
-        Engine.EndOfFrame += () =>
+        Engine.Current.EndOfFrame += () =>
         {
             if (++frames == AtFrame) fault();
         };

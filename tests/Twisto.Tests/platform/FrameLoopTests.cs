@@ -145,7 +145,7 @@ public class FrameLoopTests
         t.gameObject.SetActive(true);
         host.RunSeconds(2f);
         Assert.Equal(2, t.Steps);
-        Assert.Equal(0, Engine.Routines.Count);
+        Assert.Equal(0, Engine.Current.Routines.Count);
     }
 
     [Fact]

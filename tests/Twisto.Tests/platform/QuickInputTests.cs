@@ -122,7 +122,7 @@ public class QuickInputTests
     private static List<Button> Reachable()
     {
         var list = new List<Button>();
-        foreach (var b in Engine.FindAll<Button>())
+        foreach (var b in Engine.Current.FindAll<Button>())
         {
             if (!b.isActiveAndEnabled || !b.interactable || b.GetComponent<RectTransform>() is null) continue;
             var hit = UiSystem.SelectableAt(UiSystem.ScreenToCanvas(UiSystem.ScreenCenterOf(b.gameObject)));

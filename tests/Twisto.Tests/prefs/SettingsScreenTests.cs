@@ -37,7 +37,7 @@ public class SettingsScreenTests
 
     private static bool Shown(string name) => GameObject.Find(name) is not null;
 
-    private static SettingsScreen Screen() => Engine.FindAll<SettingsScreen>(includeInactive: true).Single();
+    private static SettingsScreen Screen() => Engine.Current.FindAll<SettingsScreen>(includeInactive: true).Single();
 
     [Fact]
     public void With_the_keyboard_alone_the_menu_opens_the_settings_changes_the_music_and_goes_back_one_screen_at_a_time()
@@ -74,7 +74,7 @@ public class SettingsScreenTests
         Press(host, Key.Escape);
         Assert.False(Shown("SettingsPanel"));
         Assert.True(Shown("MainMenuPanel"));
-        Assert.False(Engine.QuitRequested);
+        Assert.False(Engine.Current.QuitRequested);
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public class SettingsScreenTests
         MenuKit.ButtonOf("Controls").Click();
         host.Run(1);
         Assert.True(ControlsHelp.IsOpen);
-        var help = Engine.FindAll<ControlsHelp>().Single();
+        var help = Engine.Current.FindAll<ControlsHelp>().Single();
         Assert.Contains(help.Rows, r => r.action == InputAction.Throttle && r.keys.text == "W / ↑  ·  D-pad ↑");
         Press(host, Key.F1);
         Assert.False(ControlsHelp.IsOpen);
@@ -190,11 +190,11 @@ public class SettingsScreenTests
         var gm = GameManager.inst!;
         gm.ObjPanelBtn();
         host.RunSeconds(1f);
-        Engine.NotifyFocus(false);
+        Engine.Current.NotifyFocus(false);
         host.Run(2);
         float left = Timer.inst!.timeRemaining;
         Assert.Equal(expectPause, gm.PausePannel!.activeSelf);
-        Engine.NotifyFocus(true);
+        Engine.Current.NotifyFocus(true);
         host.RunSeconds(1f);
         if (!expectPause)
         {

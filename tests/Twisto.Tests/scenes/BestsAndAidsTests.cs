@@ -52,7 +52,7 @@ public class BestsAndAidsTests
         using (var host = StartLevel(level, 2, autoplay: false, dataDir: dir))
         {
             host.RunSeconds(0.5f);
-            var ghost = Engine.FindAll<GhostRun>().Single();
+            var ghost = Engine.Current.FindAll<GhostRun>().Single();
             Assert.True(ghost.Poses > 50, $"{ghost.Poses} poses");
             GameManager.inst!.ObjPanelBtn();
             host.RunSeconds(3f);
@@ -86,7 +86,7 @@ public class BestsAndAidsTests
     {
         using var host = StartLevel(0, 1, autoplay: false);
         host.RunSeconds(0.5f);
-        var aids = Engine.FindAll<ParkingAids>().Single();
+        var aids = Engine.Current.FindAll<ParkingAids>().Single();
         Assert.Equal(0, aids.LinesDrawn);
         GameManager.inst!.ObjPanelBtn();
         host.Keys.Hold(Key.W);

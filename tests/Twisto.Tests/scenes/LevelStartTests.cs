@@ -125,7 +125,7 @@ public class LevelStartTests
         var canvas = UiSystem.CanvasRect;
         var banner = new Rect(canvas.width * ax - size.Width * ax, canvas.height * ay - size.Height * ay, size.Width, size.Height);
         var texts = new List<Text>();
-        foreach (var root in Engine.ActiveScene!.GetRootGameObjects()) root.GetComponentsInChildren(texts);
+        foreach (var root in Engine.Current.ActiveScene!.GetRootGameObjects()) root.GetComponentsInChildren(texts);
         Assert.NotEmpty(texts);
         foreach (var t in texts)
         {

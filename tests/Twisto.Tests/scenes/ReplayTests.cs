@@ -241,7 +241,7 @@ public class ReplayWatchTests
         // The scene is built at the end of this frame; the viewer starts with the next (both at the recorded frame length).
         host.Step();
         host.Step();
-        var viewer = Assert.IsType<ReplayViewer>(Engine.Pacer);
+        var viewer = Assert.IsType<ReplayViewer>(Engine.Current.Pacer);
         Assert.NotSame(real, PlayerPrefs.Store);
         var pacer = (IFramePacer)viewer;
         void Window(int frames) { for (int i = 0; i < frames; i++) pacer.Advance(1f / 60f); }
@@ -251,7 +251,7 @@ public class ReplayWatchTests
         host.Keys.Press(Key.C);
         Window(1);
         Assert.Equal(0.5f, viewer.Speed);
-        var views = Engine.FindAll<ViewCycler>().Single();
+        var views = Engine.Current.FindAll<ViewCycler>().Single();
         Assert.Equal(ViewCycler.View.TopDown, views.Current);
         int before = ReplayAgent.Current!.Playback!.Frame;
         Window(120);
@@ -270,8 +270,8 @@ public class ReplayWatchTests
         host.Keys.Press(Key.Right);
         Window(1);
         Assert.Equal(4f, viewer.Speed);
-        for (int i = 0; i < recorded.Result.frames && Engine.Pacer != null; i++) pacer.Advance(1f / 60f);
-        Assert.Null(Engine.Pacer);
+        for (int i = 0; i < recorded.Result.frames && Engine.Current.Pacer != null; i++) pacer.Advance(1f / 60f);
+        Assert.Null(Engine.Current.Pacer);
         Assert.NotNull(ReplaySession.LastCheck);
         Assert.True(ReplaySession.LastCheck!.Matched, ReplaySession.LastCheck.Describe());
         Assert.Equal(ViewCycler.View.TopDown, views.Current);

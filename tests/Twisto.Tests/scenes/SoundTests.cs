@@ -139,7 +139,7 @@ public class SoundTests
                 {
                     host.Step();
                     drivables.Clear();
-                    foreach (var root in Engine.ActiveScene.GetRootGameObjects()) root.GetComponentsInChildren(drivables);
+                    foreach (var root in Engine.Current.ActiveScene.GetRootGameObjects()) root.GetComponentsInChildren(drivables);
                     bool back = false, fwd = false;
                     foreach (var d in drivables)
                     {

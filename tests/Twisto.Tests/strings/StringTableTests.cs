@@ -20,7 +20,7 @@ public class StringTableTests
             host.Start(s);
             host.Run(2);
             // The settings screen fills its rows when it opens; visit every page.
-            foreach (var screen in Engine.FindAll<SettingsScreen>(includeInactive: true))
+            foreach (var screen in Engine.Current.FindAll<SettingsScreen>(includeInactive: true))
             {
                 screen.Open();
                 for (int t = 0; t < SettingsScreen.TabNames.Length; t++)
@@ -31,7 +31,7 @@ public class StringTableTests
                         screen.TurnPage(p == 0 ? 0 : 1);
                         Collect(found, SceneCatalog.Build[s].Name, lang);
                         // Every value a choice can show, each in turn; the language stays.
-                        foreach (var choice in Engine.FindAll<Twisto.Menus.ChoiceControl>())
+                        foreach (var choice in Engine.Current.FindAll<Twisto.Menus.ChoiceControl>())
                         {
                             if (choice.transform.parent!.gameObject.name == "Language") continue;
                             for (int i = 0; i < 6; i++)
@@ -53,7 +53,7 @@ public class StringTableTests
                 }
                 screen.Close();
             }
-            foreach (var help in Engine.FindAll<ControlsHelp>(includeInactive: true)) help.Open();
+            foreach (var help in Engine.Current.FindAll<ControlsHelp>(includeInactive: true)) help.Open();
             Collect(found, SceneCatalog.Build[s].Name, lang);
             Prefs.Set(new Preferences());
         }
@@ -63,7 +63,7 @@ public class StringTableTests
     private static void Collect(List<(string, string, Text, string, Rect)> found, string scene, string lang, GameObject? under = null)
     {
         var texts = new List<Text>();
-        if (under is null) texts = Engine.FindAll<Text>(includeInactive: true);
+        if (under is null) texts = Engine.Current.FindAll<Text>(includeInactive: true);
         else under.GetComponentsInChildren(texts, includeInactive: true);
         foreach (var t in texts)
         {

@@ -13,7 +13,7 @@ public class UiRulesTests
         var clicks = new List<string>();
         Button under = null!, over = null!;
         GameObject cover = null!;
-        Engine.LoadSceneNow("Overlap", () =>
+        Engine.Current.LoadSceneNow("Overlap", () =>
         {
             var canvas = Ui.Canvas();
             under = Ui.Button("Under", canvas.transform, "Under", () => clicks.Add("under")).At(0.5f, 0.5f, 0, 0, 300, 120);

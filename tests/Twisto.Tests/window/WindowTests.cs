@@ -115,5 +115,5 @@ public class WindowTests
 
 internal static class HostSceneExtensions
 {
-    public static void Scene(this HeadlessHost _, Action build) => Engine.LoadSceneNow("Fixture", build);
+    public static void Scene(this HostCore host, Action build) => host.Engine.LoadSceneNow("Fixture", build);
 }

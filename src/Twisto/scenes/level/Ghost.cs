@@ -52,7 +52,7 @@ public sealed class GhostRun : MonoBehaviour
     {
         // Every vehicle of the track gets its ghost now, so nothing is made while racing.
         var material = new Material("Ghost", new Color(0.35f, 0.9f, 1f, 0.5f)) { emissionColor = new Color(0.1f, 0.35f, 0.45f) };
-        var all = Engine.FindAll<Drivable>(includeInactive: true);
+        var all = Engine.Current.FindAll<Drivable>(includeInactive: true);
         foreach (var p in track)
         {
             if (p.vehicle is null || ghosts.ContainsKey(p.vehicle)) continue;

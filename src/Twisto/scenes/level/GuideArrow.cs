@@ -34,7 +34,7 @@ public sealed class GuideArrow : MonoBehaviour
     protected override void Start()
     {
         markers.Clear();
-        foreach (var s in Engine.FindAll<Spin>(includeInactive: true))
+        foreach (var s in Engine.Current.FindAll<Spin>(includeInactive: true))
             if (s.gameObject.name == "ArrowsSpin") markers.Add(s.transform);
     }
 

@@ -55,12 +55,12 @@ public sealed class LevelAutoplay : MonoBehaviour
 
     protected override void Update()
     {
-        if (arrived) { Engine.Quit(); return; }
+        if (arrived) { Engine.Current.Quit(); return; }
         if (Completed != null)
         {
             // The next level's scene should be on its way; do not wait for ever.
             sinceFinish += Time.unscaledDeltaTime;
-            if (sinceFinish > 10f) Engine.Quit();
+            if (sinceFinish > 10f) Engine.Current.Quit();
             return;
         }
         var gm = GameManager.inst;
@@ -170,6 +170,6 @@ public sealed class LevelAutoplay : MonoBehaviour
         ResultLine = string.Create(CultureInfo.InvariantCulture,
             $"autoplay: level {level} truck {PlayerPrefs.GetInt("CurrnetTruck")}: {(won ? "completed" : "failed")} in {s:0.0} s, coins +{coins}");
         if (won && NextButton != null && NextButton.gameObject.activeInHierarchy) NextButton.Click();
-        else Engine.Quit();
+        else Engine.Current.Quit();
     }
 }

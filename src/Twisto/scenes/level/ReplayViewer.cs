@@ -40,7 +40,7 @@ public sealed class ReplayViewer : MonoBehaviour, IFramePacer
         viewer.label = Ui.Text("ReplayText", bar.transform, "", 19, TextAnchor.MiddleCenter, Color.white, bold: true);
         viewer.label.GetComponent<RectTransform>()!.Stretch(10, 0, 10, 0);
         if (agent.Playback is { } p) p.LiveSampledElsewhere = true;
-        Engine.Pacer = viewer;
+        Engine.Current.Pacer = viewer;
         viewer.Refresh();
         return viewer;
     }
@@ -49,7 +49,7 @@ public sealed class ReplayViewer : MonoBehaviour, IFramePacer
     {
         var agent = Agent;
         var live = agent?.Playback?.Live;
-        if (agent == null || live == null || !IsAlive) { Engine.Pacer = null; Engine.Frame(realDt); return; }
+        if (agent == null || live == null || !IsAlive) { Engine.Current.Pacer = null; Engine.Current.Frame(realDt); return; }
         live.Sample();
         if (Pressed(live, 0)) paused = !paused;
         if (Pressed(live, 1)) speed = Math.Max(0, speed - 1);
@@ -61,7 +61,7 @@ public sealed class ReplayViewer : MonoBehaviour, IFramePacer
         if (!paused && !over)
         {
             owed += realDt * Speeds[speed];
-            Engine.DrawHeld = true;
+            Engine.Current.DrawHeld = true;
             try
             {
                 while (ran < 8)
@@ -70,7 +70,7 @@ public sealed class ReplayViewer : MonoBehaviour, IFramePacer
                     if (next <= 0f || agent.Finished) { over = true; break; }
                     if (owed < next) break;
                     owed -= next;
-                    Engine.Frame(next);
+                    Engine.Current.Frame(next);
                     ran++;
                     KeepView();
                     if (!IsAlive || !agent.IsAlive) break;
@@ -78,7 +78,7 @@ public sealed class ReplayViewer : MonoBehaviour, IFramePacer
             }
             finally
             {
-                Engine.DrawHeld = false;
+                Engine.Current.DrawHeld = false;
             }
             // Never fall behind by more than a frame's worth: a slow machine just watches slower.
             if (ran == 8) owed = 0f;
@@ -88,12 +88,12 @@ public sealed class ReplayViewer : MonoBehaviour, IFramePacer
         if (leave || (over && IsAlive))
         {
             // Back to the player's input: the replayed result panel's buttons work from here.
-            Engine.Pacer = null;
+            Engine.Current.Pacer = null;
             if (agent.Playback is { } p && ReferenceEquals(Input.Source, p)) Input.Source = p.Live;
             if (leave) SceneManager.LoadScene(3);
         }
         KeepView();
-        Engine.Redraw();
+        Engine.Current.Redraw();
     }
 
     private bool Pressed(IInputSource live, int i)

@@ -172,7 +172,7 @@ public static class ReplaySession
     /// <summary>The button's place among the scene's buttons: the same scene built again has it at the same place.</summary>
     internal static int IndexOf(Button b)
     {
-        var all = Engine.FindAll<Button>(includeInactive: true);
+        var all = Engine.Current.FindAll<Button>(includeInactive: true);
         return all.IndexOf(b);
     }
 
@@ -287,7 +287,7 @@ public sealed class ReplayAgent : MonoBehaviour
     {
         if (Playing is { Watched: true })
         {
-            var views = Engine.FindAll<ViewCycler>(includeInactive: true);
+            var views = Engine.Current.FindAll<ViewCycler>(includeInactive: true);
             ReplayViewer.Attach(this, views.Count > 0 ? views[0] : null);
         }
     }
@@ -324,7 +324,7 @@ public sealed class ReplayAgent : MonoBehaviour
             var (frame, path) = clicks[clickNext++];
             if (frame != Playback.Frame) continue;
             if (!int.TryParse(path, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index)) continue;
-            var all = Engine.FindAll<Button>(includeInactive: true);
+            var all = Engine.Current.FindAll<Button>(includeInactive: true);
             if (index >= 0 && index < all.Count) all[index].Click();
         }
     }
@@ -445,7 +445,7 @@ public sealed class ReplayAgent : MonoBehaviour
         {
             Finished = true;
             ReplaySession.LastCheck = new ReplayCheck { Expected = Playing.File.Result, Got = result, Matched = result.SameAs(Playing.File.Result) };
-            if (!Playing.Watched) Engine.Quit();
+            if (!Playing.Watched) Engine.Current.Quit();
         }
     }
 
@@ -485,7 +485,7 @@ public sealed class ReplayAgent : MonoBehaviour
             if (ReferenceEquals(DrivingInput.Override, produce)) DrivingInput.Override = null;
             if (ReferenceEquals(Input.Source, Playback) && liveSource is not null) Input.Source = liveSource;
             if (realStore is not null) PlayerPrefs.Store = realStore;
-            if (Engine.Pacer is ReplayViewer) Engine.Pacer = null;
+            if (Engine.Current.Pacer is ReplayViewer) Engine.Current.Pacer = null;
         }
         if (ReferenceEquals(Current, this)) Current = null;
     }
