@@ -83,17 +83,13 @@ public class TwoGamesTests
         Assert.Equal(alone.Frames, together.Frames);
         Assert.Equal(alone.Coins, together.Coins);
         Assert.Equal(alone.LevelNum, together.LevelNum);
-        // Each log holds its own game's scenes only.
-        Assert.Contains($"autoplay: level {level}", together.Log);
-        Assert.Equal(Count(alone.Log, "Scene loaded:"), Count(together.Log, "Scene loaded:"));
+        // Each log holds its own game's lines, the same lines as alone (the time stamps aside).
+        Assert.Contains($"INFO {level}", Messages(together.Log));
+        Assert.Equal(Messages(alone.Log), Messages(together.Log));
     }
 
-    private static int Count(string text, string what)
-    {
-        int n = 0;
-        for (int i = text.IndexOf(what, StringComparison.Ordinal); i >= 0; i = text.IndexOf(what, i + what.Length, StringComparison.Ordinal)) n++;
-        return n;
-    }
+    private static string[] Messages(string log) =>
+        log.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(static l => l[(l.IndexOf(' ') + 1)..]).ToArray();
 
     [Fact]
     public void Two_games_stepped_in_turn_on_one_thread_each_end_as_they_would_alone()
@@ -113,8 +109,6 @@ public class TwoGamesTests
 
         AssertSame(aloneA, togetherA, 1);
         AssertSame(aloneB, togetherB, 7);
-        Assert.DoesNotContain("autoplay: level 7", togetherA.Log);
-        Assert.DoesNotContain("autoplay: level 1", togetherB.Log);
     }
 
     [Fact]
