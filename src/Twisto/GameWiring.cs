@@ -12,6 +12,7 @@ public static class GameWiring
         VehicleHooks.RecoveryRequested = RecoveryRequested;
         VehicleHooks.SoundOn = SoundOn;
         AudioHooks.EffectsOn = SoundOn;
+        UiAudio.Sounds = Clips.Interface;
         Strings.Install();
         if (Engine.GetSystem<Menus.MenuNavigator>() is null) Engine.AddSystem(new Menus.MenuNavigator());
     }

@@ -143,7 +143,7 @@ public class SoundTests
                     bool back = false, fwd = false;
                     foreach (var d in drivables)
                     {
-                        if (!d.isActiveAndEnabled || d.kind is not (VehicleKind.Truck or VehicleKind.SmallTruck)) continue;
+                        if (!d.isActiveAndEnabled || KindOfVehicle.Of(d) is not (VehicleKind.Truck or VehicleKind.SmallTruck)) continue;
                         back |= d.speed < -0.4f;
                         fwd |= d.speed > 0.8f;
                     }
@@ -460,7 +460,7 @@ public class SoundTests
             a = owner.AddComponent<Animator>();
             if (swing) a.AddMotion("DoorAnim", part.transform, Vector3.Zero, new Vector3(-120, 0, 0), 1f);
             else a.AddMotion("DoorAnim", part.transform, new Vector3(0, 2, 0), Vector3.Zero, 1f);
-            MechanismAudio.Attach(a);
+            MechanismAudio.Attach(a, Clips.Mechanism);
         });
         host.Run(5);
         var sources = new List<AudioSource>();

@@ -327,7 +327,7 @@ public class AudioTests
             for (int i = 0; i < 4; i++)
             {
                 var e = new GameObject("Engine" + i).AddComponent<AudioSource>();
-                e.generator = new EngineSynth(EngineVoice.ForKind(VehicleKind.Truck));
+                e.generator = new EngineSynth(VehicleKinds.Voice(VehicleKind.Truck));
                 e.loop = true;
                 e.spatialBlend = 1f;
                 all.Add(e);

@@ -1,4 +1,6 @@
-namespace Twisto.Platform;
+using Twisto.Platform;
+
+namespace Twisto;
 
 /// <summary>The one-shot sounds of driving, of machines and of the interface, and the loops of places.</summary>
 public static partial class Clips
@@ -21,6 +23,17 @@ public static partial class Clips
     public static AudioClip Star => star ??= new AudioClip("star", Chime(new[] { 84, 88, 91 }, 0.07, 0.9));
     public static AudioClip Complete => complete ??= new AudioClip("complete", Chime(new[] { 72, 76, 79, 84, 88 }, 0.12, 1.6));
     public static AudioClip Fail => fail ??= new AudioClip("fail", SynthFail());
+
+    private static VehicleSounds? vehicleSounds;
+    private static MechanismSounds? mechanismSounds;
+    private static UiSounds? uiSounds;
+
+    /// <summary>What every vehicle of the game bumps, scrapes, hitches and lets its air out with.</summary>
+    public static VehicleSounds Vehicle => vehicleSounds ??= new VehicleSounds { Bump = Bump, Scrape = Scrape, HitchClunk = HitchClunk, AirBrake = AirBrake, GearShift = GearShift };
+    /// <summary>The lifters', ramps' and doors' knocks and creaks.</summary>
+    public static MechanismSounds Mechanism => mechanismSounds ??= new MechanismSounds { EndStop = EndStop, DoorOpen = DoorOpen, DoorShut = DoorShut };
+    /// <summary>The interface's hover tick and press tap.</summary>
+    public static UiSounds Interface => uiSounds ??= new UiSounds { Hover = UiHover, Press = UiPress };
 
     /// <summary>Water lapping at the quay and gulls now and then: twelve seconds, looping.</summary>
     public static AudioClip HarbourAmbience => harbour ??= new AudioClip("harbour", SynthAmbience(Place.Harbour), 2);
