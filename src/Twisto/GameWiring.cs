@@ -3,7 +3,7 @@ using Twisto.Platform;
 
 namespace Twisto;
 
-/// <summary>Answers the platform's questions from the game's state (engine sound, recovery).</summary>
+/// <summary>Answers the platform's questions from the game's state (engine sound, recovery) and hands it the game's interface sounds and icons.</summary>
 public static class GameWiring
 {
     public static void Install()
@@ -13,6 +13,7 @@ public static class GameWiring
         VehicleHooks.SoundOn = SoundOn;
         AudioHooks.EffectsOn = SoundOn;
         UiAudio.Sounds = Clips.Interface;
+        GameIcons.Register();
         Strings.Install();
         if (Engine.GetSystem<Menus.MenuNavigator>() is null) Engine.AddSystem(new Menus.MenuNavigator());
     }
