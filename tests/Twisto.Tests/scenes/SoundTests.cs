@@ -487,6 +487,57 @@ public class SoundTests
         Assert.Equal(knocks + (swing ? 2 : 1), knock.PlayCount);
     }
 
+    [Theory]
+    // sound on: a tick as the pointer comes onto a button, a tap as it is pressed
+    [InlineData(0)]
+    // sound switched off: neither
+    [InlineData(1)]
+    public void The_wired_interface_ticks_on_hover_and_taps_on_press(int soundKey)
+    {
+        using var host = TestHost.Create();
+        GameStartup.WireGame();
+        PlayerPrefs.SetInt("Sound", soundKey);
+        host.Scene(() =>
+        {
+            var canvas = Ui.Canvas();
+            var b = Ui.Image("Button", canvas.transform, Color.white).At(0, 0, 100, 100, 200, 80);
+            b.GetComponent<Image>()!.raycastTarget = true;
+            b.AddComponent<Button>().onClick.AddListener(static () => { });
+        });
+        host.Run(2);
+        Assert.Equal(0.0, InterfaceEnergy());
+        var (hover, press) = (Clips.UiHover, Clips.UiPress);
+        bool on = soundKey == 0;
+
+        host.Keys.MoveMouse(new Vector2(200, 140));
+        host.Run(1);
+        Heard(on ? hover : null, 0.5f);
+        host.Keys.HoldMouse(MouseButton.Left, true);
+        host.Run(1);
+        Heard(on ? press : null, 0.6f);
+    }
+
+    /// <summary>The mixer's next quarter second is the clip at about its volume, or silence.</summary>
+    private static void Heard(AudioClip? clip, float volume)
+    {
+        double heard = InterfaceEnergy();
+        if (clip is null)
+        {
+            Assert.Equal(0.0, heard);
+            return;
+        }
+        double own = 2 * clip.samples.Sum(v => (double)v * v * volume * volume);
+        Assert.InRange(heard / own, 0.5, 2.0);
+    }
+
+    // What the mixer plays next over a quarter second, summed squares of both ears.
+    private static double InterfaceEnergy()
+    {
+        var st = new float[2 * Recording.Rate / 4];
+        AudioMixer.MixStereo(st);
+        return st.Sum(v => (double)v * v);
+    }
+
     [Fact]
     public void A_harder_hit_bumps_louder()
     {
