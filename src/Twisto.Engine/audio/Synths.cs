@@ -167,8 +167,9 @@ public sealed class EngineSynth : AudioGenerator
                 knock = clatter * pulseGain;
             }
             float x = (float)ph * TableSize;
-            int i0 = (int)x;
-            float fr = x - i0;
+            // A phase a hair under 1 rounds up to 1 as a float: that is the table's first entry again.
+            int i0 = (int)x & (TableSize - 1);
+            float fr = x - (int)x;
             int i1 = (i0 + 1) & (TableSize - 1);
             float a = soft[i0] + (soft[i1] - soft[i0]) * fr;
             float b = hard[i0] + (hard[i1] - hard[i0]) * fr;
