@@ -167,6 +167,7 @@ public static class VehiclePrefabs
         v.gameObject.AddComponent<KindOfVehicle>().kind = VehicleKind.Truck;
         v.tuning = t;
         v.sounds = Clips.Vehicle;
+        // Its sound is made here, before the scene wakes, so its noise comes in the same turn among the level's voices.
         v.Sound.voice = design.Voice;
         return v;
     }
