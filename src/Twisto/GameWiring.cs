@@ -3,7 +3,7 @@ using Twisto.Platform;
 
 namespace Twisto;
 
-/// <summary>Answers the platform's questions from the game's state (engine sound, recovery).</summary>
+/// <summary>Answers the platform's questions from the game's state (engine sound, recovery) and hands it the game's interface sounds and icons.</summary>
 public static class GameWiring
 {
     public static void Install()
@@ -12,6 +12,8 @@ public static class GameWiring
         VehicleHooks.RecoveryRequested = RecoveryRequested;
         VehicleHooks.SoundOn = SoundOn;
         AudioHooks.EffectsOn = SoundOn;
+        UiAudio.Sounds = Clips.Interface;
+        GameIcons.Register();
         Strings.Install();
         if (Engine.Current.GetSystem<Menus.MenuNavigator>() is null) Engine.Current.AddSystem(new Menus.MenuNavigator());
     }

@@ -25,6 +25,7 @@ public static class WindowStartup
             VSync = !cmd.Bench,
             FixedFrameTime = cmd.Bench ? 1f / 60f : null,
             Quality = cmd.Quality is null ? null : Enum.Parse<RenderQuality>(cmd.Quality, ignoreCase: true),
+            Icon = GameIcons.Window,
         };
         using var host = new WindowHost(options, window);
         EngineLog.Log($"twisto {GameVersion.Text}");

@@ -17,10 +17,14 @@ public sealed class MechanismAudio : Behaviour
     /// <summary>Swings like a door (creak and clunk) rather than running a motor.</summary>
     public bool door { get; set; }
 
+    /// <summary>The knocks and creaks it plays.</summary>
+    public MechanismSounds sounds { get; set; } = MechanismSounds.None;
+
     /// <summary>Adds the sound to an animator's object once; a swing of more than a right angle sounds like a door.</summary>
-    public static MechanismAudio Attach(Animator a)
+    public static MechanismAudio Attach(Animator a, MechanismSounds sounds)
     {
         var m = a.gameObject.GetComponent<MechanismAudio>() ?? a.gameObject.AddComponent<MechanismAudio>();
+        m.sounds = sounds;
         foreach (var motion in a.Motions)
         {
             var turn = motion.openEuler - motion.closedEuler;
@@ -40,17 +44,11 @@ public sealed class MechanismAudio : Behaviour
         return s;
     }
 
-    /// <summary>The motor's and the knocks' sources and clips are made before play, so nothing is allocated when they first sound.</summary>
+    /// <summary>The motor's and the knocks' sources are made before play, so nothing is allocated when they first sound.</summary>
     protected internal override void Start()
     {
-        _ = Clips.EndStop;
         knock ??= Source(50);
-        if (door)
-        {
-            _ = Clips.DoorOpen;
-            _ = Clips.DoorShut;
-        }
-        else MakeMotor();
+        if (!door) MakeMotor();
     }
 
     private void MakeMotor()
@@ -80,9 +78,9 @@ public sealed class MechanismAudio : Behaviour
         {
             float t = ms[i].t;
             bool now = t != last[i];
-            if (now && !moving[i] && door && on) Play(Clips.DoorOpen, 0.6f, t > last[i] ? 1f : 1.15f);
+            if (now && !moving[i] && door && on) Play(sounds.DoorOpen, 0.6f, t > last[i] ? 1f : 1.15f);
             if (!now && moving[i] && on && (t <= 0f || t >= 1f))
-                Play(door ? (t <= 0f ? Clips.DoorShut : Clips.EndStop) : Clips.EndStop, 0.75f, 1f);
+                Play(door ? (t <= 0f ? sounds.DoorShut : sounds.EndStop) : sounds.EndStop, 0.75f, 1f);
             moving[i] = now;
             last[i] = t;
             anyMoving |= now;
@@ -92,8 +90,9 @@ public sealed class MechanismAudio : Behaviour
         if (motor is not null && synth.Running && !motor.isPlaying) motor.Play();
     }
 
-    private void Play(AudioClip clip, float volume, float pitch)
+    private void Play(AudioClip? clip, float volume, float pitch)
     {
+        if (clip is null) return;
         knock ??= Source(50);
         knock.clip = clip;
         knock.volume = volume;

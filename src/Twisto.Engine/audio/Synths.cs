@@ -53,15 +53,6 @@ public sealed class EngineVoice
 
     public EngineVoice Clone() => (EngineVoice)MemberwiseClone();
 
-    /// <summary>The default voice of a kind of vehicle.</summary>
-    public static EngineVoice ForKind(VehicleKind kind) => kind switch
-    {
-        VehicleKind.Truck => new EngineVoice(),
-        VehicleKind.SmallTruck => new EngineVoice { cylinders = 4, idleRpm = 750, maxRpm = 3200, gears = 5, brightness = 0.5f, roughness = 0.3f, breath = 0.3f, whine = 0.1f, loudness = 0.5f },
-        VehicleKind.QuadBike => new EngineVoice { cylinders = 1, idleRpm = 1500, maxRpm = 8500, gears = 5, brightness = 0.75f, roughness = 0.45f, breath = 0.5f, whine = 0.02f, clatter = 0.05f, loudness = 0.42f, heavy = false },
-        _ => Car,
-    };
-
     public static EngineVoice Car => new() { cylinders = 4, idleRpm = 850, maxRpm = 6200, gears = 5, brightness = 0.55f, roughness = 0.12f, breath = 0.25f, whine = 0.05f, whineRatio = 7.7f, clatter = 0.03f, loudness = 0.42f, heavy = false };
     public static EngineVoice Motorbike => new() { cylinders = 2, idleRpm = 1300, maxRpm = 9500, gears = 6, brightness = 0.8f, roughness = 0.35f, breath = 0.55f, whine = 0.03f, clatter = 0.02f, loudness = 0.45f, heavy = false };
 }
@@ -176,8 +167,9 @@ public sealed class EngineSynth : AudioGenerator
                 knock = clatter * pulseGain;
             }
             float x = (float)ph * TableSize;
-            int i0 = (int)x;
-            float fr = x - i0;
+            // A phase a hair under 1 rounds up to 1 as a float: that is the table's first entry again.
+            int i0 = (int)x & (TableSize - 1);
+            float fr = x - (int)x;
             int i1 = (i0 + 1) & (TableSize - 1);
             float a = soft[i0] + (soft[i1] - soft[i0]) * fr;
             float b = hard[i0] + (hard[i1] - hard[i0]) * fr;

@@ -9,24 +9,31 @@ public static class UiAudio
 {
     private static double lastHover = double.NegativeInfinity;
 
-    internal static void Reset() => lastHover = double.NegativeInfinity;
+    /// <summary>The clips it plays; the game sets them when it is wired to a new host.</summary>
+    public static UiSounds Sounds { get; set; } = UiSounds.None;
+
+    internal static void Reset()
+    {
+        lastHover = double.NegativeInfinity;
+        Sounds = UiSounds.None;
+    }
 
     /// <summary>The pointer came onto a control.</summary>
     public static void Hover(Selectable s)
     {
-        if (!s.interactable || !AudioHooks.EffectsOn()) return;
+        if (!s.interactable || Sounds.Hover is not { } clip || !AudioHooks.EffectsOn()) return;
         // Sweeping across a row of buttons ticks, it does not buzz.
         double now = Time.unscaledTimeAsDouble;
         if (now - lastHover < 0.06) return;
         lastHover = now;
-        AudioMixer.PlayInterface(Clips.UiHover, 0.5f);
+        AudioMixer.PlayInterface(clip, 0.5f);
     }
 
     /// <summary>A control was pressed (pedals and other buttons without an action make no tap).</summary>
     public static void Press(Selectable s)
     {
-        if (!s.interactable || !AudioHooks.EffectsOn()) return;
+        if (!s.interactable || Sounds.Press is not { } clip || !AudioHooks.EffectsOn()) return;
         if (s is Button b && b.onClick.Count == 0) return;
-        AudioMixer.PlayInterface(Clips.UiPress, 0.6f);
+        AudioMixer.PlayInterface(clip, 0.6f);
     }
 }

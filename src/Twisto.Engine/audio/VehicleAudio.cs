@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Twisto.Platform;
 
 /// <summary>
-/// Everything a vehicle sounds like: its engine (speed, load, gears), and for a truck the reversing
+/// Everything a vehicle sounds like: its engine (speed, load, gears), and for a heavy one the reversing
 /// beeper and the air brakes; tyres squealing in a slide, bumps and scrapes by impact speed, and the
 /// hitch's clunk when a trailer is coupled. It follows the engine-sound mode its vehicle controller
 /// chose this frame, and is silent while sound is off.
@@ -23,7 +23,7 @@ public sealed class VehicleAudio : Behaviour
     private int gear = 1;
     private bool airArmed;
 
-    /// <summary>The engine's voice; by default the one of the vehicle's kind.</summary>
+    /// <summary>The engine's voice: the vehicle's own, else a motorbike's on a bike and a car's on anything else.</summary>
     public EngineVoice voice
     {
         get => voiceValue ??= DefaultVoice();
@@ -52,12 +52,9 @@ public sealed class VehicleAudio : Behaviour
     /// <summary>The vehicle's sound, added once.</summary>
     public static VehicleAudio Attach(Drivable d) => d.gameObject.GetComponent<VehicleAudio>() ?? d.gameObject.AddComponent<VehicleAudio>();
 
-    private EngineVoice DefaultVoice()
-    {
-        if (vehicle is BikeController) return EngineVoice.Motorbike;
-        if (vehicle is VehicleController vc) return EngineVoice.ForKind(vc.kind);
-        return EngineVoice.Car;
-    }
+    private EngineVoice DefaultVoice() => vehicle?.voice ?? (vehicle is BikeController ? EngineVoice.Motorbike : EngineVoice.Car);
+
+    private VehicleSounds sounds => vehicle.sounds;
 
     private bool Heavy => vehicle is VehicleController && voice.heavy;
 
@@ -71,17 +68,12 @@ public sealed class VehicleAudio : Behaviour
 
     protected internal override void OnDisable() => StopEngine();
 
-    /// <summary>The effect sources and their clips are made before play, so nothing is allocated when they first sound.</summary>
+    /// <summary>The effect sources are made before play, so nothing is allocated when they first sound.</summary>
     protected internal override void Start()
     {
         if (vehicle is null) return;
-        _ = Clips.Bump;
-        _ = Clips.Scrape;
-        if (vehicle is TrailerAxles) _ = Clips.HitchClunk;
         if (Heavy)
         {
-            _ = Clips.AirBrake;
-            _ = Clips.GearShift;
             beeper = Source(AudioBus.Effects, 10, 6f, 110f);
             beeper.generator = beep;
             beeper.loop = true;
@@ -94,7 +86,7 @@ public sealed class VehicleAudio : Behaviour
             squeal.generator = tyres;
             squeal.loop = true;
             squeal.volume = 0.8f;
-            tyres.Pitch = vehicle is VehicleController { kind: VehicleKind.Truck } ? 0.7f : 1f;
+            tyres.Pitch = vehicle.tuning.squealPitch;
         }
         impact = Source(AudioBus.Effects, 15, 6f, 120f);
         scrape = Source(AudioBus.Effects, 30, 6f, 120f);
@@ -209,7 +201,7 @@ public sealed class VehicleAudio : Behaviour
     {
         gear = to;
         shiftTimer = voice.heavy ? 0.35f : 0.2f;
-        if (Heavy && VehicleHooks.SoundOn()) PlayAir(Clips.GearShift, 0.35f);
+        if (Heavy && VehicleHooks.SoundOn()) PlayAir(sounds.GearShift, 0.35f);
     }
 
     private void UpdateEngine(EngineSoundMode mode)
@@ -323,7 +315,7 @@ public sealed class VehicleAudio : Behaviour
         {
             airArmed = false;
             movingFor = 0f;
-            if (on) PlayAir(Clips.AirBrake, 0.6f);
+            if (on) PlayAir(sounds.AirBrake, 0.6f);
         }
     }
 
@@ -371,7 +363,7 @@ public sealed class VehicleAudio : Behaviour
         }
         if (ReferenceEquals(now, hitched)) return;
         hitched = now;
-        if (now is not null && on) PlayImpact(Clips.HitchClunk, 0.9f, 1f);
+        if (now is not null && on) PlayImpact(sounds.HitchClunk, 0.9f, 1f);
     }
 
     // A touch reported by the physics this frame, heard at the end of the frame with the velocity it cost.
@@ -429,7 +421,7 @@ public sealed class VehicleAudio : Behaviour
         if (bumpGain <= 0f && scrapeGain <= 0f) return;
         lastHit = now;
         float size = rb is not null ? Math.Clamp(1.3f - rb.mass / 20000f, 0.75f, 1.25f) : 1f;
-        if (bumpGain > 0f) PlayImpact(Clips.Bump, 0.25f + 0.75f * bumpGain, size);
+        if (bumpGain > 0f) PlayImpact(sounds.Bump, 0.25f + 0.75f * bumpGain, size);
         if (scrapeGain > 0f) PlayScrape(0.2f + 0.6f * scrapeGain, size);
     }
 
@@ -442,12 +434,13 @@ public sealed class VehicleAudio : Behaviour
     }
 
     // One source each for the air (brakes, gear changes), impacts and scrapes, so one never cuts another short.
-    private void PlayAir(AudioClip clip, float volume) => Fire(air ??= Source(AudioBus.Effects, 20, 6f, 120f), clip, volume, 1f);
-    private void PlayImpact(AudioClip clip, float volume, float pitch) => Fire(impact ??= Source(AudioBus.Effects, 15, 6f, 120f), clip, volume, pitch);
-    private void PlayScrape(float volume, float pitch) => Fire(scrape ??= Source(AudioBus.Effects, 30, 6f, 120f), Clips.Scrape, volume, pitch);
+    private void PlayAir(AudioClip? clip, float volume) => Fire(air ??= Source(AudioBus.Effects, 20, 6f, 120f), clip, volume, 1f);
+    private void PlayImpact(AudioClip? clip, float volume, float pitch) => Fire(impact ??= Source(AudioBus.Effects, 15, 6f, 120f), clip, volume, pitch);
+    private void PlayScrape(float volume, float pitch) => Fire(scrape ??= Source(AudioBus.Effects, 30, 6f, 120f), sounds.Scrape, volume, pitch);
 
-    private static void Fire(AudioSource s, AudioClip clip, float volume, float pitch)
+    private static void Fire(AudioSource s, AudioClip? clip, float volume, float pitch)
     {
+        if (clip is null) return;
         s.clip = clip;
         s.loop = false;
         s.volume = volume;

@@ -142,6 +142,7 @@ public static class UiSystem
     {
         InterfaceScale = 1f;
         UiOverlays.Reset();
+        IconPainters.Reset();
         UiFocus.Clear();
         pressed = null;
         hovered = null;

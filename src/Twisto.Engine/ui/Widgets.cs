@@ -44,7 +44,7 @@ public sealed class Image : Graphic
     public Color outline { get; set; } = Color.clear;
     /// <summary>Optional vertical gradient: the bottom colour (alpha 0 means plain).</summary>
     public Color gradientBottom { get; set; } = Color.clear;
-    /// <summary>Optional named icon drawn inside the image (lock, star, coin, arrow...).</summary>
+    /// <summary>Optional named icon drawn inside the image, by the painter registered under that name (<see cref="IconPainters"/>).</summary>
     public string? icon { get; set; }
     public Color iconColor { get; set; } = Color.white;
 }

@@ -40,6 +40,10 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
     private float overturnedFor;
 
     public VehicleTuning tuning { get; set; } = new();
+    /// <summary>What its engine sounds like; null for the default of its type.</summary>
+    public EngineVoice? voice { get; set; }
+    /// <summary>The bumps, scrapes, hitch and air it makes.</summary>
+    public VehicleSounds sounds { get; set; } = VehicleSounds.None;
 
     /// <summary>Forward speed, m/s (negative when reversing).</summary>
     public float speed { get; protected set; }

@@ -1,30 +1,11 @@
 namespace Twisto.Platform;
 
-/// <summary>A four-wheeled vehicle driven by the player's inputs while enabled.</summary>
+/// <summary>
+/// A four-wheeled vehicle driven by the player's inputs while enabled: a car's handling and voice
+/// until whoever builds it gives it its own.
+/// </summary>
 public class VehicleController : Drivable
 {
-    private VehicleKind kindValue = VehicleKind.Car;
-    private bool tuned;
-
-    public VehicleKind kind
-    {
-        get => kindValue;
-        set
-        {
-            kindValue = value;
-            if (!tuned) tuning = VehicleTuning.For(value);
-        }
-    }
-
-    public VehicleController() => tuning = VehicleTuning.For(kindValue);
-
-    /// <summary>Sets the handling (a truck model's own); the kind no longer replaces it.</summary>
-    public void SetTuning(VehicleTuning t)
-    {
-        tuning = t;
-        tuned = true;
-    }
-
     public EngineSoundMode CurrentSoundMode { get; protected set; }
 
     protected internal override void Update()

@@ -4,8 +4,6 @@ namespace Twisto.Platform;
 
 public enum EngineSoundMode { None, SingleSource, ThreeSources }
 
-public enum VehicleKind { Truck, Car, QuadBike, SmallTruck }
-
 /// <summary>A knock: which vehicle, where, how hard (the speed of the two against each other, m/s) and into what.</summary>
 public readonly record struct VehicleContact(Drivable Vehicle, Vector3 Point, float Speed, GameObject Other);
 
@@ -13,7 +11,7 @@ public readonly record struct VehicleContact(Drivable Vehicle, Vector3 Point, fl
 public enum DriveButton { Throttle, Brake, Left, Right, Handbrake }
 
 /// <summary>
-/// What the vehicle controller asks of the game each frame. The level scene wires these in,
+/// What the vehicle controller asks of the game each frame. The game wires these in,
 /// so the platform never knows the game's own classes.
 /// </summary>
 public static class VehicleHooks
@@ -181,7 +179,8 @@ public sealed record VehicleTuning
     public float grip = 1.2f;
     public bool frontDrive;
     public bool rearDrive = true;
-
+    /// <summary>The tyres' squeal in a slide: 1 for a car's, lower for bigger tyres.</summary>
+    public float squealPitch = 1f;
 
     /// <summary>The speed a throttle opened this far settles at, m/s (forwards or backwards).</summary>
     public float GovernedSpeed(float pedal, bool reverse)
@@ -198,70 +197,6 @@ public sealed record VehicleTuning
         float span = MathF.Max(0.01f, top - creepSpeed);
         return MathF.Sqrt(Math.Clamp((wantedSpeed - creepSpeed) / span, 0f, 1f));
     }
-
-    public static VehicleTuning For(VehicleKind kind) => kind switch
-    {
-        VehicleKind.Truck => new VehicleTuning
-        {
-            engineAccel = 2.1f,
-            reverseAccel = 1.6f,
-            powerSpeed = 6f,
-            brakeDecel = 6.5f,
-            engineBrake = 1.8f,
-            throttleRise = 0.7f,
-            creepSpeed = 1.1f,
-            maxSpeed = 15f,
-            maxReverseSpeed = 4.5f,
-            maxSteer = 34f,
-            maxSteerAtSpeed = 12f,
-            steerFadeSpeed = 12f,
-            steerRate = 90f,
-            wheelRadius = 0.55f,
-            suspensionLength = 0.35f,
-            damping = 0.6f,
-            grip = 1.1f,
-        },
-        VehicleKind.SmallTruck => new VehicleTuning
-        {
-            engineAccel = 3.4f,
-            reverseAccel = 2.3f,
-            powerSpeed = 7f,
-            brakeDecel = 7.5f,
-            engineBrake = 2f,
-            throttleRise = 0.9f,
-            creepSpeed = 1.2f,
-            maxSpeed = 17f,
-            maxReverseSpeed = 5f,
-            maxSteer = 36f,
-            maxSteerAtSpeed = 11f,
-            steerFadeSpeed = 14f,
-            steerRate = 110f,
-            wheelRadius = 0.45f,
-            suspensionLength = 0.32f,
-            grip = 1.15f,
-        },
-        VehicleKind.QuadBike => new VehicleTuning
-        {
-            engineAccel = 5f,
-            reverseAccel = 3f,
-            powerSpeed = 8f,
-            brakeDecel = 9f,
-            engineBrake = 2.6f,
-            throttleRise = 1.6f,
-            creepSpeed = 1.2f,
-            maxSpeed = 14f,
-            maxReverseSpeed = 4f,
-            maxSteer = 38f,
-            maxSteerAtSpeed = 14f,
-            steerFadeSpeed = 12f,
-            steerRate = 170f,
-            wheelRadius = 0.3f,
-            suspensionLength = 0.22f,
-            grip = 1.25f,
-            frontDrive = true,
-        },
-        _ => new VehicleTuning(),
-    };
 
     public static VehicleTuning Motorbike() => new()
     {

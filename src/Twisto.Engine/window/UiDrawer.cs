@@ -12,6 +12,7 @@ namespace Twisto.Platform.Window;
 internal sealed class UiDrawer : IDisposable
 {
     private readonly Fonts fonts = new();
+    private readonly RaylibIconPen pen = new();
     private readonly List<int> scratch = new();
     // Shapes go through the colour-only shader and text through raylib's textured one; each
     // switch flushes the batch, so it happens only where the two alternate.
@@ -139,8 +140,8 @@ internal sealed class UiDrawer : IDisposable
             var ic = img.iconColor;
             if (sel is not null && !sel.interactable) ic = Grey(ic);
             // A wide badge carries its icon at the left end, clear of a centred label.
-            if (r.Width > r.Height * 1.6f) Icons.Draw(img.icon, new Vector2(r.X + r.Height * 0.48f, r.Y + r.Height * 0.5f), r.Height * 0.5f, SceneRenderer.ToRl(ic));
-            else Icons.Draw(img.icon, Center(r), MathF.Min(r.Width, r.Height) * 0.72f, SceneRenderer.ToRl(ic));
+            if (r.Width > r.Height * 1.6f) IconPainters.Draw(pen, img.icon, new Vector2(r.X + r.Height * 0.48f, r.Y + r.Height * 0.5f), r.Height * 0.5f, ic);
+            else IconPainters.Draw(pen, img.icon, Center(r), MathF.Min(r.Width, r.Height) * 0.72f, ic);
         }
     }
 
@@ -243,7 +244,7 @@ internal sealed class UiDrawer : IDisposable
             float s = MathF.Min(r.Width, r.Height);
             var box = new Rectangle(r.X + (r.Width - s) * 0.5f, r.Y + (r.Height - s) * 0.5f, s, s);
             Round(box, 0.3f, SceneRenderer.ToRl(c));
-            if (t.isOn) Icons.Draw("check", Center(box), s * 0.7f, RlColor.White);
+            if (t.isOn) Tick(Center(box), s * 0.35f, RlColor.White);
         }
     }
 
@@ -400,6 +401,13 @@ internal sealed class UiDrawer : IDisposable
     }
 
     private static Vector2 Center(Rectangle r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+
+    /// <summary>A switched-on box's tick, <paramref name="r"/> pixels from its centre to its edge.</summary>
+    private static void Tick(Vector2 c, float r, RlColor col)
+    {
+        Raylib.DrawLineEx(c + new Vector2(-0.55f * r, 0.02f * r), c + new Vector2(-0.15f * r, 0.45f * r), 0.26f * r, col);
+        Raylib.DrawLineEx(c + new Vector2(-0.2f * r, 0.45f * r), c + new Vector2(0.6f * r, -0.45f * r), 0.26f * r, col);
+    }
     private static Rectangle Inset(Rectangle r, float d) => new(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
 
     public void Dispose()

@@ -23,6 +23,17 @@ public sealed class WindowOptions
     public float? FixedFrameTime { get; init; }
     /// <summary>Draw at this quality whatever the preferences say (the command line's choice).</summary>
     public RenderQuality? Quality { get; init; }
+    /// <summary>Paints the window's own icon (the system's default without it).</summary>
+    public Action<IPicturePen>? Icon { get; init; }
+}
+
+/// <summary>Paints a small square picture in whole pixels, origin top left (the window's icon).</summary>
+public interface IPicturePen
+{
+    /// <summary>Pixels across and down.</summary>
+    int Size { get; }
+    void Circle(int centreX, int centreY, int radius, Color color);
+    void Rect(int x, int y, int width, int height, Color color);
 }
 
 /// <summary>

@@ -132,17 +132,36 @@ public sealed unsafe partial class WindowHost
         ui.DrawCornerText(fpsText.AsSpan(0, fpsLength));
     }
 
-    // The game's icon, drawn here: a truck on an orange disc.
-    private static void SetIcon()
+    // The icon the window is opened with, painted on a clear picture.
+    private void SetIcon()
     {
-        var img = Raylib.GenImageColor(64, 64, new RlColor(0, 0, 0, 0));
-        Raylib.ImageDrawCircle(ref img, 32, 32, 31, new RlColor(255, 122, 0, 255));
-        Raylib.ImageDrawRectangle(ref img, 10, 22, 28, 18, new RlColor(255, 255, 255, 255));
-        Raylib.ImageDrawRectangle(ref img, 40, 28, 14, 12, new RlColor(255, 193, 7, 255));
-        Raylib.ImageDrawRectangle(ref img, 43, 30, 8, 5, new RlColor(11, 26, 46, 255));
-        Raylib.ImageDrawCircle(ref img, 18, 42, 5, new RlColor(11, 26, 46, 255));
-        Raylib.ImageDrawCircle(ref img, 46, 42, 5, new RlColor(11, 26, 46, 255));
-        Raylib.SetWindowIcon(img);
-        Raylib.UnloadImage(img);
+        if (window.Icon is not { } paint) return;
+        var pen = new ImagePen(64);
+        try
+        {
+            paint(pen);
+            Raylib.SetWindowIcon(pen.image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(pen.image);
+        }
+    }
+
+    private sealed class ImagePen : IPicturePen
+    {
+        public Raylib_cs.Image image;
+
+        public ImagePen(int size)
+        {
+            Size = size;
+            image = Raylib.GenImageColor(size, size, new RlColor(0, 0, 0, 0));
+        }
+
+        public int Size { get; }
+
+        public void Circle(int centreX, int centreY, int radius, Color color) => Raylib.ImageDrawCircle(ref image, centreX, centreY, radius, SceneRenderer.ToRl(color));
+
+        public void Rect(int x, int y, int width, int height, Color color) => Raylib.ImageDrawRectangle(ref image, x, y, width, height, SceneRenderer.ToRl(color));
     }
 }

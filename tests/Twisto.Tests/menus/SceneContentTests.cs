@@ -45,6 +45,23 @@ public class SceneContentTests
     }
 
     [Theory]
+    [InlineData(SceneCatalog.Splash)]
+    [InlineData(SceneCatalog.MainMenu)]
+    [InlineData(SceneCatalog.Garage)]
+    [InlineData(SceneCatalog.Level)]
+    public void Every_icon_a_screen_shows_has_a_painter(int scene)
+    {
+        using var host = MenuKit.Game();
+        GameStartup.WireGame();
+        host.Start(scene);
+        host.Run(1);
+        var icons = Engine.FindAll<Image>(includeInactive: true).Where(i => i.icon is not null).ToList();
+        Assert.NotEmpty(icons);
+        // An unknown name would show as a dot.
+        Assert.All(icons, i => Assert.True(IconPainters.IsRegistered(i.icon!), $"{i.gameObject.name} shows the icon \"{i.icon}\", which nothing paints"));
+    }
+
+    [Theory]
     [InlineData(SceneCatalog.MainMenu, "MainMenuPanel,ModeSelectionPanel,LevelSelectionPanel,SettingsPanel,ExitPanel")]
     [InlineData(SceneCatalog.Garage, "GarageCanvas")]
     public void Each_screen_fits_the_window_and_its_buttons_are_not_covered(int scene, string screens)

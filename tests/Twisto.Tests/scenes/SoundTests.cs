@@ -143,7 +143,7 @@ public class SoundTests
                     bool back = false, fwd = false;
                     foreach (var d in drivables)
                     {
-                        if (!d.isActiveAndEnabled || d.kind is not (VehicleKind.Truck or VehicleKind.SmallTruck)) continue;
+                        if (!d.isActiveAndEnabled || KindOfVehicle.Of(d) is not (VehicleKind.Truck or VehicleKind.SmallTruck)) continue;
                         back |= d.speed < -0.4f;
                         fwd |= d.speed > 0.8f;
                     }
@@ -460,7 +460,7 @@ public class SoundTests
             a = owner.AddComponent<Animator>();
             if (swing) a.AddMotion("DoorAnim", part.transform, Vector3.Zero, new Vector3(-120, 0, 0), 1f);
             else a.AddMotion("DoorAnim", part.transform, new Vector3(0, 2, 0), Vector3.Zero, 1f);
-            MechanismAudio.Attach(a);
+            MechanismAudio.Attach(a, Clips.Mechanism);
         });
         host.Run(5);
         var sources = new List<AudioSource>();
@@ -485,6 +485,57 @@ public class SoundTests
         host.RunSeconds(1.5f);
         Assert.Equal(swing ? Clips.DoorShut : Clips.EndStop, knock.clip);
         Assert.Equal(knocks + (swing ? 2 : 1), knock.PlayCount);
+    }
+
+    [Theory]
+    // sound on: a tick as the pointer comes onto a button, a tap as it is pressed
+    [InlineData(0)]
+    // sound switched off: neither
+    [InlineData(1)]
+    public void The_wired_interface_ticks_on_hover_and_taps_on_press(int soundKey)
+    {
+        using var host = TestHost.Create();
+        GameStartup.WireGame();
+        PlayerPrefs.SetInt("Sound", soundKey);
+        host.Scene(() =>
+        {
+            var canvas = Ui.Canvas();
+            var b = Ui.Image("Button", canvas.transform, Color.white).At(0, 0, 100, 100, 200, 80);
+            b.GetComponent<Image>()!.raycastTarget = true;
+            b.AddComponent<Button>().onClick.AddListener(static () => { });
+        });
+        host.Run(2);
+        Assert.Equal(0.0, InterfaceEnergy());
+        var (hover, press) = (Clips.UiHover, Clips.UiPress);
+        bool on = soundKey == 0;
+
+        host.Keys.MoveMouse(new Vector2(200, 140));
+        host.Run(1);
+        Heard(on ? hover : null, 0.5f);
+        host.Keys.HoldMouse(MouseButton.Left, true);
+        host.Run(1);
+        Heard(on ? press : null, 0.6f);
+    }
+
+    /// <summary>The mixer's next quarter second is the clip at about its volume, or silence.</summary>
+    private static void Heard(AudioClip? clip, float volume)
+    {
+        double heard = InterfaceEnergy();
+        if (clip is null)
+        {
+            Assert.Equal(0.0, heard);
+            return;
+        }
+        double own = 2 * clip.samples.Sum(v => (double)v * v * volume * volume);
+        Assert.InRange(heard / own, 0.5, 2.0);
+    }
+
+    // What the mixer plays next over a quarter second, summed squares of both ears.
+    private static double InterfaceEnergy()
+    {
+        var st = new float[2 * Recording.Rate / 4];
+        AudioMixer.MixStereo(st);
+        return st.Sum(v => (double)v * v);
     }
 
     [Fact]

@@ -308,6 +308,17 @@ public class AudioTests
     }
 
     [Fact]
+    public void An_engine_whose_firing_comes_within_rounding_of_a_full_turn_plays_on()
+    {
+        // Held at this speed, a six-cylinder's firing phase lands a hair under 1 after 56 980 samples,
+        // which rounds to 1 as a float: one past the end of its wave table.
+        var synth = new EngineSynth(new EngineVoice { cylinders = 6, idleRpm = 650.1114501953125f });
+        var block = new float[735];
+        for (int i = 0; i < 100; i++) synth.Render(block);
+        Assert.All(block, v => Assert.True(float.IsFinite(v)));
+    }
+
+    [Fact]
     public void Mixing_a_busy_frame_allocates_nothing()
     {
         using var host = TestHost.Create();
@@ -327,7 +338,7 @@ public class AudioTests
             for (int i = 0; i < 4; i++)
             {
                 var e = new GameObject("Engine" + i).AddComponent<AudioSource>();
-                e.generator = new EngineSynth(EngineVoice.ForKind(VehicleKind.Truck));
+                e.generator = new EngineSynth(VehicleKinds.Voice(VehicleKind.Truck));
                 e.loop = true;
                 e.spatialBlend = 1f;
                 all.Add(e);

@@ -71,7 +71,7 @@ public sealed class GuideArrow : MonoBehaviour
             {
                 show = true;
                 to /= dist;
-                float above = v is VehicleController { kind: VehicleKind.Truck } ? 5.2f : 3f;
+                float above = KindOfVehicle.Of(v) == VehicleKind.Truck ? 5.2f : 3f;
                 look.position = p + new Vector3(0, above, 0) + to * 1.5f;
                 look.rotation = MathUtil.Euler(0, MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg, 0);
             }

@@ -142,7 +142,7 @@ public static class LevelPrefabs
     {
         var a = owner.GetComponent<Animator>() ?? owner.AddComponent<Animator>();
         a.AddMotion(parameter, part, openPosition, openEuler, seconds);
-        MechanismAudio.Attach(a);
+        MechanismAudio.Attach(a, Clips.Mechanism);
         // A moving part of a standing transporter rides as a kinematic body of its own: moved inside
         // the transporter's body it would rebuild that body's shape every step and carry nothing.
         var holder = part.parent?.gameObject.GetComponentInParent<Rigidbody>();

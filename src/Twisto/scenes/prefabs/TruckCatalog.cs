@@ -9,7 +9,7 @@ namespace Twisto.Scenes.Prefabs;
 public static class TruckCatalog
 {
     /// <summary>The handling every truck starts from; each design changes what makes it its own.</summary>
-    private static readonly VehicleTuning Base = VehicleTuning.For(VehicleKind.Truck);
+    private static readonly VehicleTuning Base = VehicleKinds.Tuning(VehicleKind.Truck);
 
     private static readonly List<TruckDesign> all = new()
     {

@@ -21,7 +21,7 @@ public sealed record TruckDesign
     public float TandemGap { get; init; }
     public float Track { get; init; } = 1.05f;
     public float Mass { get; init; } = 6000f;
-    public VehicleTuning Tuning { get; init; } = VehicleTuning.For(VehicleKind.Truck);
+    public VehicleTuning Tuning { get; init; } = VehicleKinds.Tuning(VehicleKind.Truck);
     public EngineVoice Voice { get; init; } = new();
     /// <summary>Where the fifth wheel takes a trailer's kingpin, in the truck's frame.</summary>
     public Vector3 Hitch { get; init; } = TruckModels.Hitch;

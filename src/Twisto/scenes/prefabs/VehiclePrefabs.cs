@@ -73,10 +73,19 @@ public static class VehiclePrefabs
         return c;
     }
 
+    /// <summary>Gives a vehicle the handling and voice of its kind, and marks it as one.</summary>
+    private static void Kind(VehicleController v, VehicleKind kind)
+    {
+        v.gameObject.AddComponent<KindOfVehicle>().kind = kind;
+        v.tuning = VehicleKinds.Tuning(kind);
+        v.voice = VehicleKinds.Voice(kind);
+        v.sounds = Clips.Vehicle;
+    }
+
     public static VehicleController Car(string name, Vector3 at, float yaw, uint paint, bool enabled = false, Transform? parent = null)
     {
         var go = Root(name, at, yaw, parent);
-        var t = VehicleTuning.For(VehicleKind.Car);
+        var t = VehicleKinds.Tuning(VehicleKind.Car);
         Body(go, 1200f, new Vector3(0, 0.45f, 0.1f), new Vector3(0, 0.75f, 0), new Vector3(1.8f, 0.8f, 4.2f));
         VehicleLooks.Car.Attach(go.transform, "Body", Parts.Mat(paint, 0.5f));
         Wheel(go.transform, "WheelFL", -0.8f, 1.35f, t, 0.26f);
@@ -84,14 +93,14 @@ public static class VehiclePrefabs
         Wheel(go.transform, "WheelRL", -0.8f, -1.35f, t, 0.26f);
         Wheel(go.transform, "WheelRR", 0.8f, -1.35f, t, 0.26f);
         var v = Controller<VehicleController>(go, enabled);
-        v.kind = VehicleKind.Car;
+        Kind(v, VehicleKind.Car);
         return v;
     }
 
     public static VehicleController SmallTruck(string name, Vector3 at, float yaw, uint paint, bool enabled = false, Transform? parent = null)
     {
         var go = Root(name, at, yaw, parent);
-        var t = VehicleTuning.For(VehicleKind.SmallTruck);
+        var t = VehicleKinds.Tuning(VehicleKind.SmallTruck);
         Body(go, 2500f, new Vector3(0, 0.6f, 0.3f), new Vector3(0, 0.95f, 0), new Vector3(2.0f, 0.9f, 5.0f));
         VehicleLooks.SmallTruck.Attach(go.transform, "Body", Parts.Mat(paint, 0.45f));
         Wheel(go.transform, "WheelFL", -0.85f, 1.7f, t, 0.32f);
@@ -99,14 +108,14 @@ public static class VehiclePrefabs
         Wheel(go.transform, "WheelRL", -0.85f, -1.5f, t, 0.32f);
         Wheel(go.transform, "WheelRR", 0.85f, -1.5f, t, 0.32f);
         var v = Controller<VehicleController>(go, enabled);
-        v.kind = VehicleKind.SmallTruck;
+        Kind(v, VehicleKind.SmallTruck);
         return v;
     }
 
     public static VehicleController QuadBike(string name, Vector3 at, float yaw, uint paint, bool enabled = false, Transform? parent = null)
     {
         var go = Root(name, at, yaw, parent);
-        var t = VehicleTuning.For(VehicleKind.QuadBike);
+        var t = VehicleKinds.Tuning(VehicleKind.QuadBike);
         // Child 0 is the seat with its own collider.
         var seat = new GameObject("Seat", go.transform);
         seat.transform.localPosition = new Vector3(0, 0.95f, -0.2f);
@@ -118,7 +127,7 @@ public static class VehiclePrefabs
         Wheel(go.transform, "WheelRL", -0.55f, -0.65f, t, 0.3f);
         Wheel(go.transform, "WheelRR", 0.55f, -0.65f, t, 0.3f);
         var v = Controller<VehicleController>(go, enabled);
-        v.kind = VehicleKind.QuadBike;
+        Kind(v, VehicleKind.QuadBike);
         return v;
     }
 
@@ -136,6 +145,7 @@ public static class VehiclePrefabs
         src.loop = true;
         src.playOnAwake = true;
         var b = Controller<BikeController>(go, enabled);
+        b.sounds = Clips.Vehicle;
         b.soundObject = sound;
         return b;
     }
@@ -154,8 +164,10 @@ public static class VehiclePrefabs
         int i = 0;
         foreach (var (x, z) in TruckModels.WheelSpots(design)) Wheel(go.transform, $"Wheel{i++}", x, z, t, 0.5f);
         var v = Controller<VehicleController>(go, enabled);
-        v.kind = VehicleKind.Truck;
-        v.SetTuning(t);
+        v.gameObject.AddComponent<KindOfVehicle>().kind = VehicleKind.Truck;
+        v.tuning = t;
+        v.sounds = Clips.Vehicle;
+        // Its sound is made here, before the scene wakes, so its noise comes in the same turn among the level's voices.
         v.Sound.voice = design.Voice;
         return v;
     }
@@ -201,7 +213,7 @@ public static class VehiclePrefabs
         Wheel(go.transform, "Wheel1", 1.0f, -3.2f, t, 0.45f);
         Wheel(go.transform, "Wheel2", -1.0f, -4.5f, t, 0.45f);
         Wheel(go.transform, "Wheel3", 1.0f, -4.5f, t, 0.45f);
-        go.AddComponent<TrailerAxles>();
+        go.AddComponent<TrailerAxles>().sounds = Clips.Vehicle;
         var j = go.AddComponent<ConfigurableJoint>();
         j.anchor = TrailerKingpin;
         j.angularYLimit = 75f;

@@ -1,4 +1,6 @@
-namespace Twisto.Platform;
+using Twisto.Platform;
+
+namespace Twisto;
 
 /// <summary>The game's sounds, synthesised in code once and shared.</summary>
 public static partial class Clips

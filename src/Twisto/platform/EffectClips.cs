@@ -1,4 +1,6 @@
-namespace Twisto.Platform;
+using Twisto.Platform;
+
+namespace Twisto;
 
 /// <summary>The one-shot sounds of driving, of machines and of the interface, and the loops of places.</summary>
 public static partial class Clips
@@ -22,16 +24,27 @@ public static partial class Clips
     public static AudioClip Complete => complete ??= new AudioClip("complete", Chime(new[] { 72, 76, 79, 84, 88 }, 0.12, 1.6));
     public static AudioClip Fail => fail ??= new AudioClip("fail", SynthFail());
 
-    /// <summary>Water lapping at the quay and gulls now and then: twelve seconds, looping.</summary>
-    public static AudioClip HarbourAmbience => harbour ??= new AudioClip("harbour", SynthAmbience(Place.Harbour), 2);
-    /// <summary>Open wind in gusts, a far engine run-up.</summary>
-    public static AudioClip AirfieldAmbience => airfield ??= new AudioClip("airfield", SynthAmbience(Place.Airfield), 2);
-    /// <summary>The low rumble of traffic on far roads, a car passing now and then.</summary>
-    public static AudioClip YardAmbience => yard ??= new AudioClip("yard", SynthAmbience(Place.Yard), 2);
-    /// <summary>Crickets in the dark and a faint breeze.</summary>
-    public static AudioClip NightAmbience => night ??= new AudioClip("night", SynthAmbience(Place.Night), 2);
+    private static VehicleSounds? vehicleSounds;
+    private static MechanismSounds? mechanismSounds;
+    private static UiSounds? uiSounds;
 
-    private enum Place { Harbour, Airfield, Yard, Night }
+    /// <summary>What every vehicle of the game bumps, scrapes, hitches and lets its air out with.</summary>
+    public static VehicleSounds Vehicle => vehicleSounds ??= new VehicleSounds { Bump = Bump, Scrape = Scrape, HitchClunk = HitchClunk, AirBrake = AirBrake, GearShift = GearShift };
+    /// <summary>The lifters', ramps' and doors' knocks and creaks.</summary>
+    public static MechanismSounds Mechanism => mechanismSounds ??= new MechanismSounds { EndStop = EndStop, DoorOpen = DoorOpen, DoorShut = DoorShut };
+    /// <summary>The interface's hover tick and press tap.</summary>
+    public static UiSounds Interface => uiSounds ??= new UiSounds { Hover = UiHover, Press = UiPress };
+
+    /// <summary>Water lapping at the quay and gulls now and then: twelve seconds, looping.</summary>
+    public static AudioClip HarbourAmbience => harbour ??= new AudioClip("harbour", SynthAmbience(Surroundings.Harbour), 2);
+    /// <summary>Open wind in gusts, a far engine run-up.</summary>
+    public static AudioClip AirfieldAmbience => airfield ??= new AudioClip("airfield", SynthAmbience(Surroundings.Airfield), 2);
+    /// <summary>The low rumble of traffic on far roads, a car passing now and then.</summary>
+    public static AudioClip YardAmbience => yard ??= new AudioClip("yard", SynthAmbience(Surroundings.Yard), 2);
+    /// <summary>Crickets in the dark and a faint breeze.</summary>
+    public static AudioClip NightAmbience => night ??= new AudioClip("night", SynthAmbience(Surroundings.Night), 2);
+
+    private enum Surroundings { Harbour, Airfield, Yard, Night }
 
     private static uint noiseState = 0x1234567u;
 
@@ -226,7 +239,7 @@ public static partial class Clips
     }
 
     /// <summary>A loop of a place's air in stereo, each ear its own noise, faded over its joint so it never clicks.</summary>
-    private static float[] SynthAmbience(Place place)
+    private static float[] SynthAmbience(Surroundings place)
     {
         const double seconds = 12.0, overlap = 1.0;
         int n = (int)(Rate * seconds), extra = (int)(Rate * overlap);
@@ -236,7 +249,7 @@ public static partial class Clips
         noiseState = 0x0A0B0C0u + (uint)place * 7919u;
         switch (place)
         {
-            case Place.Harbour:
+            case Surroundings.Harbour:
                 Wash(left, swell: 0.16, cutoff: 0.02, amp: 1.0);
                 Wash(right, swell: 0.13, cutoff: 0.02, amp: 1.0);
                 Gull(left, 1.3, 0.35);
@@ -244,12 +257,12 @@ public static partial class Clips
                 Gull(mid, 5.8, 0.25);
                 Gull(left, 9.4, 0.2);
                 break;
-            case Place.Airfield:
+            case Surroundings.Airfield:
                 Wash(left, swell: 0.09, cutoff: 0.045, amp: 1.0, gusty: true);
                 Wash(right, swell: 0.11, cutoff: 0.045, amp: 1.0, gusty: true);
                 Rumble(mid, 3.0, 6.0, 70, 0.18);
                 break;
-            case Place.Yard:
+            case Surroundings.Yard:
                 Wash(left, swell: 0.05, cutoff: 0.006, amp: 0.9);
                 Wash(right, swell: 0.06, cutoff: 0.006, amp: 0.9);
                 Rumble(left, 2.0, 4.5, 95, 0.35);
