@@ -55,7 +55,7 @@ public class SceneContentTests
         GameStartup.WireGame();
         host.Start(scene);
         host.Run(1);
-        var icons = Engine.FindAll<Image>(includeInactive: true).Where(i => i.icon is not null).ToList();
+        var icons = Engine.Current.FindAll<Image>(includeInactive: true).Where(i => i.icon is not null).ToList();
         Assert.NotEmpty(icons);
         // An unknown name would show as a dot.
         Assert.All(icons, i => Assert.True(IconPainters.IsRegistered(i.icon!), $"{i.gameObject.name} shows the icon \"{i.icon}\", which nothing paints"));
