@@ -38,6 +38,7 @@ public static class GameStartup
                 Seed = cmd.Seed,
                 StoreRules = GameWiring.StoreRules(),
                 RecordAudio = cmd.RecordAudio,
+                Verbose = cmd.Verbose,
             };
             if (cmd.Headless) return RunHeadless(cmd, options);
             return WindowStartup.Run(cmd, options);

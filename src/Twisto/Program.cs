@@ -7,7 +7,6 @@ try
 {
     if (CommandLine.Prepare(args, Console.Out, Console.Error, out var cmd) is int stop) return stop;
     parsed = cmd;
-    EngineLog.Verbose = cmd.Verbose;
     return GameStartup.Run(cmd);
 }
 // The filter writes the report before the stack unwinds, while the log file is still open.

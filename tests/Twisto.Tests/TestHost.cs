@@ -18,7 +18,6 @@ public sealed class TestHost : HeadlessHost
 
     public static TestHost Create(IReadOnlyList<SceneDefinition>? build = null, string? dataDir = null, int seed = 1, bool persist = false, StoreRules? storeRules = null)
     {
-        EngineLog.ToConsole = false;
         var keys = new ScriptedInput();
         string dir = dataDir ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "twisto-test-" + Guid.NewGuid().ToString("N"));
         var o = new HostOptions
@@ -28,6 +27,7 @@ public sealed class TestHost : HeadlessHost
             Seed = seed,
             Input = keys,
             LogToFile = false,
+            LogToConsole = false,
             StoreRules = storeRules,
         };
         return new TestHost(o, keys, dir);
@@ -35,10 +35,4 @@ public sealed class TestHost : HeadlessHost
 
     /// <summary>Replaces the scene with a fixture built by the given code.</summary>
     public void Scene(Action build, string name = "Fixture") => Engine.Current.LoadSceneNow(name, build);
-
-    public override void Dispose()
-    {
-        EngineLog.StopCapture();
-        base.Dispose();
-    }
 }

@@ -13,15 +13,22 @@ public static class CrashReport
 {
     public const int ExitCode = 1;
 
+    // A crash ends the process, whichever game it hit: what is reported is the process's, once.
     private static readonly object gate = new();
-    private static Func<string>? folder;
-    private static string? written;
+    private static volatile Func<string>? folder;
+    private static volatile string? written;
     private static bool reported;
+    private static bool installed;
 
     /// <summary>Catches what escapes any thread from now on; the report goes to the folder the function names.</summary>
     public static void Install(Func<string> dataFolder)
     {
-        folder = dataFolder;
+        lock (gate)
+        {
+            folder = dataFolder;
+            if (installed) return;
+            installed = true;
+        }
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
     }
 
@@ -49,7 +56,7 @@ public static class CrashReport
         written = Write(e, thread);
         try
         {
-            EngineLog.WriteQuietly(LogLevel.Error, "unhandled exception: " + e);
+            EngineLog.WriteCrash("unhandled exception: " + e);
         }
         catch (Exception)
         {
@@ -135,12 +142,5 @@ public static class CrashReport
             }
         }
         return null;
-    }
-
-    /// <summary>Back to the state at process start (tests).</summary>
-    internal static void ResetForTests()
-    {
-        lock (gate) reported = false;
-        written = null;
     }
 }

@@ -5,9 +5,10 @@ namespace Twisto.Platform;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The engine log. Every line goes to the log file with its time and level; the console shows warnings
-/// and errors on standard error, and the other lines on standard output only when verbose. The last lines
-/// are kept in memory for a crash report. Tests can capture the lines.
+/// The engine log, one per engine. Every line goes to the engine's log file with its time and level; the
+/// console shows warnings and errors on standard error, and the other lines on standard output only when
+/// verbose. The last lines are kept in memory for a crash report. Tests can capture the lines. A line
+/// written where no engine runs (start-up before the host, a thread of no engine) goes to the console only.
 /// </summary>
 public static class EngineLog
 {
@@ -17,32 +18,95 @@ public static class EngineLog
     /// <summary>How many of the last lines a crash report shows.</summary>
     public const int RecentCount = 200;
 
-    private static readonly object gate = new();
     private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
-    private static StreamWriter? file;
-    private static string? filePath;
-    private static long fileBytes;
-    private static List<string>? captured;
 
-    // The stamp and level of a line are written from this buffer, so a line costs no allocation.
-    private static readonly char[] prefix = new char[32];
+    /// <summary>One engine's log: its file, its console switch, its captured and its last lines.</summary>
+    private sealed class Sink : IDisposable
+    {
+        // Threads other than the engine's (an SDK's callbacks run with the engine) may write too.
+        public readonly object gate = new();
+        public StreamWriter? file;
+        public string? filePath;
+        public long fileBytes;
+        public List<string>? captured;
+        public bool toConsole = true;
+        public bool verbose;
+        public long fileCap = DefaultFileCap;
 
-    private static readonly long[] recentTicks = new long[RecentCount];
-    private static readonly LogLevel[] recentLevels = new LogLevel[RecentCount];
-    private static readonly string?[] recentMessages = new string?[RecentCount];
-    private static int recentNext;
+        // The stamp and level of a line are written from this buffer, so a line costs no allocation.
+        public readonly char[] prefix = new char[32];
 
-    public static bool ToConsole { get; set; } = true;
+        public readonly long[] recentTicks = new long[RecentCount];
+        public readonly LogLevel[] recentLevels = new LogLevel[RecentCount];
+        public readonly string?[] recentMessages = new string?[RecentCount];
+        public int recentNext;
+
+        public void Dispose()
+        {
+            lock (gate) CloseLocked(this);
+            Forget(this);
+        }
+    }
+
+    private static readonly EngineLocal<Sink> state = new(static () => Remember(new Sink()));
+
+    // Every engine's log while it lives, for a crash on a thread that runs no engine: the process ends, and
+    // each game's log says why.
+    private static readonly List<WeakReference<Sink>> live = new();
+
+    private static Sink Remember(Sink s)
+    {
+        lock (live)
+        {
+            live.RemoveAll(static w => !w.TryGetTarget(out _));
+            live.Add(new WeakReference<Sink>(s));
+        }
+        return s;
+    }
+
+    private static void Forget(Sink s)
+    {
+        lock (live) live.RemoveAll(w => !w.TryGetTarget(out var t) || ReferenceEquals(t, s));
+    }
+
+    private static List<Sink> Live()
+    {
+        var all = new List<Sink>();
+        lock (live)
+            foreach (var w in live)
+                if (w.TryGetTarget(out var s)) all.Add(s);
+        return all;
+    }
+
+    /// <summary>Whether this engine's lines go to the console at all (tests switch it off).</summary>
+    public static bool ToConsole
+    {
+        get => state.Peek()?.toConsole ?? true;
+        set { var s = state.Value; lock (s.gate) s.toConsole = value; }
+    }
 
     /// <summary>Shows every line on the console, not only warnings and errors.</summary>
-    public static bool Verbose { get; set; }
+    public static bool Verbose
+    {
+        get => state.Peek()?.verbose ?? false;
+        set { var s = state.Value; lock (s.gate) s.verbose = value; }
+    }
 
-    public static long FileCap { get; set; } = DefaultFileCap;
+    public static long FileCap
+    {
+        get => state.Peek()?.fileCap ?? DefaultFileCap;
+        set { var s = state.Value; lock (s.gate) s.fileCap = value; }
+    }
 
     /// <summary>The log file being written, or null.</summary>
     public static string? FilePath
     {
-        get { lock (gate) return filePath; }
+        get
+        {
+            var s = state.Peek();
+            if (s is null) return null;
+            lock (s.gate) return s.filePath;
+        }
     }
 
     /// <summary>
@@ -51,35 +115,38 @@ public static class EngineLog
     /// </summary>
     public static void OpenFile(string path)
     {
-        lock (gate)
+        var s = state.Value;
+        lock (s.gate)
         {
-            CloseLocked();
+            CloseLocked(s);
             path = Path.GetFullPath(path);
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file = Begin(path);
-                filePath = path;
-                fileBytes = 0;
+                s.file = Begin(path);
+                s.filePath = path;
+                s.fileBytes = 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (ToConsole) Console.Error.WriteLine($"log: {path} cannot be written ({e.Message}); the log goes to the console only");
+                if (s.toConsole) Console.Error.WriteLine($"log: {path} cannot be written ({e.Message}); the log goes to the console only");
             }
         }
     }
 
     public static void CloseFile()
     {
-        lock (gate) CloseLocked();
+        var s = state.Peek();
+        if (s is null) return;
+        lock (s.gate) CloseLocked(s);
     }
 
-    private static void CloseLocked()
+    private static void CloseLocked(Sink s)
     {
-        try { file?.Dispose(); }
+        try { s.file?.Dispose(); }
         catch (IOException) { }
-        file = null;
-        filePath = null;
+        s.file = null;
+        s.filePath = null;
     }
 
     // Renames whatever holds the name (rename moves a link itself), then creates the file afresh:
@@ -110,24 +177,32 @@ public static class EngineLog
         return new StreamWriter(stream, utf8, 4096);
     }
 
-    /// <summary>Starts keeping every line in memory (tests read them back).</summary>
+    /// <summary>Starts keeping every line of this engine in memory (tests read them back).</summary>
     public static List<string> Capture()
     {
-        lock (gate)
+        var s = state.Value;
+        lock (s.gate)
         {
-            captured = new List<string>();
-            return captured;
+            s.captured = new List<string>();
+            return s.captured;
         }
     }
 
     public static void StopCapture()
     {
-        lock (gate) captured = null;
+        var s = state.Peek();
+        if (s is null) return;
+        lock (s.gate) s.captured = null;
     }
 
     public static IReadOnlyList<string> Captured
     {
-        get { lock (gate) return captured is null ? Array.Empty<string>() : captured.ToArray(); }
+        get
+        {
+            var s = state.Peek();
+            if (s is null) return Array.Empty<string>();
+            lock (s.gate) return s.captured is null ? Array.Empty<string>() : s.captured.ToArray();
+        }
     }
 
     public static void Log(string message) => Write(LogLevel.Info, message);
@@ -143,51 +218,77 @@ public static class EngineLog
 
     private static void Write(LogLevel level, string message, bool console)
     {
-        lock (gate)
+        var engine = Engine.Running;
+        if (engine is null)
+        {
+            // No engine, so no file: the console as a game's log shows it by default.
+            if (console && level != LogLevel.Info) Console.Error.WriteLine(message);
+            return;
+        }
+        Write(state.For(engine), level, message, console);
+    }
+
+    private static void Write(Sink s, LogLevel level, string message, bool console)
+    {
+        lock (s.gate)
         {
             long ticks = DateTime.UtcNow.Ticks;
-            recentTicks[recentNext] = ticks;
-            recentLevels[recentNext] = level;
-            recentMessages[recentNext] = message;
-            recentNext = (recentNext + 1) % RecentCount;
+            s.recentTicks[s.recentNext] = ticks;
+            s.recentLevels[s.recentNext] = level;
+            s.recentMessages[s.recentNext] = message;
+            s.recentNext = (s.recentNext + 1) % RecentCount;
 
-            if (ToConsole && console)
+            if (s.toConsole && console)
             {
                 if (level != LogLevel.Info) Console.Error.WriteLine(message);
-                else if (Verbose) Console.Out.WriteLine(message);
+                else if (s.verbose) Console.Out.WriteLine(message);
             }
-            if (file is not null) WriteToFile(ticks, level, message);
-            captured?.Add(message);
+            if (s.file is not null) WriteToFile(s, ticks, level, message);
+            s.captured?.Add(message);
         }
     }
 
-    private static void WriteToFile(long ticks, LogLevel level, string message)
+    /// <summary>
+    /// A line about a crash: to this thread's engine's log, or, on a thread that runs none, to the log of
+    /// every engine in the process (the crash ends them all). Never on the console.
+    /// </summary>
+    internal static void WriteCrash(string message)
     {
-        int n = FormatPrefix(prefix, ticks, level);
+        if (Engine.Running is not null)
+        {
+            Write(state.Value, LogLevel.Error, message, console: false);
+            return;
+        }
+        foreach (var s in Live()) Write(s, LogLevel.Error, message, console: false);
+    }
+
+    private static void WriteToFile(Sink s, long ticks, LogLevel level, string message)
+    {
+        int n = FormatPrefix(s.prefix, ticks, level);
         long bytes = n + utf8.GetByteCount(message) + 1;
         try
         {
-            if (fileBytes > 0 && fileBytes + bytes > FileCap)
+            if (s.fileBytes > 0 && s.fileBytes + bytes > s.fileCap)
             {
-                string path = filePath!;
-                file!.Dispose();
-                file = null;
-                file = Begin(path);
-                fileBytes = 0;
+                string path = s.filePath!;
+                s.file!.Dispose();
+                s.file = null;
+                s.file = Begin(path);
+                s.fileBytes = 0;
             }
-            file!.Write(prefix, 0, n);
-            file.Write(message);
-            file.Write('\n');
-            file.Flush();
-            fileBytes += bytes;
+            s.file!.Write(s.prefix, 0, n);
+            s.file.Write(message);
+            s.file.Write('\n');
+            s.file.Flush();
+            s.fileBytes += bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A full disk or a vanished folder: the console still has the lines.
-            try { file?.Dispose(); }
+            try { s.file?.Dispose(); }
             catch (IOException) { }
-            file = null;
-            if (ToConsole) Console.Error.WriteLine($"log: {filePath} cannot be written any more ({e.Message})");
+            s.file = null;
+            if (s.toConsole) Console.Error.WriteLine($"log: {s.filePath} cannot be written any more ({e.Message})");
         }
     }
 
@@ -221,32 +322,31 @@ public static class EngineLog
         _ => "INFO",
     };
 
-    /// <summary>The last lines, oldest first, as the log file shows them.</summary>
+    /// <summary>
+    /// The last lines, oldest first, as the log file shows them: this thread's engine's, or on a thread that
+    /// runs none, every engine's lines in the order they were written.
+    /// </summary>
     public static IReadOnlyList<string> RecentLines()
     {
-        lock (gate)
+        var sinks = Engine.Running is not null ? new List<Sink> { state.Value } : Live();
+        var kept = new List<(long ticks, string line)>(RecentCount * sinks.Count);
+        var b = new char[32];
+        foreach (var s in sinks)
         {
-            var lines = new List<string>(RecentCount);
-            var b = new char[32];
-            for (int k = 0; k < RecentCount; k++)
+            lock (s.gate)
             {
-                int at = (recentNext + k) % RecentCount;
-                if (recentMessages[at] is not string m) continue;
-                int n = FormatPrefix(b, recentTicks[at], recentLevels[at]);
-                lines.Add(new string(b, 0, n) + m);
+                for (int k = 0; k < RecentCount; k++)
+                {
+                    int at = (s.recentNext + k) % RecentCount;
+                    if (s.recentMessages[at] is not string m) continue;
+                    int n = FormatPrefix(b, s.recentTicks[at], s.recentLevels[at]);
+                    kept.Add((s.recentTicks[at], new string(b, 0, n) + m));
+                }
             }
-            return lines;
         }
-    }
-
-    /// <summary>Forgets the kept lines (tests).</summary>
-    internal static void ForgetRecent()
-    {
-        lock (gate)
-        {
-            Array.Clear(recentMessages);
-            recentNext = 0;
-        }
+        // A stable sort: one engine's lines keep their order whatever their stamps.
+        if (sinks.Count > 1) kept = kept.OrderBy(static l => l.ticks).ToList();
+        return kept.ConvertAll(static l => l.line);
     }
 }
 

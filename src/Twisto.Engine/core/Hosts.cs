@@ -10,6 +10,10 @@ public sealed class HostOptions
     public IInputSource? Input { get; init; }
     /// <summary>Write the engine log to a file in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
+    /// <summary>Show the engine's warnings and errors on the console (tests keep quiet).</summary>
+    public bool LogToConsole { get; init; } = true;
+    /// <summary>Show every line of the engine log on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     /// <summary>Key ranges and write-at-once keys the game gives the progress store.</summary>
     public StoreRules? StoreRules { get; init; }
     /// <summary>Write the mixed sound to this 16-bit stereo WAV file.</summary>
@@ -35,8 +39,10 @@ public abstract class HostCore : IDisposable
         Options = options;
         Engine = new Engine(options.Build, options.Seed);
         Engine.MakeCurrent();
-        Input.Reset(options.Input ?? defaultInput);
-        UiSystem.Reset();
+        EngineLog.ToConsole = options.LogToConsole;
+        EngineLog.Verbose = options.Verbose;
+        GameSettings.TakeIntoEngine(Engine);
+        Input.Source = options.Input ?? defaultInput;
         AudioListener.volume = 1f;
         AudioMixer.Reset();
         AudioOutput.Reset();
@@ -45,10 +51,6 @@ public abstract class HostCore : IDisposable
         VehicleHooks.Reset();
         DrivingInput.Reset();
         CameraZoom.Reset();
-        AndroidBridge.Reset();
-        Clipboard.Reset();
-        Screen.width = 1280;
-        Screen.height = 720;
         if (options.DataDir is not null)
         {
             DataFolder.Path = options.DataDir;

@@ -12,13 +12,48 @@ public sealed class SettingsException : Exception
 /// <summary>
 /// settings.json beside the program (or --settings FILE): sections of plain values with defaults in code.
 /// Each subsystem reads its own section once at start-up, so a bad field is reported before the game runs.
+/// The settings are the engine's: read on a thread before its host starts (the command line), they go
+/// to the engine that host makes; read while an engine runs, they are that engine's alone.
 /// </summary>
 public static class GameSettings
 {
-    private static JsonDocument? doc;
+    private sealed class Read : IDisposable
+    {
+        public JsonDocument? doc;
+        // Every path a reader has asked for: a key in the file that nobody asks for is misspelt or unknown.
+        public readonly HashSet<string> asked = new(StringComparer.Ordinal);
+        public string? sourcePath;
 
-    // Every path a reader has asked for: a key in the file that nobody asks for is misspelt or unknown.
-    private static readonly HashSet<string> asked = new(StringComparer.Ordinal);
+        public void Clear()
+        {
+            doc?.Dispose();
+            doc = null;
+            sourcePath = null;
+            asked.Clear();
+        }
+
+        public void Dispose() => Clear();
+    }
+
+    private static readonly EngineLocal<Read> state = new(static () => new Read());
+
+    // What start-up read on this thread before any host made an engine here; the next host takes it.
+    [ThreadStatic] private static Read? beforeHost;
+
+    private static Read S => Engine.Running is { } e ? state.For(e) : beforeHost ??= new Read();
+
+    /// <summary>Hands what was read on this thread before the host to the engine it made (the host does it).</summary>
+    internal static void TakeIntoEngine(Engine engine)
+    {
+        var read = beforeHost;
+        beforeHost = null;
+        if (read is null) return;
+        var s = state.For(engine);
+        s.Clear();
+        s.doc = read.doc;
+        s.sourcePath = read.sourcePath;
+        s.asked.UnionWith(read.asked);
+    }
 
     private static readonly JsonDocumentOptions FileOptions = new()
     {
@@ -26,7 +61,7 @@ public static class GameSettings
         AllowTrailingCommas = true,
     };
 
-    public static string? SourcePath { get; private set; }
+    public static string? SourcePath => S.sourcePath;
 
     /// <summary>Far more than any settings file needs; a bigger one is not ours.</summary>
     public const long MaxBytes = 1024 * 1024;
@@ -45,7 +80,7 @@ public static class GameSettings
         if (size > MaxBytes) throw new SettingsException("(file)", $"is larger than {MaxBytes / 1024} KB: {path}");
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), FileOptions);
+            S.doc = JsonDocument.Parse(File.ReadAllText(path), FileOptions);
         }
         catch (JsonException e)
         {
@@ -56,7 +91,7 @@ public static class GameSettings
             throw new SettingsException("(file)", $"cannot be read: {e.Message}");
         }
         CheckShape();
-        SourcePath = path;
+        S.sourcePath = path;
     }
 
     public static void LoadText(string json)
@@ -64,14 +99,14 @@ public static class GameSettings
         Clear();
         try
         {
-            doc = JsonDocument.Parse(json, FileOptions);
+            S.doc = JsonDocument.Parse(json, FileOptions);
         }
         catch (JsonException e)
         {
             throw new SettingsException("(file)", $"is not valid JSON: {e.Message}");
         }
         CheckShape();
-        SourcePath = "(text)";
+        S.sourcePath = "(text)";
     }
 
     /// <summary>The whole file is one object, and no key appears twice in one object (one of its values would be lost).</summary>
@@ -79,6 +114,7 @@ public static class GameSettings
     {
         try
         {
+            var doc = S.doc;
             if (doc!.RootElement.ValueKind != JsonValueKind.Object) throw new SettingsException("(file)", "must hold a JSON object");
             RejectRepeats(doc.RootElement, "");
         }
@@ -107,18 +143,14 @@ public static class GameSettings
         }
     }
 
-    public static void Clear()
-    {
-        doc?.Dispose();
-        doc = null;
-        SourcePath = null;
-        asked.Clear();
-    }
+    public static void Clear() => S.Clear();
 
     /// <summary>The value at a dotted path, or null when absent; a section on the way that is not an object names itself.</summary>
     private static JsonElement? Find(string path)
     {
-        asked.Add(path);
+        var s = S;
+        s.asked.Add(path);
+        var doc = s.doc;
         if (doc is null) return null;
         var e = doc.RootElement;
         int start = 0;
@@ -140,14 +172,15 @@ public static class GameSettings
     /// </summary>
     public static void RejectUnknownKeys()
     {
-        if (doc is null) return;
+        var s = S;
+        if (s.doc is null) return;
         var sections = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var path in asked)
+        foreach (var path in s.asked)
             for (int dot = path.IndexOf('.'); dot >= 0; dot = path.IndexOf('.', dot + 1)) sections.Add(path[..dot]);
-        Walk(doc.RootElement, "", sections);
+        Walk(s.doc.RootElement, "", s.asked, sections);
     }
 
-    private static void Walk(JsonElement section, string at, HashSet<string> sections)
+    private static void Walk(JsonElement section, string at, HashSet<string> asked, HashSet<string> sections)
     {
         foreach (var p in section.EnumerateObject())
         {
@@ -155,7 +188,7 @@ public static class GameSettings
             if (asked.Contains(path)) continue;
             if (!sections.Contains(path)) throw new SettingsException(path, "is not a known setting");
             if (p.Value.ValueKind != JsonValueKind.Object) throw new SettingsException(path, "must be an object");
-            Walk(p.Value, path, sections);
+            Walk(p.Value, path, asked, sections);
         }
     }
 
@@ -208,7 +241,16 @@ public static class GameSettings
 /// <summary>Where the player's files live: --data-dir, else the per-user data folder.</summary>
 public static class DataFolder
 {
-    public static string Path { get; set; } = Default();
+    private sealed class Chosen { public string? path; }
+
+    private static readonly EngineLocal<Chosen> state = new(static () => new Chosen());
+
+    /// <summary>The running engine's data folder (its host's --data-dir); the per-user folder where none was given or no engine runs.</summary>
+    public static string Path
+    {
+        get => state.Peek()?.path ?? Default();
+        set => state.Value.path = value;
+    }
 
     public enum SystemKind { Linux, Windows, MacOS }
 

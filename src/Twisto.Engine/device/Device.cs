@@ -17,19 +17,26 @@ public static class SleepTimeout
 
 /// <summary>
 /// Facts about the machine: memory size (the real one, or the "device.memoryMB" setting) and
-/// internet reachability (the "device.reachability" setting, reachable unless it says "none").
+/// internet reachability (the "device.reachability" setting, reachable unless it says "none"). Each
+/// engine reads the settings it runs with when it first asks, and may be told otherwise (tests).
 /// </summary>
 public static class Device
 {
-    private static int? memoryOverride;
-    private static NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+    private sealed class Facts
+    {
+        public int? memoryOverride;
+        public NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+
+    private static readonly EngineLocal<Facts> state = new(static () => Read(new Facts()));
+    private static Facts S => state.Value;
 
     /// <summary>System memory in megabytes.</summary>
     public static int systemMemorySize
     {
         get
         {
-            if (memoryOverride is int mb) return mb;
+            if (S.memoryOverride is int mb) return mb;
             long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
             return bytes <= 0 ? 4096 : (int)Math.Min(int.MaxValue, bytes / (1024 * 1024));
         }
@@ -37,33 +44,39 @@ public static class Device
 
     public static NetworkReachability internetReachability
     {
-        get => reachability;
-        set => reachability = value;
+        get => S.reachability;
+        set => S.reachability = value;
     }
 
     /// <summary>Sets or clears the memory figure reported instead of the machine's.</summary>
-    public static void OverrideMemory(int? megabytes) => memoryOverride = megabytes;
+    public static void OverrideMemory(int? megabytes) => S.memoryOverride = megabytes;
 
-    /// <summary>Reads the "device" settings section; a bad field throws <see cref="SettingsException"/>.</summary>
+    /// <summary>
+    /// Reads the "device" settings section; a bad field throws <see cref="SettingsException"/>. With an
+    /// engine running they apply to it; at start-up, before the host, they are only checked (the engine
+    /// reads them when it first asks).
+    /// </summary>
     public static void ApplySettings()
     {
-        memoryOverride = GameSettings.Has("device.memoryMB") ? GameSettings.GetInt("device.memoryMB", 0, 1, 16 * 1024 * 1024) : null;
+        var facts = Read(new Facts());
+        if (Engine.Running is null) return;
+        var s = S;
+        s.memoryOverride = facts.memoryOverride;
+        s.reachability = facts.reachability;
+    }
+
+    private static Facts Read(Facts f)
+    {
+        f.memoryOverride = GameSettings.Has("device.memoryMB") ? GameSettings.GetInt("device.memoryMB", 0, 1, 16 * 1024 * 1024) : null;
         string r = GameSettings.GetString("device.reachability", "local");
-        reachability = r switch
+        f.reachability = r switch
         {
             "local" => NetworkReachability.ReachableViaLocalAreaNetwork,
             "carrier" => NetworkReachability.ReachableViaCarrierDataNetwork,
             "none" => NetworkReachability.NotReachable,
             _ => throw new SettingsException("device.reachability", "must be \"local\", \"carrier\" or \"none\""),
         };
-    }
-
-    /// <summary>Back to the machine's own figures (tests).</summary>
-    public static void Reset()
-    {
-        memoryOverride = null;
-        reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        QualitySettings.Reset();
+        return f;
     }
 }
 
@@ -71,14 +84,15 @@ public static class Device
 public static class QualitySettings
 {
     public static readonly string[] names = { "Low", "Medium", "High" };
-    private static int level = 2;
 
-    public static int GetQualityLevel() => level;
+    private sealed class Level { public int level = 2; }
+
+    private static readonly EngineLocal<Level> state = new(static () => new Level());
+
+    public static int GetQualityLevel() => state.Value.level;
 
     public static void SetQualityLevel(int index)
     {
-        level = Math.Clamp(index, 0, names.Length - 1);
+        state.Value.level = Math.Clamp(index, 0, names.Length - 1);
     }
-
-    internal static void Reset() => level = 2;
 }

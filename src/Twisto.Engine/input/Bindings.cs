@@ -2,15 +2,21 @@ namespace Twisto.Platform;
 
 /// <summary>
 /// Maps actions to the keys and gamepad buttons the player chose (two of each per action), with the
-/// game's usual keys as defaults. Input code asks here instead of naming keys.
+/// game's usual keys as defaults. Input code asks here instead of naming keys. Each engine has the
+/// bindings of its own preferences.
 /// </summary>
 public static class Bindings
 {
     private const GamepadButton NoPad = GamepadButton.Count;
-    private static readonly Key[,] keys = new Key[(int)InputAction.Count, 2];
-    private static readonly GamepadButton[,] pads = new GamepadButton[(int)InputAction.Count, 2];
 
-    static Bindings() => Apply(Prefs.Current);
+    private sealed class InForce
+    {
+        public readonly Key[,] keys = new Key[(int)InputAction.Count, 2];
+        public readonly GamepadButton[,] pads = new GamepadButton[(int)InputAction.Count, 2];
+    }
+
+    private static readonly EngineLocal<InForce> state = new(static () => Fill(new InForce(), Prefs.Current));
+    private static InForce S => state.Value;
 
     /// <summary>The default binding of every action.</summary>
     public static Binding Default(InputAction a) => a switch
@@ -43,26 +49,32 @@ public static class Bindings
         p.Controls.Bindings.TryGetValue(a.ToString(), out var b) ? b : Default(a);
 
     /// <summary>Takes the bindings of these preferences into use.</summary>
-    public static void Apply(Preferences p)
+    public static void Apply(Preferences p) => Fill(S, p);
+
+    private static InForce Fill(InForce f, Preferences p)
     {
         for (int a = 0; a < (int)InputAction.Count; a++)
         {
             var b = Of(p, (InputAction)a);
             for (int i = 0; i < 2; i++)
             {
-                keys[a, i] = b.Keys[i];
-                pads[a, i] = b.Pad[i];
+                f.keys[a, i] = b.Keys[i];
+                f.pads[a, i] = b.Pad[i];
             }
         }
+        return f;
     }
 
-    public static Key KeyOf(InputAction a, int slot) => keys[(int)a, slot];
-    public static GamepadButton PadOf(InputAction a, int slot) => pads[(int)a, slot];
+    public static Key KeyOf(InputAction a, int slot) => S.keys[(int)a, slot];
+    public static GamepadButton PadOf(InputAction a, int slot) => S.pads[(int)a, slot];
 
     /// <summary>True while a key or button bound to the action is held.</summary>
     public static bool Held(InputAction a)
     {
         int i = (int)a;
+        var s = S;
+        var keys = s.keys;
+        var pads = s.pads;
         return K(keys[i, 0]) || K(keys[i, 1]) || P(pads[i, 0]) || P(pads[i, 1]);
         static bool K(Key k) => k != Key.None && Input.GetKey(k);
         static bool P(GamepadButton b) => b != NoPad && Input.GetGamepadButton(b);
@@ -72,6 +84,9 @@ public static class Bindings
     public static bool Pressed(InputAction a, bool raw = false)
     {
         int i = (int)a;
+        var s = S;
+        var keys = s.keys;
+        var pads = s.pads;
         return K(keys[i, 0], raw) || K(keys[i, 1], raw) || P(pads[i, 0], raw) || P(pads[i, 1], raw);
         static bool K(Key k, bool raw) => k != Key.None && (raw ? Input.RawKeyDown(k) : Input.GetKeyDown(k));
         static bool P(GamepadButton b, bool raw) => b != NoPad && (raw ? Input.RawPadDown(b) : Input.GetGamepadButtonDown(b));

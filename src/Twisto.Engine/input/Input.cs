@@ -58,51 +58,67 @@ public sealed class NoInput : IInputSource
 /// <summary>
 /// The frame's input, with pressed and released edges. Game code and platform pieces read it here;
 /// the source behind it is the window or a test script. A press and release that both fell between
-/// two frames is not lost: the frame shows the press, and the next one the release.
+/// two frames is not lost: the frame shows the press, and the next one the release. Each engine samples
+/// its own source.
 /// </summary>
 public static class Input
 {
     private const int KeyCount = (int)Key.Count;
     private const int PadCount = (int)GamepadButton.Count;
-    private static readonly bool[] keys = new bool[KeyCount];
-    private static readonly bool[] prevKeys = new bool[KeyCount];
-    private static readonly bool[] mouse = new bool[3];
-    private static readonly bool[] prevMouse = new bool[3];
-    private static readonly bool[] pad = new bool[PadCount];
-    private static readonly bool[] prevPad = new bool[PadCount];
-    private static Vector2 mousePos, prevMousePos;
-    private static bool firstSample = true;
 
-    public static IInputSource Source { get; set; } = new NoInput();
+    private sealed class Sampled
+    {
+        public readonly bool[] keys = new bool[KeyCount];
+        public readonly bool[] prevKeys = new bool[KeyCount];
+        public readonly bool[] mouse = new bool[3];
+        public readonly bool[] prevMouse = new bool[3];
+        public readonly bool[] pad = new bool[PadCount];
+        public readonly bool[] prevPad = new bool[PadCount];
+        public Vector2 mousePos, prevMousePos;
+        public bool firstSample = true;
+        public IInputSource source = new NoInput();
+        public bool gameInputEnabled = true;
+    }
+
+    private static readonly EngineLocal<Sampled> state = new(static () => new Sampled());
+    private static Sampled S => state.Value;
+
+    /// <summary>Where this engine's input comes from; the host sets it, a replay puts its own in for a while.</summary>
+    public static IInputSource Source
+    {
+        get => S.source;
+        set => S.source = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>While false (an advert or dialog covers the game) the game sees no input.</summary>
-    public static bool GameInputEnabled { get; set; } = true;
-
-    public static void Reset(IInputSource source)
+    public static bool GameInputEnabled
     {
-        Source = source;
-        Array.Clear(keys); Array.Clear(prevKeys);
-        Array.Clear(mouse); Array.Clear(prevMouse);
-        Array.Clear(pad); Array.Clear(prevPad);
-        mousePos = prevMousePos = Vector2.Zero;
-        firstSample = true;
-        GameInputEnabled = true;
+        get => S.gameInputEnabled;
+        set => S.gameInputEnabled = value;
     }
 
     internal static void Sample()
     {
-        Source.Sample();
+        var s = S;
+        var src = s.source;
+        src.Sample();
+        var keys = s.keys;
+        var prevKeys = s.prevKeys;
+        var mouse = s.mouse;
+        var prevMouse = s.prevMouse;
+        var pad = s.pad;
+        var prevPad = s.prevPad;
         Array.Copy(keys, prevKeys, KeyCount);
         Array.Copy(mouse, prevMouse, 3);
         Array.Copy(pad, prevPad, PadCount);
-        for (int i = 1; i < KeyCount; i++) keys[i] = Latch(prevKeys[i], Source.IsKeyDown((Key)i), Source.KeyChanged((Key)i));
-        for (int i = 0; i < 3; i++) mouse[i] = Latch(prevMouse[i], Source.IsMouseDown((MouseButton)i), Source.MouseChanged((MouseButton)i));
-        bool padOn = Source.GamepadAvailable;
+        for (int i = 1; i < KeyCount; i++) keys[i] = Latch(prevKeys[i], src.IsKeyDown((Key)i), src.KeyChanged((Key)i));
+        for (int i = 0; i < 3; i++) mouse[i] = Latch(prevMouse[i], src.IsMouseDown((MouseButton)i), src.MouseChanged((MouseButton)i));
+        bool padOn = src.GamepadAvailable;
         for (int i = 0; i < PadCount; i++)
-            pad[i] = padOn && Latch(prevPad[i], Source.IsGamepadDown((GamepadButton)i), Source.GamepadChanged((GamepadButton)i));
-        prevMousePos = firstSample ? Source.MousePosition : mousePos;
-        mousePos = Source.MousePosition;
-        firstSample = false;
+            pad[i] = padOn && Latch(prevPad[i], src.IsGamepadDown((GamepadButton)i), src.GamepadChanged((GamepadButton)i));
+        s.prevMousePos = s.firstSample ? src.MousePosition : s.mousePos;
+        s.mousePos = src.MousePosition;
+        s.firstSample = false;
     }
 
     /// <summary>
@@ -112,26 +128,26 @@ public static class Input
     /// </summary>
     private static bool Latch(bool shown, bool now, bool changed) => now != shown ? now : changed ? !shown : now;
 
-    public static bool GetKey(Key k) => GameInputEnabled && keys[(int)k];
-    public static bool GetKeyDown(Key k) => GameInputEnabled && keys[(int)k] && !prevKeys[(int)k];
-    public static bool GetKeyUp(Key k) => GameInputEnabled && !keys[(int)k] && prevKeys[(int)k];
-    public static bool GetMouseButton(MouseButton b) => GameInputEnabled && mouse[(int)b];
-    public static bool GetMouseButtonDown(MouseButton b) => GameInputEnabled && mouse[(int)b] && !prevMouse[(int)b];
-    public static bool GetMouseButtonUp(MouseButton b) => GameInputEnabled && !mouse[(int)b] && prevMouse[(int)b];
-    public static bool GetGamepadButton(GamepadButton b) => GameInputEnabled && pad[(int)b];
-    public static bool GetGamepadButtonDown(GamepadButton b) => GameInputEnabled && pad[(int)b] && !prevPad[(int)b];
-    public static float GetAxis(GamepadAxis a) => GameInputEnabled && Source.GamepadAvailable ? Source.GetAxis(a) : 0f;
-    public static Vector2 mousePosition => mousePos;
-    public static Vector2 mouseDelta => GameInputEnabled ? mousePos - prevMousePos : Vector2.Zero;
-    public static float mouseWheel => GameInputEnabled ? Source.MouseWheel : 0f;
+    public static bool GetKey(Key k) { var s = S; return s.gameInputEnabled && s.keys[(int)k]; }
+    public static bool GetKeyDown(Key k) { var s = S; return s.gameInputEnabled && s.keys[(int)k] && !s.prevKeys[(int)k]; }
+    public static bool GetKeyUp(Key k) { var s = S; return s.gameInputEnabled && !s.keys[(int)k] && s.prevKeys[(int)k]; }
+    public static bool GetMouseButton(MouseButton b) { var s = S; return s.gameInputEnabled && s.mouse[(int)b]; }
+    public static bool GetMouseButtonDown(MouseButton b) { var s = S; return s.gameInputEnabled && s.mouse[(int)b] && !s.prevMouse[(int)b]; }
+    public static bool GetMouseButtonUp(MouseButton b) { var s = S; return s.gameInputEnabled && !s.mouse[(int)b] && s.prevMouse[(int)b]; }
+    public static bool GetGamepadButton(GamepadButton b) { var s = S; return s.gameInputEnabled && s.pad[(int)b]; }
+    public static bool GetGamepadButtonDown(GamepadButton b) { var s = S; return s.gameInputEnabled && s.pad[(int)b] && !s.prevPad[(int)b]; }
+    public static float GetAxis(GamepadAxis a) { var s = S; return s.gameInputEnabled && s.source.GamepadAvailable ? s.source.GetAxis(a) : 0f; }
+    public static Vector2 mousePosition => S.mousePos;
+    public static Vector2 mouseDelta { get { var s = S; return s.gameInputEnabled ? s.mousePos - s.prevMousePos : Vector2.Zero; } }
+    public static float mouseWheel { get { var s = S; return s.gameInputEnabled ? s.source.MouseWheel : 0f; } }
 
     // Raw state, for overlays (adverts, dialogs) that take input while the game does not.
-    public static bool RawMouse(MouseButton b) => mouse[(int)b];
-    public static bool RawMouseDown(MouseButton b) => mouse[(int)b] && !prevMouse[(int)b];
-    public static bool RawMouseUp(MouseButton b) => !mouse[(int)b] && prevMouse[(int)b];
-    public static bool RawKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
-    public static bool RawKey(Key k) => keys[(int)k];
-    public static bool RawPadDown(GamepadButton b) => pad[(int)b] && !prevPad[(int)b];
+    public static bool RawMouse(MouseButton b) => S.mouse[(int)b];
+    public static bool RawMouseDown(MouseButton b) { var s = S; return s.mouse[(int)b] && !s.prevMouse[(int)b]; }
+    public static bool RawMouseUp(MouseButton b) { var s = S; return !s.mouse[(int)b] && s.prevMouse[(int)b]; }
+    public static bool RawKeyDown(Key k) { var s = S; return s.keys[(int)k] && !s.prevKeys[(int)k]; }
+    public static bool RawKey(Key k) => S.keys[(int)k];
+    public static bool RawPadDown(GamepadButton b) { var s = S; return s.pad[(int)b] && !s.prevPad[(int)b]; }
 }
 
 /// <summary>Input written by a test: press, hold, release and click at a point, frame by frame.</summary>
@@ -220,11 +236,20 @@ public sealed class ScriptedInput : IInputSource
     public bool IsGamepadDown(GamepadButton button) => padHeld.Contains(button);
 }
 
-/// <summary>The size of the window (or the headless host's virtual screen), in pixels.</summary>
+/// <summary>The size of the window (or the headless host's virtual screen), in pixels, of the running engine.</summary>
 public static class Screen
 {
-    public static int width { get; set; } = 1280;
-    public static int height { get; set; } = 720;
+    private sealed class Size
+    {
+        public int width = 1280;
+        public int height = 720;
+        public int sleepTimeout = -1;
+    }
+
+    private static readonly EngineLocal<Size> state = new(static () => new Size());
+
+    public static int width { get => state.Value.width; set => state.Value.width = value; }
+    public static int height { get => state.Value.height; set => state.Value.height = value; }
     /// <summary>Seconds before the screen may dim; the engine only stores it.</summary>
-    public static int sleepTimeout { get; set; } = -1;
+    public static int sleepTimeout { get => state.Value.sleepTimeout; set => state.Value.sleepTimeout = value; }
 }

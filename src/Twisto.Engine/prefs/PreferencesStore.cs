@@ -7,55 +7,70 @@ namespace Twisto.Platform;
 /// The player's preferences, in preferences.json in the data folder. A change applies at once: the
 /// new value is held to its ranges, every subscriber hears of it, and the file is written at the end
 /// of the frame (temporary file, flushed, renamed over the old one). A damaged file is kept aside as
-/// preferences.json.damaged-N and the defaults are used.
+/// preferences.json.damaged-N and the defaults are used. Each engine has its own.
 /// </summary>
 public static class Prefs
 {
     public const string FileName = "preferences.json";
     private const int MaxFileBytes = 256 * 1024;
 
-    private static Preferences current = new Preferences().Normalised();
-    private static bool dirty;
+    private sealed class Held
+    {
+        public Preferences current = new Preferences().Normalised();
+        public bool dirty;
+        public string? filePath;
+        public int writes;
+        public Action<Preferences>? changed;
+    }
 
-    public static Preferences Current => current;
-    public static string? FilePath { get; private set; }
-    public static int Writes { get; private set; }
+    private static readonly EngineLocal<Held> state = new(static () => new Held());
+    private static Held S => state.Value;
+
+    public static Preferences Current => S.current;
+    public static string? FilePath => S.filePath;
+    public static int Writes => S.writes;
 
     /// <summary>Raised after every change, with the new preferences.</summary>
-    public static event Action<Preferences>? Changed;
+    public static event Action<Preferences>? Changed
+    {
+        add => S.changed += value;
+        remove => S.changed -= value;
+    }
 
     /// <summary>Reads the file in the data folder (or keeps the defaults in memory only with no folder).</summary>
     public static void Open(string? dataDir)
     {
-        Changed = null;
-        dirty = false;
-        Writes = 0;
-        current = new Preferences().Normalised();
-        FilePath = dataDir is null ? null : Path.Combine(dataDir, FileName);
-        try { Load(); }
-        finally { Bindings.Apply(current); ApplySound(current); }
+        var s = S;
+        s.changed = null;
+        s.dirty = false;
+        s.writes = 0;
+        s.current = new Preferences().Normalised();
+        s.filePath = dataDir is null ? null : Path.Combine(dataDir, FileName);
+        try { Load(s); }
+        finally { Bindings.Apply(s.current); ApplySound(s.current); }
     }
 
-    private static void Load()
+    private static void Load(Held s)
     {
-        if (FilePath is null) return;
-        ProgressFile.RemoveTemporaries(FilePath);
-        if (FileKinds.Look(FilePath).Kind == FileKind.Missing) return;
+        string? path = s.filePath;
+        if (path is null) return;
+        ProgressFile.RemoveTemporaries(path);
+        if (FileKinds.Look(path).Kind == FileKind.Missing) return;
         try
         {
             // Only a plain, small file is opened: a pipe or a device in its place would hang the read.
-            current = Parse(new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(ProgressFile.ReadRegular(FilePath, MaxFileBytes)));
+            s.current = Parse(new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(ProgressFile.ReadRegular(path, MaxFileBytes)));
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             try
             {
-                string aside = ProgressFile.KeepAside(FilePath, "damaged");
-                EngineLog.Error($"preferences: {FilePath} is damaged ({e.Message}); kept it as {aside} and used the defaults");
+                string aside = ProgressFile.KeepAside(path, "damaged");
+                EngineLog.Error($"preferences: {path} is damaged ({e.Message}); kept it as {aside} and used the defaults");
             }
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
             {
-                EngineLog.Error($"preferences: {FilePath} is damaged ({e.Message}) and could not be moved aside; used the defaults");
+                EngineLog.Error($"preferences: {path} is damaged ({e.Message}) and could not be moved aside; used the defaults");
             }
         }
     }
@@ -91,11 +106,12 @@ public static class Prefs
     public static void Set(Preferences p)
     {
         var n = p.Normalised();
-        current = n;
-        dirty = true;
+        var s = S;
+        s.current = n;
+        s.dirty = true;
         Bindings.Apply(n);
         ApplySound(n);
-        var handlers = Changed;
+        var handlers = s.changed;
         if (handlers is null) return;
         foreach (var h in handlers.GetInvocationList())
         {
@@ -104,24 +120,25 @@ public static class Prefs
         }
     }
 
-    public static void Update(Func<Preferences, Preferences> change) => Set(change(current));
+    public static void Update(Func<Preferences, Preferences> change) => Set(change(S.current));
 
-    public static bool IsDirty => dirty;
+    public static bool IsDirty => S.dirty;
 
     public static void Flush()
     {
-        if (!dirty || FilePath is null) return;
-        dirty = false;
+        var s = S;
+        if (!s.dirty || s.filePath is null) return;
+        s.dirty = false;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            ProgressStore.WriteAtomically(FilePath, Serialize(current));
-            Writes++;
+            Directory.CreateDirectory(Path.GetDirectoryName(s.filePath)!);
+            ProgressStore.WriteAtomically(s.filePath, Serialize(s.current));
+            s.writes++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            dirty = true;
-            EngineLog.Error($"preferences: could not write {FilePath}: {e.Message}");
+            s.dirty = true;
+            EngineLog.Error($"preferences: could not write {s.filePath}: {e.Message}");
         }
     }
 }

@@ -25,7 +25,8 @@ public static partial class FileKinds
 {
     // The C library by its soname: the bare "libc" may name a linker script that cannot be loaded.
     private const string Libc = "libc.so.6";
-    private static bool libcFound = true;
+    // A fact about the machine, the same for every game: once a call finds it missing, no thread tries again.
+    private static volatile bool libcFound = true;
 
     public readonly record struct Entry(FileKind Kind, long Size);
 

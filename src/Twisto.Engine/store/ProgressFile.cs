@@ -8,6 +8,7 @@ namespace Twisto.Platform;
 /// </summary>
 public static class ProgressFile
 {
+    // Shared by every game in the process on purpose: no two writes anywhere in it take the same temporary name.
     private static int counter;
 
     /// <summary>Reads a regular file of at most <paramref name="cap"/> bytes; anything else is refused unopened.</summary>

@@ -314,10 +314,19 @@ public sealed class ProgressStore
     }
 }
 
-/// <summary>The progress store as game code reaches it: by key, at the moment of use.</summary>
+/// <summary>The progress store as game code reaches it: by key, at the moment of use, in the running engine's store.</summary>
 public static class PlayerPrefs
 {
-    public static ProgressStore Store { get; set; } = new();
+    private sealed class InUse { public ProgressStore store = new(); }
+
+    private static readonly EngineLocal<InUse> state = new(static () => new InUse());
+
+    /// <summary>The running engine's store: its host's, or one a replay puts in its place for a while.</summary>
+    public static ProgressStore Store
+    {
+        get => state.Value.store;
+        set => state.Value.store = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static int GetInt(string key) => Store.GetInt(key);

@@ -27,23 +27,29 @@ public interface IAndroidBridge
     object? CallStatic(string className, string method, params object?[] args);
 }
 
-/// <summary>The bridge the game uses, and the platform facts around it.</summary>
+/// <summary>The bridge the running engine's game uses, and the platform facts around it.</summary>
 public static class AndroidBridge
 {
     public const string IntentClass = "android.content.Intent";
     /// <summary>The class whose static "currentActivity" field is the game's host activity.</summary>
     public const string PlayerClass = "com.twisto.player.GamePlayer";
 
-    public static IAndroidBridge Current { get; set; } = new DesktopAndroidBridge();
+    private sealed class InUse
+    {
+        public IAndroidBridge current = new DesktopAndroidBridge();
+        public bool isEditor;
+    }
+
+    private static readonly EngineLocal<InUse> state = new(static () => new InUse());
+
+    public static IAndroidBridge Current
+    {
+        get => state.Value.current;
+        set => state.Value.current = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>True when running inside the development editor, where no Android calls are made.</summary>
-    public static bool IsEditor { get; set; }
-
-    internal static void Reset()
-    {
-        Current = new DesktopAndroidBridge();
-        IsEditor = false;
-    }
+    public static bool IsEditor { get => state.Value.isEditor; set => state.Value.isEditor = value; }
 }
 
 /// <summary>

@@ -26,7 +26,16 @@ public sealed class ProcessLauncher : IProcessLauncher
 /// </summary>
 public static class SystemBrowser
 {
-    public static IProcessLauncher Launcher { get; set; } = new ProcessLauncher();
+    private sealed class Chosen { public IProcessLauncher launcher = new ProcessLauncher(); }
+
+    private static readonly EngineLocal<Chosen> state = new(static () => new Chosen());
+
+    /// <summary>What starts the handler for the running engine (tests put a recorder in).</summary>
+    public static IProcessLauncher Launcher
+    {
+        get => state.Value.launcher;
+        set => state.Value.launcher = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Whether the text is an absolute https address with a host and nothing that could confuse a handler.</summary>
     public static bool IsHttpsAddress(string? address)

@@ -31,7 +31,9 @@ public delegate void IconPainter(IIconPen pen, Vector2 centre, float radius, Col
 /// </summary>
 public static class IconPainters
 {
-    private static readonly Dictionary<string, IconPainter> painters = new(StringComparer.Ordinal);
+    // Each engine has the painters its game registered.
+    private static readonly EngineLocal<Dictionary<string, IconPainter>> registry = new(static () => new(StringComparer.Ordinal));
+    private static Dictionary<string, IconPainter> painters => registry.Value;
 
     /// <summary>Paints the icon <paramref name="name"/> from now on (a second painter for a name replaces the first).</summary>
     public static void Register(string name, IconPainter painter)
@@ -52,6 +54,4 @@ public static class IconPainters
         if (painters.TryGetValue(name, out var paint)) paint(pen, centre, r, color);
         else pen.Circle(centre, 0.4f * r, color);
     }
-
-    internal static void Reset() => painters.Clear();
 }

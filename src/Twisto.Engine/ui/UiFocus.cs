@@ -6,19 +6,38 @@ namespace Twisto.Platform;
 /// </summary>
 public static class UiFocus
 {
-    public static Selectable? Current { get; set; }
-    public static bool Visible { get; set; }
+    private sealed class Focus
+    {
+        public Selectable? current;
+        public bool visible;
+        public bool captured;
+    }
+
+    private static readonly EngineLocal<Focus> state = new(static () => new Focus());
+    private static Focus S => state.Value;
+
+    public static Selectable? Current { get => S.current; set => S.current = value; }
+    public static bool Visible { get => S.visible; set => S.visible = value; }
     /// <summary>While set (a key is being bound), navigation keys are left alone.</summary>
-    public static bool Captured { get; set; }
+    public static bool Captured { get => S.captured; set => S.captured = value; }
 
     /// <summary>The focused control while it shows and is still on screen.</summary>
-    public static Selectable? Shown => Visible && Current is not null && !Current.destroyed && Current.isActiveAndEnabled ? Current : null;
+    public static Selectable? Shown
+    {
+        get
+        {
+            var s = S;
+            var c = s.current;
+            return s.visible && c is not null && !c.destroyed && c.isActiveAndEnabled ? c : null;
+        }
+    }
 
     public static void Clear()
     {
-        Current = null;
-        Visible = false;
-        Captured = false;
+        var s = S;
+        s.current = null;
+        s.visible = false;
+        s.captured = false;
     }
 }
 
@@ -37,29 +56,38 @@ public sealed class PlayScreenMarker : Behaviour { }
 /// </summary>
 public static class UiOverlays
 {
-    private static readonly List<object> open = new();
-    private static long closedOnFrame = -1;
+    private sealed class Open
+    {
+        public readonly List<object> screens = new();
+        public long closedOnFrame = -1;
+    }
+
+    private static readonly EngineLocal<Open> state = new(static () => new Open());
+    private static Open S => state.Value;
 
     public static void Opened(object screen)
     {
+        var open = S.screens;
         if (!open.Contains(screen)) open.Add(screen);
     }
 
     public static void Closed(object screen)
     {
-        if (open.Remove(screen)) closedOnFrame = Time.frameCount;
+        var s = S;
+        if (s.screens.Remove(screen)) s.closedOnFrame = Time.frameCount;
     }
 
-    public static bool IsOpen(object screen) => open.Contains(screen);
+    public static bool IsOpen(object screen) => S.screens.Contains(screen);
 
-    public static bool AnyOpen => open.Count > 0;
+    public static bool AnyOpen => S.screens.Count > 0;
 
     /// <summary>True while an overlay is open and on the frame one closed (its Esc is spent).</summary>
-    public static bool TakeEscape => open.Count > 0 || closedOnFrame == Time.frameCount;
-
-    internal static void Reset()
+    public static bool TakeEscape
     {
-        open.Clear();
-        closedOnFrame = -1;
+        get
+        {
+            var s = S;
+            return s.screens.Count > 0 || s.closedOnFrame == Time.frameCount;
+        }
     }
 }

@@ -4,43 +4,55 @@ namespace Twisto.Platform;
 
 /// <summary>
 /// Lays out canvases against the 1280×720 reference, orders what is drawn, and routes pointer
-/// presses to the topmost thing under the pointer. A visible panel on top takes the click.
+/// presses to the topmost thing under the pointer. A visible panel on top takes the click. Each engine
+/// has its own interface.
 /// </summary>
 public static class UiSystem
 {
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
-    private static readonly List<Graphic> ordered = new();
-    private static readonly List<int> orderedCanvasOrder = new();
-    private static readonly List<Canvas> canvases = new();
-    private static Selectable? pressed;
-    private static Selectable? hovered;
-    private static int modalDepth;
-    private static int modalOrder;
+    private sealed class Pointer
+    {
+        // Rebuilt on every walk; kept to allocate nothing per frame.
+        public readonly List<Graphic> ordered = new();
+        public readonly List<int> orderedCanvasOrder = new();
+        public readonly List<Canvas> canvases = new();
+        public Selectable? pressed;
+        public Selectable? hovered;
+        public int modalDepth;
+        public int modalOrder;
+        public float interfaceScale = 1f;
+        public bool pointerOverUi;
+    }
+
+    private static readonly EngineLocal<Pointer> state = new(static () => new Pointer());
+    private static Pointer S => state.Value;
 
     /// <summary>
     /// While a modal is up (a full-screen advert, a consent form) only canvases at or above its
     /// sorting order take pointer input; the game beneath takes none.
     /// </summary>
-    public static bool ModalActive => modalDepth > 0;
+    public static bool ModalActive => S.modalDepth > 0;
 
     public static void PushModal(int sortingOrder)
     {
-        modalOrder = modalDepth == 0 ? sortingOrder : Math.Min(modalOrder, sortingOrder);
-        modalDepth++;
+        var s = S;
+        s.modalOrder = s.modalDepth == 0 ? sortingOrder : Math.Min(s.modalOrder, sortingOrder);
+        s.modalDepth++;
     }
 
     public static void PopModal()
     {
-        if (modalDepth > 0) modalDepth--;
+        var s = S;
+        if (s.modalDepth > 0) s.modalDepth--;
     }
 
     /// <summary>The player's interface scale, a factor on the fitted scale.</summary>
-    public static float InterfaceScale { get; set; } = 1f;
+    public static float InterfaceScale { get => S.interfaceScale; set => S.interfaceScale = value; }
 
     /// <summary>Pixels per reference unit.</summary>
-    public static float Scale => MathF.Max(0.01f, MathF.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight) * InterfaceScale);
+    public static float Scale => MathF.Max(0.01f, MathF.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight) * S.interfaceScale);
 
     /// <summary>The canvas in reference units: at least 1280×720, wider or taller to fill the window.</summary>
     public static Rect CanvasRect => new(0, 0, Screen.width / Scale, Screen.height / Scale);
@@ -60,21 +72,24 @@ public static class UiSystem
     {
         get
         {
-            Collect();
-            return ordered;
+            var s = S;
+            Collect(s);
+            return s.ordered;
         }
     }
 
-    private static void Collect()
+    private static void Collect(Pointer s)
     {
+        var ordered = s.ordered;
+        var canvases = s.canvases;
         ordered.Clear();
-        orderedCanvasOrder.Clear();
+        s.orderedCanvasOrder.Clear();
         canvases.Clear();
         var scenes = Engine.Current.LoadedList;
         for (int i = 0; i < scenes.Count; i++)
         {
             var roots = scenes[i].roots;
-            for (int r = 0; r < roots.Count; r++) FindCanvases(roots[r]);
+            for (int r = 0; r < roots.Count; r++) FindCanvases(canvases, roots[r]);
         }
         // Insertion sort: stable (equal orders keep scene order) and allocation-free.
         for (int i = 1; i < canvases.Count; i++)
@@ -84,41 +99,45 @@ public static class UiSystem
             while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = c;
         }
-        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i].gameObject, canvases[i].sortingOrder);
+        for (int i = 0; i < canvases.Count; i++) Walk(s, canvases[i].gameObject, canvases[i].sortingOrder);
     }
 
-    private static void FindCanvases(GameObject go)
+    private static void FindCanvases(List<Canvas> canvases, GameObject go)
     {
         if (!go.activeInHierarchy) return;
         var c = go.GetComponent<Canvas>();
         if (c is not null && c.enabled) { canvases.Add(c); return; }
         var ch = go.transform.Children;
-        for (int i = 0; i < ch.Count; i++) FindCanvases(ch[i].gameObject);
+        for (int i = 0; i < ch.Count; i++) FindCanvases(canvases, ch[i].gameObject);
     }
 
-    private static void Walk(GameObject go, int canvasOrder)
+    private static void Walk(Pointer s, GameObject go, int canvasOrder)
     {
         if (!go.activeInHierarchy) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.enabled && !g.destroyed)
             {
-                ordered.Add(g);
-                orderedCanvasOrder.Add(canvasOrder);
+                s.ordered.Add(g);
+                s.orderedCanvasOrder.Add(canvasOrder);
             }
         var ch = go.transform.Children;
-        for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject, canvasOrder);
+        for (int i = 0; i < ch.Count; i++) Walk(s, ch[i].gameObject, canvasOrder);
     }
 
     /// <summary>The topmost graphic under a point in canvas units that takes clicks, or null.</summary>
-    public static Graphic? Raycast(Vector2 canvasPoint)
+    public static Graphic? Raycast(Vector2 canvasPoint) => Raycast(S, canvasPoint);
+
+    private static Graphic? Raycast(Pointer s, Vector2 canvasPoint)
     {
-        Collect();
+        Collect(s);
+        var ordered = s.ordered;
+        bool modal = s.modalDepth > 0;
         for (int i = ordered.Count - 1; i >= 0; i--)
         {
             var g = ordered[i];
             if (!g.raycastTarget) continue;
-            if (ModalActive && orderedCanvasOrder[i] < modalOrder) continue;
+            if (modal && s.orderedCanvasOrder[i] < s.modalOrder) continue;
             var rt = g.gameObject.GetComponent<RectTransform>();
             if (rt is null) continue;
             if (rt.WorldRect.Contains(canvasPoint)) return g;
@@ -136,43 +155,31 @@ public static class UiSystem
     }
 
     /// <summary>True while the pointer is over any user interface (the game's camera drag ignores it).</summary>
-    public static bool PointerOverUi { get; private set; }
-
-    internal static void Reset()
-    {
-        InterfaceScale = 1f;
-        UiOverlays.Reset();
-        IconPainters.Reset();
-        UiFocus.Clear();
-        pressed = null;
-        hovered = null;
-        PointerOverUi = false;
-        modalDepth = 0;
-        modalOrder = 0;
-    }
+    public static bool PointerOverUi => S.pointerOverUi;
 
     internal static void ProcessPointer()
     {
-        bool modal = ModalActive;
+        var s = S;
+        bool modal = s.modalDepth > 0;
         if (!Input.GameInputEnabled && !modal)
         {
-            if (pressed is not null) pressed.IsPressed = false;
-            pressed = null;
+            if (s.pressed is not null) s.pressed.IsPressed = false;
+            s.pressed = null;
             return;
         }
         var p = ScreenToCanvas(Input.mousePosition);
-        var hit = Raycast(p);
-        PointerOverUi = hit is not null;
+        var hit = Raycast(s, p);
+        s.pointerOverUi = hit is not null;
         var over = hit is null ? null : hit.gameObject.GetComponentInParent<Selectable>();
         if (over is not null && !over.isActiveAndEnabled) over = null;
-        if (!ReferenceEquals(over, hovered))
+        if (!ReferenceEquals(over, s.hovered))
         {
-            if (hovered is not null) hovered.IsHovered = false;
-            hovered = over;
-            if (hovered is not null)
+            if (s.hovered is not null) s.hovered.IsHovered = false;
+            s.hovered = over;
+            if (over is not null)
             {
-                hovered.IsHovered = true;
-                UiAudio.Hover(hovered);
+                over.IsHovered = true;
+                UiAudio.Hover(over);
             }
         }
 
@@ -182,28 +189,28 @@ public static class UiSystem
         bool up = modal ? Input.RawMouseUp(MouseButton.Left) : Input.GetMouseButtonUp(MouseButton.Left);
         if (down && over is not null && over.interactable)
         {
-            pressed = over;
-            pressed.IsPressed = true;
-            UiAudio.Press(pressed);
-            pressed.PointerDown(p);
+            s.pressed = over;
+            over.IsPressed = true;
+            UiAudio.Press(over);
+            over.PointerDown(p);
         }
-        else if (pressed is not null && held)
+        else if (s.pressed is not null && held)
         {
-            pressed.PointerDrag(p);
+            s.pressed.PointerDrag(p);
         }
 
-        if (up && pressed is not null)
+        if (up && s.pressed is not null)
         {
-            var target = pressed;
-            pressed = null;
+            var target = s.pressed;
+            s.pressed = null;
             target.IsPressed = false;
             bool inside = ReferenceEquals(over, target);
             if (target.isActiveAndEnabled) target.PointerUp(p, inside);
         }
-        if (pressed is not null && !pressed.isActiveAndEnabled)
+        if (s.pressed is not null && !s.pressed.isActiveAndEnabled)
         {
-            pressed.IsPressed = false;
-            pressed = null;
+            s.pressed.IsPressed = false;
+            s.pressed = null;
         }
     }
 }

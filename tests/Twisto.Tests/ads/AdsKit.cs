@@ -50,7 +50,6 @@ public sealed class AdsKit : IDisposable
         Constant.ResetStatics();
         LogEvents.ResetStatics();
         AdsSettings.ResetStatics();
-        Device.Reset();
         AdsSettings.Current.ApplyToPlatform();
     }
 

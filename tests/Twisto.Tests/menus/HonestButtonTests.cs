@@ -27,24 +27,16 @@ public class HonestButtonTests
     public void Rate_opens_the_store_page_once_for_a_click_delivered_twice_and_again_for_a_later_click()
     {
         var launcher = new RecordingLauncher();
-        var old = SystemBrowser.Launcher;
+        using var host = Menu();
         SystemBrowser.Launcher = launcher;
-        try
-        {
-            using var host = Menu();
-            var rate = MenuKit.ButtonOf("RateButton");
-            rate.Click();
-            rate.Click();
-            host.Click("RateButton");
-            Assert.Single(launcher.Started);
-            host.RunSeconds(1.5f);
-            host.Click("RateButton");
-            Assert.Equal(2, launcher.Started.Count);
-        }
-        finally
-        {
-            SystemBrowser.Launcher = old;
-        }
+        var rate = MenuKit.ButtonOf("RateButton");
+        rate.Click();
+        rate.Click();
+        host.Click("RateButton");
+        Assert.Single(launcher.Started);
+        host.RunSeconds(1.5f);
+        host.Click("RateButton");
+        Assert.Equal(2, launcher.Started.Count);
     }
 
     [Theory]

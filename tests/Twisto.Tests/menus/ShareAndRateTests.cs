@@ -103,32 +103,24 @@ public class ShareAndRateTests
     public void Rate_opens_only_https_addresses_with_the_address_as_one_argument_and_no_shell(string address, bool opens)
     {
         var launcher = new RecordingLauncher();
-        var old = SystemBrowser.Launcher;
+        // The launcher and the settings are this game's; they end with it.
+        using var host = Menu(out _);
         SystemBrowser.Launcher = launcher;
-        try
-        {
-            using var host = Menu(out _);
-            GameSettings.LoadText($$"""{ "store": { "listingUrl": {{System.Text.Json.JsonSerializer.Serialize(address)}} } }""");
-            host.Click("RateButton");
+        GameSettings.LoadText($$"""{ "store": { "listingUrl": {{System.Text.Json.JsonSerializer.Serialize(address)}} } }""");
+        host.Click("RateButton");
 
-            if (opens)
-            {
-                var (program, args) = Assert.Single(launcher.Started);
-                Assert.Equal(new Uri(address).AbsoluteUri, args[^1]);
-                if (OperatingSystem.IsLinux()) Assert.Equal(("xdg-open", 1), (program, args.Length));
-                Assert.NotNull(GameObject.Find(ScreenNotice.ObjectName));
-            }
-            else
-            {
-                Assert.Empty(launcher.Started);
-                Assert.Null(GameObject.Find(ScreenNotice.ObjectName));
-                Assert.Contains(host.Log, l => l.StartsWith("Open address refused", StringComparison.Ordinal));
-            }
-        }
-        finally
+        if (opens)
         {
-            SystemBrowser.Launcher = old;
-            GameSettings.Clear();
+            var (program, args) = Assert.Single(launcher.Started);
+            Assert.Equal(new Uri(address).AbsoluteUri, args[^1]);
+            if (OperatingSystem.IsLinux()) Assert.Equal(("xdg-open", 1), (program, args.Length));
+            Assert.NotNull(GameObject.Find(ScreenNotice.ObjectName));
+        }
+        else
+        {
+            Assert.Empty(launcher.Started);
+            Assert.Null(GameObject.Find(ScreenNotice.ObjectName));
+            Assert.Contains(host.Log, l => l.StartsWith("Open address refused", StringComparison.Ordinal));
         }
     }
 

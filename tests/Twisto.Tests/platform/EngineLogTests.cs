@@ -10,22 +10,19 @@ public sealed class EngineLogTests : IDisposable
     private const string Stamp = @"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z";
 
     private readonly string dir = Path.Combine(Path.GetTempPath(), "twisto-log-" + Guid.NewGuid().ToString("N"));
-    private readonly bool toConsole = EngineLog.ToConsole;
+    // The log is the engine's: each test logs through an engine of its own, quiet on the console.
+    private readonly TestHost game = TestHost.Create();
     private string LogPath => Path.Combine(dir, "twisto.log");
 
     public EngineLogTests()
     {
         Directory.CreateDirectory(dir);
         EngineLog.StopCapture();
-        EngineLog.ToConsole = false;
     }
 
     public void Dispose()
     {
-        EngineLog.CloseFile();
-        EngineLog.FileCap = EngineLog.DefaultFileCap;
-        EngineLog.Verbose = false;
-        EngineLog.ToConsole = toConsole;
+        game.Dispose();
         Directory.Delete(dir, true);
     }
 

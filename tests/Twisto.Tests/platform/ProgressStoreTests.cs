@@ -77,23 +77,16 @@ public class ProgressStoreTests : IDisposable
         Directory.CreateDirectory(dir);
         string file = Path.Combine(dir, ProgressStore.FileName);
         File.WriteAllText(file, damaged);
-        var log = EngineLog.Capture();
-        EngineLog.ToConsole = false;
-        try
-        {
-            var s = new ProgressStore(dir);
-            Assert.Equal(0, s.GetInt("TotalScore"));
-            var aside = Assert.Single(Directory.GetFiles(dir, "progress.json.damaged-*"));
-            Assert.Equal(damaged, File.ReadAllText(aside));
-            Assert.Contains(log, l => l.Contains("damaged") && l.Contains(aside));
-            s.SetInt("TotalScore", 5);
-            s.Flush();
-            Assert.Equal(5, new ProgressStore(dir).GetInt("TotalScore"));
-        }
-        finally
-        {
-            EngineLog.StopCapture();
-        }
+        using var game = TestHost.Create();
+        var log = game.Log;
+        var s = new ProgressStore(dir);
+        Assert.Equal(0, s.GetInt("TotalScore"));
+        var aside = Assert.Single(Directory.GetFiles(dir, "progress.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Contains(log, l => l.Contains("damaged") && l.Contains(aside));
+        s.SetInt("TotalScore", 5);
+        s.Flush();
+        Assert.Equal(5, new ProgressStore(dir).GetInt("TotalScore"));
     }
 
     [Fact]

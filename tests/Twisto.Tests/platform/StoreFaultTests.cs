@@ -110,31 +110,24 @@ public class StoreFaultTests : IDisposable
         MakeDamaged(kind);
         var before = FileKinds.Look(File).Kind;
         byte[]? bytes = before == FileKind.Regular && !kind.Contains("nobody") ? System.IO.File.ReadAllBytes(File) : null;
-        var log = EngineLog.Capture();
-        EngineLog.ToConsole = false;
-        try
-        {
-            var s = Open();
-            Assert.False(s.HasKey("TotalScore"));
-            Assert.Equal(0, s.GetInt("TotalScore"));
+        using var game = TestHost.Create();
+        var log = game.Log;
+        var s = Open();
+        Assert.False(s.HasKey("TotalScore"));
+        Assert.Equal(0, s.GetInt("TotalScore"));
 
-            // The entry itself is moved, whatever it is: a link stays a link, a pipe a pipe.
-            string aside = Assert.Single(Directory.GetFileSystemEntries(dir, "progress.json.damaged-*"));
-            Assert.Equal(before, FileKinds.Look(aside).Kind);
-            if (bytes is not null) Assert.Equal(bytes, System.IO.File.ReadAllBytes(aside));
-            Assert.Single(log, l => l.Contains("damaged") && l.Contains(aside));
+        // The entry itself is moved, whatever it is: a link stays a link, a pipe a pipe.
+        string aside = Assert.Single(Directory.GetFileSystemEntries(dir, "progress.json.damaged-*"));
+        Assert.Equal(before, FileKinds.Look(aside).Kind);
+        if (bytes is not null) Assert.Equal(bytes, System.IO.File.ReadAllBytes(aside));
+        Assert.Single(log, l => l.Contains("damaged") && l.Contains(aside));
 
-            s.SetInt("TotalScore", 5);
-            s.Flush();
-            Assert.Equal(FileKind.Regular, FileKinds.Look(File).Kind);
-            Assert.Equal(5, Open().GetInt("TotalScore"));
-            Assert.Equal("{ \"ints\": { \"TotalScore\": 777 } }", System.IO.File.ReadAllText(victim));
-            Assert.DoesNotContain(log, l => l.Contains("could not save"));
-        }
-        finally
-        {
-            EngineLog.StopCapture();
-        }
+        s.SetInt("TotalScore", 5);
+        s.Flush();
+        Assert.Equal(FileKind.Regular, FileKinds.Look(File).Kind);
+        Assert.Equal(5, Open().GetInt("TotalScore"));
+        Assert.Equal("{ \"ints\": { \"TotalScore\": 777 } }", System.IO.File.ReadAllText(victim));
+        Assert.DoesNotContain(log, l => l.Contains("could not save"));
     }
 
     /// <summary>Makes the folder refuse renames, for the superuser too; false where that cannot be done here.</summary>
@@ -159,8 +152,8 @@ public class StoreFaultTests : IDisposable
         const string damaged = "{ \"ints\": { \"TotalScore\": \"12\" } }";
         System.IO.File.WriteAllText(File, damaged);
         if (!Freeze(true)) return;
-        var log = EngineLog.Capture();
-        EngineLog.ToConsole = false;
+        using var game = TestHost.Create();
+        var log = game.Log;
         try
         {
             var s = new ProgressStore(dir);
@@ -177,7 +170,6 @@ public class StoreFaultTests : IDisposable
         finally
         {
             Freeze(false);
-            EngineLog.StopCapture();
         }
     }
 
@@ -203,24 +195,17 @@ public class StoreFaultTests : IDisposable
             case "a file": System.IO.File.WriteAllText(tmp, "{ \"ints\": { \"TotalScore\": 1 } }"); break;
             case "a named pipe": Run("mkfifo", tmp); break;
         }
-        var log = EngineLog.Capture();
-        EngineLog.ToConsole = false;
-        try
-        {
-            var s = Open();
-            Assert.Equal(100, s.GetInt("TotalScore"));
-            s.SetInt("TotalScore", 200);
-            s.Flush();
-            Assert.Equal(1, s.Writes);
-            Assert.Equal(200, Open().GetInt("TotalScore"));
-            Assert.Equal("{ \"ints\": { \"TotalScore\": 777 } }", System.IO.File.ReadAllText(victim));
-            Assert.DoesNotContain(log, l => l.Contains("could not save"));
-            Assert.Empty(Directory.GetFileSystemEntries(dir, "progress.json.damaged-*"));
-        }
-        finally
-        {
-            EngineLog.StopCapture();
-        }
+        using var game = TestHost.Create();
+        var log = game.Log;
+        var s = Open();
+        Assert.Equal(100, s.GetInt("TotalScore"));
+        s.SetInt("TotalScore", 200);
+        s.Flush();
+        Assert.Equal(1, s.Writes);
+        Assert.Equal(200, Open().GetInt("TotalScore"));
+        Assert.Equal("{ \"ints\": { \"TotalScore\": 777 } }", System.IO.File.ReadAllText(victim));
+        Assert.DoesNotContain(log, l => l.Contains("could not save"));
+        Assert.Empty(Directory.GetFileSystemEntries(dir, "progress.json.damaged-*"));
     }
 
     // A version this build does not know is kept aside untouched; a file without a version is one of the first builds'.
@@ -232,27 +217,20 @@ public class StoreFaultTests : IDisposable
     public void A_file_from_a_newer_version_is_kept_aside_before_anything_is_written(string text, int coins, string? aside)
     {
         System.IO.File.WriteAllText(File, text);
-        var log = EngineLog.Capture();
-        EngineLog.ToConsole = false;
-        try
+        using var game = TestHost.Create();
+        var log = game.Log;
+        var s = new ProgressStore(dir);
+        Assert.Equal(coins, s.GetInt("TotalScore"));
+        s.SetInt("LevelInt", 3);
+        s.Flush();
+        if (aside is null)
         {
-            var s = new ProgressStore(dir);
-            Assert.Equal(coins, s.GetInt("TotalScore"));
-            s.SetInt("LevelInt", 3);
-            s.Flush();
-            if (aside is null)
-            {
-                Assert.Empty(Directory.GetFileSystemEntries(dir, "progress.json.*-*"));
-                return;
-            }
-            Assert.Equal(text, System.IO.File.ReadAllText(Path.Combine(dir, aside)));
-            Assert.Single(log, l => l.Contains("newer version") && l.Contains(aside));
-            Assert.Contains("\"version\": 1", System.IO.File.ReadAllText(File));
+            Assert.Empty(Directory.GetFileSystemEntries(dir, "progress.json.*-*"));
+            return;
         }
-        finally
-        {
-            EngineLog.StopCapture();
-        }
+        Assert.Equal(text, System.IO.File.ReadAllText(Path.Combine(dir, aside)));
+        Assert.Single(log, l => l.Contains("newer version") && l.Contains(aside));
+        Assert.Contains("\"version\": 1", System.IO.File.ReadAllText(File));
     }
 
     // Key, the value in the file, what the game reads.
@@ -264,18 +242,11 @@ public class StoreFaultTests : IDisposable
     public void Volumes_that_make_no_sense_are_brought_into_range(string key, string stored, float reads)
     {
         System.IO.File.WriteAllText(File, $"{{ \"version\": 1, \"floats\": {{ \"{key}\": {stored} }} }}");
-        var log = EngineLog.Capture();
-        EngineLog.ToConsole = false;
-        try
-        {
-            var s = new ProgressStore(dir, GameWiring.StoreRules());
-            Assert.Equal(reads, s.GetFloat(key));
-            Assert.Equal(reads == 0.25f ? 0 : 1, log.Count(l => l.Contains($"\"{key}\"")));
-        }
-        finally
-        {
-            EngineLog.StopCapture();
-        }
+        using var game = TestHost.Create();
+        var log = game.Log;
+        var s = new ProgressStore(dir, GameWiring.StoreRules());
+        Assert.Equal(reads, s.GetFloat(key));
+        Assert.Equal(reads == 0.25f ? 0 : 1, log.Count(l => l.Contains($"\"{key}\"")));
     }
 
     // Key, the value in the file, what the game reads.
@@ -298,23 +269,16 @@ public class StoreFaultTests : IDisposable
     public void Values_that_make_no_sense_are_brought_into_range_with_one_line(string key, string stored, int reads)
     {
         System.IO.File.WriteAllText(File, $"{{ \"version\": 1, \"ints\": {{ \"{key}\": {stored}, \"Sound\": 1 }} }}");
-        var log = EngineLog.Capture();
-        EngineLog.ToConsole = false;
-        try
-        {
-            var s = new ProgressStore(dir, GameWiring.StoreRules());
-            Assert.Equal(reads, s.GetInt(key));
-            Assert.Equal(1, s.GetInt("Sound"));
-            Assert.Empty(Directory.GetFileSystemEntries(dir, "progress.json.*-*"));
-            bool corrected = stored != reads.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Assert.Equal(corrected ? 1 : 0, log.Count(l => l.Contains($"\"{key}\"")));
-            // The corrected value is what the next save writes.
-            s.Flush();
-            Assert.Equal(reads, new ProgressStore(dir).GetInt(key));
-        }
-        finally
-        {
-            EngineLog.StopCapture();
-        }
+        using var game = TestHost.Create();
+        var log = game.Log;
+        var s = new ProgressStore(dir, GameWiring.StoreRules());
+        Assert.Equal(reads, s.GetInt(key));
+        Assert.Equal(1, s.GetInt("Sound"));
+        Assert.Empty(Directory.GetFileSystemEntries(dir, "progress.json.*-*"));
+        bool corrected = stored != reads.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(corrected ? 1 : 0, log.Count(l => l.Contains($"\"{key}\"")));
+        // The corrected value is what the next save writes.
+        s.Flush();
+        Assert.Equal(reads, new ProgressStore(dir).GetInt(key));
     }
 }

@@ -10,7 +10,6 @@ public class PreferencesTests : IDisposable
 
     public void Dispose()
     {
-        Prefs.Open(null);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
@@ -20,8 +19,6 @@ public class PreferencesTests : IDisposable
     [InlineData(100, 30, 70, 1f, 0.3f, 0.7f)]
     public void The_mixer_follows_the_volumes_at_once_and_from_the_file(int master, int effects, int engine, float m, float e, float g)
     {
-        Prefs.Open(dir);
-        Prefs.Update(p => p with { Sound = p.Sound with { Master = master, Effects = effects, Engine = engine } });
         void Check()
         {
             Assert.Equal(m, AudioMixer.MasterVolume, 3);
@@ -29,17 +26,20 @@ public class PreferencesTests : IDisposable
             Assert.Equal(e, AudioMixer.GetBusVolume(AudioBus.Interface), 3);
             Assert.Equal(g, AudioMixer.GetBusVolume(AudioBus.Engine), 3);
         }
+        using (TestHost.Create(dataDir: dir))
+        {
+            Prefs.Update(p => p with { Sound = p.Sound with { Master = master, Effects = effects, Engine = engine } });
+            Check();
+        }
+        // A new game on the same folder: its mixer starts from the file.
+        using var restarted = TestHost.Create(dataDir: dir);
         Check();
-        Prefs.Flush();
-        AudioMixer.Reset();
-        Prefs.Open(dir);
-        Check();
-        AudioMixer.Reset();
     }
 
     [Fact]
     public void A_change_applies_at_once_is_heard_and_survives_a_restart_in_its_own_file()
     {
+        using var host = TestHost.Create();
         Prefs.Open(dir);
         Preferences? heard = null;
         Prefs.Changed += p => heard = p;
@@ -80,14 +80,13 @@ public class PreferencesTests : IDisposable
         string path = Path.Combine(dir, Prefs.FileName);
         File.WriteAllText(path + ".damaged-1", "older");
         File.WriteAllText(path, text);
-        var log = EngineLog.Capture();
-        try { Prefs.Open(dir); }
-        finally { EngineLog.StopCapture(); }
+        using var host = TestHost.Create();
+        Prefs.Open(dir);
         Assert.Equal(new Preferences().Normalised().Sound, Prefs.Current.Sound);
         Assert.False(File.Exists(path));
         Assert.Equal(text, File.ReadAllText(path + ".damaged-2"));
         Assert.Equal("older", File.ReadAllText(path + ".damaged-1"));
-        Assert.Contains(log, l => l.Contains("preferences:", StringComparison.Ordinal) && l.Contains(".damaged-2", StringComparison.Ordinal));
+        Assert.Contains(host.Log, l => l.Contains("preferences:", StringComparison.Ordinal) && l.Contains(".damaged-2", StringComparison.Ordinal));
     }
 
     [Fact]

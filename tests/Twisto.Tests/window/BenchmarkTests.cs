@@ -8,9 +8,8 @@ public class BenchmarkTests
     [WindowFact]
     public void The_benchmark_times_the_floor_the_menus_and_every_level_in_one_window_and_prints_one_table()
     {
-        EngineLog.ToConsole = false;
         string dir = Path.Combine(Path.GetTempPath(), "twisto-bench-" + Guid.NewGuid().ToString("N"));
-        var options = new HostOptions { Input = new ScriptedInput(), LogToFile = false, DataDir = dir, Build = Twisto.Scenes.SceneCatalog.Build };
+        var options = new HostOptions { LogToConsole = false, Input = new ScriptedInput(), LogToFile = false, DataDir = dir, Build = Twisto.Scenes.SceneCatalog.Build };
         var output = new StringWriter();
         try
         {

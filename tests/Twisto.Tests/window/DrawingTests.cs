@@ -10,11 +10,10 @@ public class DrawingTests
 {
     private static Png Shoot(Action build, int frames = 3)
     {
-        EngineLog.ToConsole = false;
         string dir = Path.Combine(Path.GetTempPath(), "twisto-draw-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string shot = Path.Combine(dir, "shot.png");
-        var options = new HostOptions { Input = new ScriptedInput(), LogToFile = false };
+        var options = new HostOptions { LogToConsole = false, Input = new ScriptedInput(), LogToFile = false };
         using (var host = new WindowHost(options, new WindowOptions { VSync = false, ScreenshotFrame = frames, ScreenshotPath = shot }))
         {
             host.Scene(build);
@@ -125,11 +124,10 @@ public class DrawingTests
     [WindowFact]
     public void A_static_surface_whose_material_changes_after_it_was_drawn_shows_the_change()
     {
-        EngineLog.ToConsole = false;
         string dir = Path.Combine(Path.GetTempPath(), "twisto-draw-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string shot = Path.Combine(dir, "shot.png");
-        var options = new HostOptions { Input = new ScriptedInput(), LogToFile = false };
+        var options = new HostOptions { LogToConsole = false, Input = new ScriptedInput(), LogToFile = false };
         Material bay = null!;
         using (var host = new WindowHost(options, new WindowOptions { VSync = false, ScreenshotFrame = 6, ScreenshotPath = shot }))
         {

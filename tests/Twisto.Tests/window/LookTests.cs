@@ -13,11 +13,10 @@ public class LookTests
 {
     private static string Shoot(Action build, int frames = 4, RenderQuality quality = RenderQuality.Medium)
     {
-        EngineLog.ToConsole = false;
         string dir = Path.Combine(Path.GetTempPath(), "twisto-look-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string shot = Path.Combine(dir, "shot.png");
-        var options = new HostOptions { Input = new ScriptedInput(), LogToFile = false };
+        var options = new HostOptions { LogToConsole = false, Input = new ScriptedInput(), LogToFile = false };
         var kept = RenderSettings.quality;
         RenderSettings.quality = quality;
         try

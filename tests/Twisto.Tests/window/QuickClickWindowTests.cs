@@ -42,8 +42,7 @@ public class QuickClickWindowTests
     [XdotoolFact]
     public void A_press_and_release_sent_together_by_the_system_click_a_button_and_press_a_key_once()
     {
-        EngineLog.ToConsole = false;
-        using var host = new WindowHost(new HostOptions { LogToFile = false }, new WindowOptions { VSync = false });
+        using var host = new WindowHost(new HostOptions { LogToConsole = false, LogToFile = false }, new WindowOptions { VSync = false });
         int clicks = 0;
         Button button = null!;
         KeyEdges keys = null!;

@@ -10,13 +10,12 @@ public class WindowPreferencesTests
     [WindowFact]
     public void The_window_opens_at_the_remembered_size_follows_a_new_one_at_once_and_remembers_it()
     {
-        EngineLog.ToConsole = false;
         string dir = Path.Combine(Path.GetTempPath(), "twisto-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             File.WriteAllText(Path.Combine(dir, Prefs.FileName), """{ "display": { "width": 960, "height": 540, "frameCap": 0, "vSync": false } }""");
-            var options = new HostOptions { Input = new ScriptedInput(), LogToFile = false, DataDir = dir };
+            var options = new HostOptions { LogToConsole = false, Input = new ScriptedInput(), LogToFile = false, DataDir = dir };
             using (var host = new WindowHost(options, new WindowOptions { UsePreferences = true, FrameCap = false }))
             {
                 host.Run(3);
@@ -31,7 +30,6 @@ public class WindowPreferencesTests
         }
         finally
         {
-            Prefs.Open(null);
             Directory.Delete(dir, true);
         }
     }

@@ -88,9 +88,8 @@ public class WindowTests
     [WindowFact]
     public void In_the_window_a_scripted_click_on_a_button_calls_its_operation()
     {
-        EngineLog.ToConsole = false;
         var keys = new ScriptedInput();
-        var options = new HostOptions { Input = keys, LogToFile = false };
+        var options = new HostOptions { LogToConsole = false, Input = keys, LogToFile = false };
         using var host = new WindowHost(options, new WindowOptions { VSync = false });
         int clicks = 0, blocked = 0;
         Button button = null!;
