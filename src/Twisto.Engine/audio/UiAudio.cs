@@ -7,18 +7,22 @@ namespace Twisto.Platform;
 /// </summary>
 public static class UiAudio
 {
-    private static double lastHover = double.NegativeInfinity;
+    private sealed class State
+    {
+        public double lastHover = double.NegativeInfinity;
+    }
 
-    internal static void Reset() => lastHover = double.NegativeInfinity;
+    private static readonly EngineLocal<State> state = new(static () => new State());
 
     /// <summary>The pointer came onto a control.</summary>
     public static void Hover(Selectable s)
     {
         if (!s.interactable || !AudioHooks.EffectsOn()) return;
         // Sweeping across a row of buttons ticks, it does not buzz.
+        var st = state.Value;
         double now = Time.unscaledTimeAsDouble;
-        if (now - lastHover < 0.06) return;
-        lastHover = now;
+        if (now - st.lastHover < 0.06) return;
+        st.lastHover = now;
         AudioMixer.PlayInterface(Clips.UiHover, 0.5f);
     }
 

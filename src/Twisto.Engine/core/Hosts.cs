@@ -37,14 +37,6 @@ public abstract class HostCore : IDisposable
         Engine.MakeCurrent();
         Input.Reset(options.Input ?? defaultInput);
         UiSystem.Reset();
-        AudioListener.volume = 1f;
-        AudioMixer.Reset();
-        AudioOutput.Reset();
-        AudioHooks.Reset();
-        RenderSettings.Reset();
-        VehicleHooks.Reset();
-        DrivingInput.Reset();
-        CameraZoom.Reset();
         AndroidBridge.Reset();
         Clipboard.Reset();
         Screen.width = 1280;

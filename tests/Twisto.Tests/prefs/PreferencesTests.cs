@@ -8,9 +8,9 @@ public class PreferencesTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "twisto-prefs-" + Guid.NewGuid().ToString("N"));
 
+    // Each test runs on a host of its own, which opens the preferences afresh.
     public void Dispose()
     {
-        Prefs.Open(null);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
@@ -20,8 +20,6 @@ public class PreferencesTests : IDisposable
     [InlineData(100, 30, 70, 1f, 0.3f, 0.7f)]
     public void The_mixer_follows_the_volumes_at_once_and_from_the_file(int master, int effects, int engine, float m, float e, float g)
     {
-        Prefs.Open(dir);
-        Prefs.Update(p => p with { Sound = p.Sound with { Master = master, Effects = effects, Engine = engine } });
         void Check()
         {
             Assert.Equal(m, AudioMixer.MasterVolume, 3);
@@ -29,17 +27,25 @@ public class PreferencesTests : IDisposable
             Assert.Equal(e, AudioMixer.GetBusVolume(AudioBus.Interface), 3);
             Assert.Equal(g, AudioMixer.GetBusVolume(AudioBus.Engine), 3);
         }
-        Check();
-        Prefs.Flush();
-        AudioMixer.Reset();
-        Prefs.Open(dir);
-        Check();
-        AudioMixer.Reset();
+        using (TestHost.Create())
+        {
+            Prefs.Open(dir);
+            Prefs.Update(p => p with { Sound = p.Sound with { Master = master, Effects = effects, Engine = engine } });
+            Check();
+            Prefs.Flush();
+        }
+        // A new game's mixer starts at full volume: what it hears now comes from the file.
+        using (TestHost.Create())
+        {
+            Prefs.Open(dir);
+            Check();
+        }
     }
 
     [Fact]
     public void A_change_applies_at_once_is_heard_and_survives_a_restart_in_its_own_file()
     {
+        using var host = TestHost.Create();
         Prefs.Open(dir);
         Preferences? heard = null;
         Prefs.Changed += p => heard = p;
@@ -80,6 +86,7 @@ public class PreferencesTests : IDisposable
         string path = Path.Combine(dir, Prefs.FileName);
         File.WriteAllText(path + ".damaged-1", "older");
         File.WriteAllText(path, text);
+        using var host = TestHost.Create();
         var log = EngineLog.Capture();
         try { Prefs.Open(dir); }
         finally { EngineLog.StopCapture(); }
