@@ -80,9 +80,11 @@ public static class AnalyticsSdk
 
     private static void Record(string name, string? parameterName, string? parameterValue)
     {
-        var st = S;
+        // An event of no game (a tool naming events outside any) has nowhere to go.
+        if (Engine.Running is not { } engine) return;
+        var st = state.For(engine);
         if (!st.collectionEnabled) return;
-        string line = Line(Engine.Current.Clock.frameCount, name, parameterName, parameterValue);
+        string line = Line(engine.Clock.frameCount, name, parameterName, parameterValue);
         lock (st.gate)
         {
             var path = EventsPath;

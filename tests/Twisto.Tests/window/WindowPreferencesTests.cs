@@ -31,7 +31,6 @@ public class WindowPreferencesTests
         }
         finally
         {
-            Prefs.Open(null);
             Directory.Delete(dir, true);
         }
     }
