@@ -40,7 +40,8 @@ public static class AudioMixer
     }
 
     private static readonly EngineLocal<State> state = new(static () => new State());
-    private static State S => state.Value;
+    private static readonly State shared = new();
+    private static State S => shared;
 
     internal static ActiveList<AudioSource> Sources => S.sources;
 
