@@ -40,8 +40,7 @@ public static class AudioMixer
     }
 
     private static readonly EngineLocal<State> state = new(static () => new State());
-    private static readonly State shared = new();
-    private static State S => shared;
+    private static State S => state.Value;
 
     internal static ActiveList<AudioSource> Sources => S.sources;
 
