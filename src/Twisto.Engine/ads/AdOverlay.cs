@@ -12,68 +12,70 @@ public static class AdOverlay
     public const int SortingOrder = 30000;
 
     private static readonly Color AdBlue = new(0.13f, 0.36f, 0.78f, 1f);
-    private static readonly List<BannerView> banners = new();
-    private static readonly List<GameObject> bannerObjects = new();
-    private static GameObject? root;
-    private static GameObject? bannerLayer;
-    private static FullScreenAd? current;
-    private static double remaining;
-    private static GameObject? fullPanel;
-    private static Text? title;
-    private static Text? countdown;
-    private static Button? closeButton;
-    private static Text? closeLabel;
-    private static GameObject? consentPanel;
-    private static Action<bool>? consentAnswer;
-    private static bool modal;
-    private static bool inputBefore = true;
-    private static int lastShownSecond = -1;
 
-    public static bool FullScreenUp => current is not null;
-    public static FullScreenAd? Current => current;
-    public static bool ConsentFormUp => consentAnswer is not null;
+    // One game's overlay: its banners, the advert or form up now and the objects that draw them.
+    private sealed class State
+    {
+        public readonly List<BannerView> banners = new();
+        public readonly List<GameObject> bannerObjects = new();
+        public GameObject? root;
+        public GameObject? bannerLayer;
+        public FullScreenAd? current;
+        public double remaining;
+        public GameObject? fullPanel;
+        public Text? title;
+        public Text? countdown;
+        public Button? closeButton;
+        public Text? closeLabel;
+        public GameObject? consentPanel;
+        public Action<bool>? consentAnswer;
+        public bool modal;
+        public bool inputBefore = true;
+        public int lastShownSecond = -1;
+    }
+
+    private static readonly EngineLocal<State> state = new(static () => new State());
+    private static State S => state.Value;
+
+    public static bool FullScreenUp => S.current is not null;
+    public static FullScreenAd? Current => S.current;
+    public static bool ConsentFormUp => S.consentAnswer is not null;
     public static IReadOnlyList<BannerView> Banners
     {
-        get { lock (banners) return banners.ToArray(); }
+        get
+        {
+            var banners = S.banners;
+            lock (banners) return banners.ToArray();
+        }
     }
 
     /// <summary>Unscaled seconds left before the advert may be closed (or earns its reward).</summary>
-    public static double Remaining => remaining;
+    public static double Remaining => S.remaining;
 
     /// <summary>The close button of the advert on screen (tests and the window click it).</summary>
-    public static Button? CloseButton => current is null ? null : closeButton;
-
-    internal static void Reset()
+    public static Button? CloseButton
     {
-        lock (banners) banners.Clear();
-        bannerObjects.Clear();
-        root = null;
-        bannerLayer = null;
-        current = null;
-        fullPanel = null;
-        title = countdown = closeLabel = null;
-        closeButton = null;
-        consentPanel = null;
-        consentAnswer = null;
-        modal = false;
-        inputBefore = true;
-        lastShownSecond = -1;
+        get
+        {
+            var o = S;
+            return o.current is null ? null : o.closeButton;
+        }
     }
 
-    private static GameObject Root()
+    private static GameObject Root(State o)
     {
-        if (root is not null && root.IsAlive) return root;
-        bannerObjects.Clear();
-        root = new GameObject("AdsOverlay");
+        if (o.root is not null && o.root.IsAlive) return o.root;
+        o.bannerObjects.Clear();
+        var root = o.root = new GameObject("AdsOverlay");
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var rt = root.AddComponent<RectTransform>();
         rt.Stretch();
         EngineObject.DontDestroyOnLoad(root);
         // Banners first, so full-screen adverts and the consent form cover them.
-        bannerLayer = new GameObject("Banners", root.transform);
-        bannerLayer.AddComponent<RectTransform>().Stretch();
-        fullPanel = null;
-        consentPanel = null;
+        o.bannerLayer = new GameObject("Banners", root.transform);
+        o.bannerLayer.AddComponent<RectTransform>().Stretch();
+        o.fullPanel = null;
+        o.consentPanel = null;
         return root;
     }
 
@@ -82,13 +84,14 @@ public static class AdOverlay
     internal static void AddBanner(BannerView b)
     {
         // The view is made on the main thread at the next frame, whoever created the banner.
+        var banners = S.banners;
         lock (banners) banners.Add(b);
     }
 
-    private static GameObject MakeBannerObject(BannerView b)
+    private static GameObject MakeBannerObject(State o, BannerView b)
     {
-        Root();
-        var go = new GameObject("Banner " + b.Size.Name, bannerLayer!.transform);
+        Root(o);
+        var go = new GameObject("Banner " + b.Size.Name, o.bannerLayer!.transform);
         go.AddComponent<RectTransform>();
         var img = go.AddComponent<Image>();
         img.color = AdBlue;
@@ -101,11 +104,13 @@ public static class AdOverlay
         return go;
     }
 
-    private static void SyncBanners()
+    private static void SyncBanners(State o)
     {
+        var banners = o.banners;
+        var bannerObjects = o.bannerObjects;
         lock (banners)
         {
-            while (bannerObjects.Count < banners.Count) bannerObjects.Add(MakeBannerObject(banners[bannerObjects.Count]));
+            while (bannerObjects.Count < banners.Count) bannerObjects.Add(MakeBannerObject(o, banners[bannerObjects.Count]));
             for (int i = banners.Count - 1; i >= 0; i--)
             {
                 var b = banners[i];
@@ -144,25 +149,26 @@ public static class AdOverlay
 
     internal static void ShowFullScreen(FullScreenAd ad)
     {
-        current = ad;
-        remaining = ad.Kind switch
+        var o = S;
+        o.current = ad;
+        o.remaining = ad.Kind switch
         {
             FullScreenKind.Rewarded or FullScreenKind.RewardedInterstitial => AdsRuntime.Config.RewardedSeconds,
             FullScreenKind.AppOpen => AdsRuntime.Config.AppOpenSeconds,
             _ => AdsRuntime.Config.InterstitialSeconds,
         };
-        lastShownSecond = -1;
-        BuildFullPanel();
-        fullPanel!.SetActive(true);
-        title!.text = ad.Kind switch
+        o.lastShownSecond = -1;
+        BuildFullPanel(o);
+        o.fullPanel!.SetActive(true);
+        o.title!.text = ad.Kind switch
         {
             FullScreenKind.Rewarded => "Rewarded advert",
             FullScreenKind.RewardedInterstitial => "Rewarded advert",
             FullScreenKind.AppOpen => "Welcome back: advert",
             _ => "Advertisement",
         };
-        UpdateCountdown();
-        EnterModal();
+        UpdateCountdown(o);
+        EnterModal(o);
         // The game goes to the background while the advert is up, as it does on a phone.
         Engine.Current.NotifyPause(true);
     }
@@ -170,12 +176,13 @@ public static class AdOverlay
     /// <summary>The player closes the advert (a rewarded one closed early earns nothing).</summary>
     public static void CloseFullScreen()
     {
-        var ad = current;
+        var o = S;
+        var ad = o.current;
         if (ad is null) return;
-        if (!ad.Rewards && remaining > 0) return;
-        current = null;
-        fullPanel?.SetActive(false);
-        LeaveModal();
+        if (!ad.Rewards && o.remaining > 0) return;
+        o.current = null;
+        o.fullPanel?.SetActive(false);
+        LeaveModal(o);
         Engine.Current.NotifyPause(false);
         ad.Closed();
     }
@@ -183,17 +190,18 @@ public static class AdOverlay
     /// <summary>Skips the countdown, as if the player had watched to the end.</summary>
     public static void WatchToEnd()
     {
-        if (current is null) return;
-        remaining = 0;
-        current.Earned();
-        UpdateCountdown();
+        var o = S;
+        if (o.current is null) return;
+        o.remaining = 0;
+        o.current.Earned();
+        UpdateCountdown(o);
     }
 
-    private static void BuildFullPanel()
+    private static void BuildFullPanel(State o)
     {
-        var r = Root();
-        if (fullPanel is not null && fullPanel.IsAlive) return;
-        fullPanel = new GameObject("FullScreenAdvert", r.transform);
+        var r = Root(o);
+        if (o.fullPanel is not null && o.fullPanel.IsAlive) return;
+        var fullPanel = o.fullPanel = new GameObject("FullScreenAdvert", r.transform);
         fullPanel.AddComponent<RectTransform>().Stretch();
         var bg = fullPanel.AddComponent<Image>();
         bg.color = new Color(0.05f, 0.07f, 0.12f, 1f);
@@ -204,31 +212,35 @@ public static class AdOverlay
         var cardImg = card.AddComponent<Image>();
         cardImg.color = new Color(1, 1, 1, 0.1f);
         cardImg.raycastTarget = false;
-        title = Label(card.transform, "Advertisement", 54f);
+        var title = o.title = Label(card.transform, "Advertisement", 54f);
         title.bold = true;
         title.rectTransform.Place(0.5f, 0f, 0, 40, 700, 80);
         var body = Label(card.transform, "A simulated advert. Nothing here leaves this machine.", 26f);
         body.rectTransform.Place(0.5f, 0.5f, 0, 0, 660, 80);
-        countdown = Label(card.transform, "", 32f);
+        var countdown = o.countdown = Label(card.transform, "", 32f);
         countdown.rectTransform.Place(0.5f, 1f, 0, -40, 700, 60);
         var close = new GameObject("Close", fullPanel.transform);
         close.AddComponent<RectTransform>().Place(1f, 0f, -24, 24, 200, 64);
         var closeImg = close.AddComponent<Image>();
         closeImg.color = new Color(0, 0, 0, 0.6f);
         closeImg.outline = Color.white;
-        closeButton = close.AddComponent<Button>();
+        var closeButton = o.closeButton = close.AddComponent<Button>();
         closeButton.onClick.AddListener(CloseFullScreen);
-        closeLabel = Label(close.transform, "Close  X", 26f);
+        var closeLabel = o.closeLabel = Label(close.transform, "Close  X", 26f);
         closeLabel.bold = true;
         fullPanel.SetActive(false);
     }
 
-    private static void UpdateCountdown()
+    private static void UpdateCountdown(State o)
     {
+        var current = o.current;
+        var countdown = o.countdown;
+        var closeButton = o.closeButton;
+        var closeLabel = o.closeLabel;
         if (current is null || countdown is null || closeButton is null || closeLabel is null) return;
-        int secs = (int)Math.Ceiling(Math.Max(0, remaining) - 1e-9);
-        if (secs == lastShownSecond) return;
-        lastShownSecond = secs;
+        int secs = (int)Math.Ceiling(Math.Max(0, o.remaining) - 1e-9);
+        if (secs == o.lastShownSecond) return;
+        o.lastShownSecond = secs;
         if (current.Rewards)
         {
             countdown.text = secs > 0 ? $"Reward in {secs} s" : "Reward earned";
@@ -246,11 +258,13 @@ public static class AdOverlay
 
     internal static void AskConsent(Action<bool> answered)
     {
-        consentAnswer = answered;
-        var r = Root();
+        var o = S;
+        o.consentAnswer = answered;
+        var r = Root(o);
+        var consentPanel = o.consentPanel;
         if (consentPanel is null || !consentPanel.IsAlive)
         {
-            consentPanel = new GameObject("ConsentForm", r.transform);
+            consentPanel = o.consentPanel = new GameObject("ConsentForm", r.transform);
             consentPanel.AddComponent<RectTransform>().Stretch();
             var shade = consentPanel.AddComponent<Image>();
             shade.color = new Color(0, 0, 0, 0.7f);
@@ -267,7 +281,7 @@ public static class AdOverlay
             AnswerButton(card.transform, "Do not consent", 0.25f, false, new Color(0.45f, 0.47f, 0.52f, 1f));
         }
         consentPanel.SetActive(true);
-        EnterModal();
+        EnterModal(o);
     }
 
     private static void AnswerButton(Transform parent, string label, float ax, bool consent, Color color)
@@ -283,31 +297,32 @@ public static class AdOverlay
     /// <summary>The player answers the consent form.</summary>
     public static void AnswerConsent(bool consent)
     {
-        var answer = consentAnswer;
+        var o = S;
+        var answer = o.consentAnswer;
         if (answer is null) return;
-        consentAnswer = null;
-        consentPanel?.SetActive(false);
-        LeaveModal();
+        o.consentAnswer = null;
+        o.consentPanel?.SetActive(false);
+        LeaveModal(o);
         answer(consent);
     }
 
     // ------------------------------------------------------------ shared
 
-    private static void EnterModal()
+    private static void EnterModal(State o)
     {
-        if (modal) return;
-        modal = true;
+        if (o.modal) return;
+        o.modal = true;
         UiSystem.PushModal(SortingOrder);
-        inputBefore = Input.GameInputEnabled;
+        o.inputBefore = Input.GameInputEnabled;
         Input.GameInputEnabled = false;
     }
 
-    private static void LeaveModal()
+    private static void LeaveModal(State o)
     {
-        if (!modal || current is not null || consentAnswer is not null) return;
-        modal = false;
+        if (!o.modal || o.current is not null || o.consentAnswer is not null) return;
+        o.modal = false;
         UiSystem.PopModal();
-        Input.GameInputEnabled = inputBefore;
+        Input.GameInputEnabled = o.inputBefore;
     }
 
     private static Text Label(Transform parent, string s, float size, Color? color = null)
@@ -323,21 +338,22 @@ public static class AdOverlay
 
     internal static void Tick(float dt)
     {
-        if (banners.Count > 0) SyncBanners();
-        var ad = current;
+        var o = S;
+        if (o.banners.Count > 0) SyncBanners(o);
+        var ad = o.current;
         if (ad is not null)
         {
-            if (remaining > 0)
+            if (o.remaining > 0)
             {
-                remaining -= dt;
-                if (remaining <= 0)
+                o.remaining -= dt;
+                if (o.remaining <= 0)
                 {
-                    remaining = 0;
+                    o.remaining = 0;
                     ad.Earned();
                 }
             }
-            UpdateCountdown();
-            if (remaining <= 0 && AdsRuntime.ViewerIsAutomatic) CloseFullScreen();
+            UpdateCountdown(o);
+            if (o.remaining <= 0 && AdsRuntime.ViewerIsAutomatic) CloseFullScreen();
         }
     }
 

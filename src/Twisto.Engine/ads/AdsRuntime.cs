@@ -72,76 +72,93 @@ public static class AdsRuntime
         public bool OnWorker;
     }
 
-    private static readonly object gate = new();
-    private static readonly List<Pending> pending = new();
-    private static readonly List<Pending> due = new();
-    private static readonly Dictionary<string, AdTier> unitTiers = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Queue<LoadOutcome>> loadScripts = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Queue<ShowOutcome>> showScripts = new(StringComparer.Ordinal);
-    private static readonly System.Collections.Concurrent.ConcurrentQueue<Action> mainQueue = new();
-    private static readonly AdsSystem system = new();
-    private static System.Random rng = new(1);
-    private static long seq;
-    private static int mainThreadId = Environment.CurrentManagedThreadId;
+    // One game's SDK: its requests, scripts, hand-off queue, network and random source.
+    private sealed class State
+    {
+        public readonly object gate = new();
+        public readonly List<Pending> pending = new();
+        public readonly List<Pending> due = new();
+        public readonly Dictionary<string, AdTier> unitTiers;
+        public readonly Dictionary<string, Queue<LoadOutcome>> loadScripts = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Queue<ShowOutcome>> showScripts = new(StringComparer.Ordinal);
+        public readonly System.Collections.Concurrent.ConcurrentQueue<Action> mainQueue = new();
+        public readonly AdsSystem system = new();
+        public System.Random rng = new(1);
+        public long seq;
+        public int mainThreadId = Environment.CurrentManagedThreadId;
+        public AdNetworkConfig config;
+        public IAdWorker worker = WorkerThread.Shared;
+        public Func<double> clock = static () => Time.unscaledTimeAsDouble;
+        public bool? autoViewer;
 
-    private static AdNetworkConfig baseline = new();
+        public State()
+        {
+            lock (startGate)
+            {
+                config = startNetwork.Clone();
+                unitTiers = new Dictionary<string, AdTier>(startTiers, StringComparer.Ordinal);
+            }
+        }
+    }
+
+    private static readonly EngineLocal<State> state = new(static () => new State());
+    private static State S => state.Value;
+
+    // What every game starts from: the settings read at start-up, before any game runs.
+    private static readonly object startGate = new();
+    private static AdNetworkConfig startNetwork = new();
+    private static readonly Dictionary<string, AdTier> startTiers = new(StringComparer.Ordinal);
 
     /// <summary>The network as configured now; a new host starts again from the settings' configuration.</summary>
-    public static AdNetworkConfig Config { get; private set; } = new();
+    public static AdNetworkConfig Config => S.config;
 
-    /// <summary>Sets the configuration every host starts from (read from settings at start-up).</summary>
+    /// <summary>
+    /// Sets the configuration every host starts from (read from settings at start-up); while a game
+    /// runs on this thread, that game's configuration instead.
+    /// </summary>
     public static void Configure(AdNetworkConfig network, ConsentConfig consent)
     {
-        baseline = network.Clone();
-        Config = network.Clone();
+        if (Engine.Running is { } engine) state.For(engine).config = network.Clone();
+        else lock (startGate) startNetwork = network.Clone();
         ConsentInformation.Configure(consent);
     }
 
     /// <summary>Who runs advert callbacks; the default is a real worker thread.</summary>
-    public static IAdWorker Worker { get; set; } = WorkerThread.Shared;
+    public static IAdWorker Worker
+    {
+        get => S.worker;
+        set => S.worker = value;
+    }
 
     /// <summary>The network's clock in seconds; unscaled engine time unless a test injects another.</summary>
-    public static Func<double> Clock { get; set; } = static () => Time.unscaledTimeAsDouble;
+    public static Func<double> Clock
+    {
+        get => S.clock;
+        set => S.clock = value;
+    }
 
     /// <summary>
     /// Whether full-screen adverts and the consent form answer themselves (nobody can click):
     /// null means "when nothing draws", which is the headless host.
     /// </summary>
-    public static bool? AutoViewer { get; set; }
+    public static bool? AutoViewer
+    {
+        get => S.autoViewer;
+        set => S.autoViewer = value;
+    }
 
-    public static bool ViewerIsAutomatic => AutoViewer ?? Engine.Current.Draw is null;
+    public static bool ViewerIsAutomatic => S.autoViewer ?? Engine.Current.Draw is null;
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == S.mainThreadId;
 
     /// <summary>Puts the SDK into the running engine (idempotent; a new host forgets it).</summary>
     public static void Ensure()
     {
         if (Engine.Current.GetSystem<AdsSystem>() is not null) return;
+        var st = S;
         // The network's own random source follows the game's seed, without drawing from the game's.
-        rng = new System.Random(Random.Seed * 7919 + 17);
-        Engine.Current.AddSystem(system);
-    }
-
-    /// <summary>Forgets every request, script and queued action, with a fresh network configuration.</summary>
-    public static void Reset()
-    {
-        lock (gate)
-        {
-            pending.Clear();
-            loadScripts.Clear();
-            showScripts.Clear();
-            seq = 0;
-        }
-        while (mainQueue.TryDequeue(out _)) { }
-        Config = baseline.Clone();
-        AutoViewer = null;
-        Worker = WorkerThread.Shared;
-        Clock = static () => Time.unscaledTimeAsDouble;
-        mainThreadId = Environment.CurrentManagedThreadId;
-        AdsSdk.ResetState();
-        AdOverlay.Reset();
-        ConsentInformation.ResetState();
-        AnalyticsSdk.ResetState();
+        st.rng = new System.Random(Random.Seed * 7919 + 17);
+        Engine.Current.AddSystem(st.system);
     }
 
     internal static void ThrowIfBroken(string operation)
@@ -149,22 +166,34 @@ public static class AdsRuntime
         if (Config.ThrowOnEveryCall) throw new AdsSdkException($"ads SDK failure in {operation}");
     }
 
+    /// <summary>A unit's tier, for the games to come (start-up) or, while a game runs here, for that game.</summary>
     public static void SetUnitTier(string unitId, AdTier tier)
     {
-        lock (gate) unitTiers[unitId] = tier;
+        if (Engine.Running is { } engine)
+        {
+            var st = state.For(engine);
+            lock (st.gate) st.unitTiers[unitId] = tier;
+        }
+        else lock (startGate) startTiers[unitId] = tier;
     }
 
     public static AdTier TierOf(string unitId)
     {
-        lock (gate) return unitTiers.TryGetValue(unitId, out var t) ? t : AdTier.Low;
+        if (Engine.Running is { } engine)
+        {
+            var st = state.For(engine);
+            lock (st.gate) return st.unitTiers.TryGetValue(unitId, out var t) ? t : AdTier.Low;
+        }
+        lock (startGate) return startTiers.TryGetValue(unitId, out var s) ? s : AdTier.Low;
     }
 
     /// <summary>The next requests for this unit end as given, in order; then the fill rate decides again.</summary>
     public static void ScriptLoads(string unitId, params LoadOutcome[] outcomes)
     {
-        lock (gate)
+        var st = S;
+        lock (st.gate)
         {
-            if (!loadScripts.TryGetValue(unitId, out var q)) loadScripts[unitId] = q = new Queue<LoadOutcome>();
+            if (!st.loadScripts.TryGetValue(unitId, out var q)) st.loadScripts[unitId] = q = new Queue<LoadOutcome>();
             foreach (var o in outcomes) q.Enqueue(o);
         }
     }
@@ -172,26 +201,29 @@ public static class AdsRuntime
     /// <summary>The next shows of adverts of this unit end as given.</summary>
     public static void ScriptShows(string unitId, params ShowOutcome[] outcomes)
     {
-        lock (gate)
+        var st = S;
+        lock (st.gate)
         {
-            if (!showScripts.TryGetValue(unitId, out var q)) showScripts[unitId] = q = new Queue<ShowOutcome>();
+            if (!st.showScripts.TryGetValue(unitId, out var q)) st.showScripts[unitId] = q = new Queue<ShowOutcome>();
             foreach (var o in outcomes) q.Enqueue(o);
         }
     }
 
     internal static LoadOutcome NextLoad(string unitId)
     {
-        lock (gate)
+        var st = S;
+        lock (st.gate)
         {
-            if (loadScripts.TryGetValue(unitId, out var q) && q.Count > 0) return q.Dequeue();
+            if (st.loadScripts.TryGetValue(unitId, out var q) && q.Count > 0) return q.Dequeue();
             if (Device.internetReachability == NetworkReachability.NotReachable) return LoadOutcome.NoFill;
-            return rng.NextDouble() < Config.FillRate[(int)TierOf(unitId)] ? LoadOutcome.Fill : LoadOutcome.NoFill;
+            return st.rng.NextDouble() < st.config.FillRate[(int)TierOf(unitId)] ? LoadOutcome.Fill : LoadOutcome.NoFill;
         }
     }
 
     internal static ShowOutcome NextShow(string unitId)
     {
-        lock (gate) return showScripts.TryGetValue(unitId, out var q) && q.Count > 0 ? q.Dequeue() : ShowOutcome.Show;
+        var st = S;
+        lock (st.gate) return st.showScripts.TryGetValue(unitId, out var q) && q.Count > 0 ? q.Dequeue() : ShowOutcome.Show;
     }
 
     internal static double LatencyOf(string unitId) => Config.LatencySeconds[(int)TierOf(unitId)];
@@ -200,7 +232,17 @@ public static class AdsRuntime
     internal static void After(double seconds, Action work, bool onWorker)
     {
         Ensure();
-        lock (gate) pending.Add(new Pending { Due = Clock() + Math.Max(0, seconds), Seq = seq++, Work = work, OnWorker = onWorker });
+        var st = S;
+        // Work for the worker carries the game that asked for it: it runs there with that game's engine.
+        if (onWorker) work = Bound(Engine.Current, work);
+        lock (st.gate) st.pending.Add(new Pending { Due = st.clock() + Math.Max(0, seconds), Seq = st.seq++, Work = work, OnWorker = onWorker });
+    }
+
+    // A failure is caught inside, so it lands in that game's log.
+    private static Action Bound(Engine engine, Action work)
+    {
+        Action safe = () => Run(work);
+        return () => engine.Within(safe);
     }
 
     /// <summary>A callback of an advert: delivered on the worker at the next release.</summary>
@@ -209,32 +251,48 @@ public static class AdsRuntime
     /// <summary>The hand-off: the action runs on the main thread during the next frame.</summary>
     public static void PostToMainThread(Action action)
     {
+        // Called from the worker too, where the callback's game is the running one.
         Ensure();
-        mainQueue.Enqueue(action);
+        S.mainQueue.Enqueue(action);
     }
 
     /// <summary>Requests still waiting on the network (tests look at this).</summary>
     public static int PendingCount
     {
-        get { lock (gate) return pending.Count; }
+        get
+        {
+            var st = S;
+            lock (st.gate) return st.pending.Count;
+        }
     }
 
     /// <summary>One frame of the SDK: hand-off actions queued so far, the overlays, then due network work.</summary>
     internal static void Tick()
     {
+        var st = S;
+        // The thread that runs the game's frames is its main thread.
+        st.mainThreadId = Environment.CurrentManagedThreadId;
+        var mainQueue = st.mainQueue;
         int n = mainQueue.Count;
         for (int i = 0; i < n && mainQueue.TryDequeue(out var a); i++) Run(a);
 
         AdOverlay.Tick(Time.unscaledDeltaTime);
 
-        lock (gate)
+        var pending = st.pending;
+        var due = st.due;
+        lock (st.gate)
         {
             if (pending.Count == 0) return;
-            double now = Clock();
+            double now = st.clock();
+            int kept = 0;
             for (int i = 0; i < pending.Count; i++)
-                if (pending[i].Due <= now + 1e-9) due.Add(pending[i]);
+            {
+                var p = pending[i];
+                if (p.Due <= now + 1e-9) due.Add(p);
+                else pending[kept++] = p;
+            }
             if (due.Count == 0) return;
-            pending.RemoveAll(static p => due.Contains(p));
+            pending.RemoveRange(kept, pending.Count - kept);
             due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
         }
         // New work scheduled by these callbacks waits for a later frame.
@@ -242,7 +300,7 @@ public static class AdsRuntime
         due.Clear();
         foreach (var p in batch)
         {
-            if (p.OnWorker) Worker.Run(p.Work);
+            if (p.OnWorker) st.worker.Run(p.Work);
             else Run(p.Work);
         }
     }
@@ -263,7 +321,6 @@ public static class AdsRuntime
     private sealed class AdsSystem : IEngineSystem
     {
         public void PreRender() => Tick();
-        public void Shutdown() => AdsRuntime.Reset();
     }
 }
 
@@ -300,7 +357,6 @@ public sealed class WorkerThread : IAdWorker
     private readonly ManualResetEventSlim done = new(false);
     private Thread? thread;
     private Action? job;
-    private Engine? jobEngine;
 
     public int ThreadId { get; private set; } = -1;
 
@@ -314,9 +370,8 @@ public sealed class WorkerThread : IAdWorker
         lock (gate)
         {
             EnsureThread();
+            // The SDK hands over callbacks bound to the game that queued them; the thread itself belongs to none.
             job = callback;
-            // The callback sees the engine whose frame is waiting for it.
-            jobEngine = Engine.Running;
             done.Reset();
             go.Set();
             done.Wait();
@@ -338,14 +393,8 @@ public sealed class WorkerThread : IAdWorker
             go.Wait();
             go.Reset();
             var j = job;
-            var e = jobEngine;
             job = null;
-            jobEngine = null;
-            if (j is not null)
-            {
-                if (e is null) AdsRuntime.Run(j);
-                else e.Within(() => AdsRuntime.Run(j));
-            }
+            if (j is not null) AdsRuntime.Run(j);
             done.Set();
         }
     }

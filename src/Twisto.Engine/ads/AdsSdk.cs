@@ -77,7 +77,14 @@ public sealed class InitializationStatus
 /// <summary>The ads SDK's entry points: initialisation and the main-thread hand-off.</summary>
 public static class AdsSdk
 {
-    public static bool IsInitialized { get; private set; }
+    private sealed class State
+    {
+        public bool initialized;
+    }
+
+    private static readonly EngineLocal<State> state = new(static () => new State());
+
+    public static bool IsInitialized => state.Value.initialized;
 
     /// <summary>Starts the SDK; the completion runs on the main thread once the adapters have answered.</summary>
     public static void Initialize(Action<InitializationStatus> onComplete)
@@ -87,9 +94,10 @@ public static class AdsSdk
         foreach (var a in AdsRuntime.Config.Adapters)
             list.Add(new(a.Name, new AdapterStatus(a.Ready ? AdapterState.Ready : AdapterState.NotReady, a.Description, 0)));
         var status = new InitializationStatus(list);
+        var st = state.Value;
         AdsRuntime.After(AdsRuntime.Config.InitSeconds, () =>
         {
-            IsInitialized = true;
+            st.initialized = true;
             onComplete(status);
         }, onWorker: false);
     }
@@ -100,6 +108,4 @@ public static class AdsSdk
         AdsRuntime.ThrowIfBroken(nameof(ExecuteOnMainThread));
         AdsRuntime.PostToMainThread(action);
     }
-
-    internal static void ResetState() => IsInitialized = false;
 }

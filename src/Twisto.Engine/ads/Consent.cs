@@ -53,31 +53,42 @@ public static class ConsentInformation
     public const string FileName = "consent.json";
     private const int MaxFileBytes = 64 * 1024;
 
-    private static bool updated;
-    private static bool inEea;
+    // One game's consent: its library's answers, what the last update found and an answer kept in memory.
+    private sealed class State
+    {
+        public ConsentConfig config = StartConfig();
+        public bool updated;
+        public bool inEea;
+        public ConsentStatus status = ConsentStatus.Unknown;
+        public bool? memoryAnswer;
+    }
 
-    public static ConsentConfig Config { get; private set; } = new();
+    private static readonly EngineLocal<State> state = new(static () => new State());
+    private static State S => state.Value;
 
-    public static ConsentStatus ConsentStatus { get; private set; } = ConsentStatus.Unknown;
+    // What every game's library starts from: the settings read at start-up.
+    private static readonly object startGate = new();
+    private static ConsentConfig startConfig = new();
 
-    private static ConsentConfig baseline = new();
+    private static ConsentConfig StartConfig()
+    {
+        lock (startGate) return startConfig.Clone();
+    }
 
+    public static ConsentConfig Config => S.config;
+
+    public static ConsentStatus ConsentStatus
+    {
+        get => S.status;
+        private set => S.status = value;
+    }
+
+    /// <summary>The answers every game starts from; while a game runs on this thread, that game's.</summary>
     internal static void Configure(ConsentConfig config)
     {
-        baseline = config.Clone();
-        Config = config.Clone();
+        if (Engine.Running is { } engine) state.For(engine).config = config.Clone();
+        else lock (startGate) startConfig = config.Clone();
     }
-
-    internal static void ResetState()
-    {
-        Config = baseline.Clone();
-        updated = false;
-        inEea = false;
-        ConsentStatus = ConsentStatus.Unknown;
-        memoryAnswer = null;
-    }
-
-    private static bool? memoryAnswer;
 
     // The answer lives beside the progress store; a store kept in memory (tests) keeps it in memory too.
     private static string? StorePath => PlayerPrefs.Store.FilePath is string progress
@@ -90,7 +101,7 @@ public static class ConsentInformation
         get
         {
             var path = StorePath;
-            if (path is null) return memoryAnswer;
+            if (path is null) return S.memoryAnswer;
             try
             {
                 // Only a plain, small file is opened: a pipe or a device in its place would hang the read.
@@ -123,7 +134,7 @@ public static class ConsentInformation
         var path = StorePath;
         if (path is null)
         {
-            memoryAnswer = consented;
+            S.memoryAnswer = consented;
             return;
         }
         try
@@ -145,6 +156,7 @@ public static class ConsentInformation
         Config.UpdateError = null;
         var debug = request.ConsentDebugSettings;
         bool debugApplies = debug is not null && debug.TestDeviceHashedIds.Contains(Config.DeviceHashedId);
+        var st = S;
         AdsRuntime.After(Config.UpdateSeconds, () =>
         {
             if (fail is not null)
@@ -153,10 +165,10 @@ public static class ConsentInformation
                 return;
             }
             // A desktop sits outside the EEA unless the debug geography says otherwise.
-            inEea = debugApplies && debug!.DebugGeography == DebugGeography.EEA;
-            updated = true;
+            st.inEea = debugApplies && debug!.DebugGeography == DebugGeography.EEA;
+            st.updated = true;
             var stored = StoredAnswer;
-            ConsentStatus = stored is not null ? ConsentStatus.Obtained : inEea ? ConsentStatus.Required : ConsentStatus.NotRequired;
+            st.status = stored is not null ? ConsentStatus.Obtained : st.inEea ? ConsentStatus.Required : ConsentStatus.NotRequired;
             onComplete(null);
         }, onWorker: false);
     }
@@ -169,12 +181,17 @@ public static class ConsentInformation
         _ => false,
     };
 
-    public static bool IsConsentFormAvailable() => updated && inEea;
+    public static bool IsConsentFormAvailable()
+    {
+        var st = S;
+        return st.updated && st.inEea;
+    }
 
     /// <summary>Forgets the stored answer; the next update asks again.</summary>
     public static void Reset()
     {
-        memoryAnswer = null;
+        var st = S;
+        st.memoryAnswer = null;
         var path = StorePath;
         try
         {
@@ -184,9 +201,9 @@ public static class ConsentInformation
         {
             EngineLog.Error($"consent: the stored answer could not be removed ({e.Message})");
         }
-        updated = false;
-        inEea = false;
-        ConsentStatus = ConsentStatus.Unknown;
+        st.updated = false;
+        st.inEea = false;
+        st.status = ConsentStatus.Unknown;
     }
 }
 

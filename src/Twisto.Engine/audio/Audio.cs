@@ -116,14 +116,25 @@ public sealed class AudioSource : Behaviour
 /// <summary>The listener: one global volume for every sound, heard from the drawing camera.</summary>
 public static class AudioListener
 {
-    private static float vol = 1f;
-    public static float volume
+    private sealed class State
     {
-        get => vol;
-        set => vol = Math.Clamp(value, 0f, 1f);
+        public float volume = 1f;
+        public bool pause;
     }
 
-    public static bool pause { get; set; }
+    private static readonly EngineLocal<State> state = new(static () => new State());
+
+    public static float volume
+    {
+        get => state.Value.volume;
+        set => state.Value.volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    public static bool pause
+    {
+        get => state.Value.pause;
+        set => state.Value.pause = value;
+    }
 
     /// <summary>Where sound is heard from and which way is right: the camera that draws now.</summary>
     internal static void Pose(out Vector3 position, out Vector3 right)
@@ -144,8 +155,17 @@ public static class AudioListener
 /// <summary>What the game tells the engine about its sound settings.</summary>
 public static class AudioHooks
 {
-    /// <summary>Whether sound effects are on (the engine's own interface sounds ask before playing).</summary>
-    public static Func<bool> EffectsOn { get; set; } = static () => true;
+    private sealed class State
+    {
+        public Func<bool> effectsOn = static () => true;
+    }
 
-    public static void Reset() => EffectsOn = static () => true;
+    private static readonly EngineLocal<State> state = new(static () => new State());
+
+    /// <summary>Whether sound effects are on (the engine's own interface sounds ask before playing).</summary>
+    public static Func<bool> EffectsOn
+    {
+        get => state.Value.effectsOn;
+        set => state.Value.effectsOn = value;
+    }
 }

@@ -16,48 +16,52 @@ public static class AudioMixer
     public const int BlockFrames = 1024;
     private const float SideSeparation = 0.85f;
 
-    internal static readonly ActiveList<AudioSource> Sources = new();
-    private static readonly float[] busVolumes = { 1f, 1f, 1f, 1f, 1f };
-    private static readonly float[] scratch = new float[BlockFrames];
-    private static readonly float[] scratchRight = new float[BlockFrames];
-    private static readonly float[] stereoScratch = new float[BlockFrames * 2];
-    private static AudioSource[] candidates = new AudioSource[64];
-    private static float[] candLeft = new float[64], candRight = new float[64], candLoud = new float[64];
-    private static float limiterGain = 1f;
-
     private struct OneShot
     {
         public AudioClip? clip;
         public int position;
         public float gain;
     }
-    private static readonly OneShot[] oneShots = new OneShot[8];
+
+    // One engine's mix: its playing sources, volumes, limiter and the buffers it mixes in.
+    private sealed class State
+    {
+        public readonly ActiveList<AudioSource> sources = new();
+        public readonly float[] busVolumes = { 1f, 1f, 1f, 1f, 1f };
+        public readonly float[] scratch = new float[BlockFrames];
+        public readonly float[] scratchRight = new float[BlockFrames];
+        public readonly float[] stereoScratch = new float[BlockFrames * 2];
+        public AudioSource[] candidates = new AudioSource[64];
+        public float[] candLeft = new float[64], candRight = new float[64], candLoud = new float[64];
+        public float limiterGain = 1f;
+        public readonly OneShot[] oneShots = new OneShot[8];
+        public float masterVolume = 1f;
+        public int voicesMixed, voicesDropped;
+    }
+
+    private static readonly EngineLocal<State> state = new(static () => new State());
+    private static State S => state.Value;
+
+    internal static ActiveList<AudioSource> Sources => S.sources;
 
     /// <summary>The overall volume of the player's settings, on top of the listener's.</summary>
-    public static float MasterVolume { get; set; } = 1f;
-    /// <summary>Voices mixed in the last block (for tests and statistics).</summary>
-    public static int VoicesMixed { get; private set; }
-    /// <summary>Playing sources left silent in the last block for want of voices.</summary>
-    public static int VoicesDropped { get; private set; }
-
-    public static float GetBusVolume(AudioBus bus) => busVolumes[(int)bus];
-    public static void SetBusVolume(AudioBus bus, float volume) => busVolumes[(int)bus] = Math.Clamp(volume, 0f, 1f);
-
-    public static void Reset()
+    public static float MasterVolume
     {
-        Sources.Clear();
-        for (int i = 0; i < busVolumes.Length; i++) busVolumes[i] = 1f;
-        MasterVolume = 1f;
-        limiterGain = 1f;
-        Array.Clear(oneShots);
-        NoiseSource.ResetSeeds();
-        UiAudio.Reset();
-        VoicesMixed = VoicesDropped = 0;
+        get => S.masterVolume;
+        set => S.masterVolume = value;
     }
+    /// <summary>Voices mixed in the last block (for tests and statistics).</summary>
+    public static int VoicesMixed => S.voicesMixed;
+    /// <summary>Playing sources left silent in the last block for want of voices.</summary>
+    public static int VoicesDropped => S.voicesDropped;
+
+    public static float GetBusVolume(AudioBus bus) => S.busVolumes[(int)bus];
+    public static void SetBusVolume(AudioBus bus, float volume) => S.busVolumes[(int)bus] = Math.Clamp(volume, 0f, 1f);
 
     /// <summary>Plays a clip once, unplaced, on the interface bus, heard even while the listener is muted.</summary>
     public static void PlayInterface(AudioClip clip, float volume)
     {
+        var oneShots = S.oneShots;
         int slot = 0;
         for (int i = 0; i < oneShots.Length; i++)
         {
@@ -70,12 +74,13 @@ public static class AudioMixer
     /// <summary>Fills <paramref name="output"/> with the next block as mono (left and right averaged).</summary>
     public static void Mix(Span<float> output)
     {
+        var m = S;
         int done = 0;
         while (done < output.Length)
         {
             int n = Math.Min(BlockFrames, output.Length - done);
-            var st = stereoScratch.AsSpan(0, n * 2);
-            MixBlock(st, n);
+            var st = m.stereoScratch.AsSpan(0, n * 2);
+            MixBlock(m, st, n);
             for (int i = 0; i < n; i++) output[done + i] = 0.5f * (st[2 * i] + st[2 * i + 1]);
             done += n;
         }
@@ -84,27 +89,29 @@ public static class AudioMixer
     /// <summary>Fills <paramref name="output"/> with the next frames, interleaved left, right.</summary>
     public static void MixStereo(Span<float> output)
     {
+        var m = S;
         int frames = output.Length / 2, done = 0;
         while (done < frames)
         {
             int n = Math.Min(BlockFrames, frames - done);
-            MixBlock(output.Slice(done * 2, n * 2), n);
+            MixBlock(m, output.Slice(done * 2, n * 2), n);
             done += n;
         }
     }
 
     // Mixing runs every frame from the first: compiled fully at once, not warmed up in tiers.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MixBlock(Span<float> stereo, int frames)
+    private static void MixBlock(State m, Span<float> stereo, int frames)
     {
         stereo.Clear();
-        VoicesMixed = VoicesDropped = 0;
+        m.voicesMixed = m.voicesDropped = 0;
         if (AudioListener.pause) return;
         AudioListener.Pose(out var ear, out var right);
-        float master = Math.Clamp(MasterVolume, 0f, 1f);
+        float master = Math.Clamp(m.masterVolume, 0f, 1f);
         float listener = AudioListener.volume;
+        var busVolumes = m.busVolumes;
 
-        var all = Sources.Items;
+        var all = m.sources.Items;
         int count = 0;
         for (int s = 0; s < all.Count; s++)
         {
@@ -119,16 +126,20 @@ public static class AudioMixer
             }
             if (!src.VoiceOn || src.voiceFinished) continue;
             if (src.generator is null && (src.clip is null || src.clip.frames < 2)) continue;
-            Gains(src, ear, right, master, listener, out float l, out float r);
+            Gains(src, busVolumes, ear, right, master, listener, out float l, out float r);
             // A new play starts at its level; a mute cuts at once; other changes glide over the block.
             if (fresh || src.lastLeft < 0f || src.mute) { src.lastLeft = l; src.lastRight = r; }
-            if (count == candidates.Length) Grow();
-            candidates[count] = src;
-            candLeft[count] = l;
-            candRight[count] = r;
-            candLoud[count] = MathF.Max(l, r);
+            if (count == m.candidates.Length) Grow(m);
+            m.candidates[count] = src;
+            m.candLeft[count] = l;
+            m.candRight[count] = r;
+            m.candLoud[count] = MathF.Max(l, r);
             count++;
         }
+        var candidates = m.candidates;
+        var candLeft = m.candLeft;
+        var candRight = m.candRight;
+        var candLoud = m.candLoud;
         // Most important first, then loudest: an insertion sort, as the list is short and nearly sorted.
         for (int i = 1; i < count; i++)
         {
@@ -149,8 +160,8 @@ public static class AudioMixer
             candLoud[j + 1] = cd;
         }
 
-        var buf = scratch.AsSpan(0, frames);
-        var bufRight = scratchRight.AsSpan(0, frames);
+        var buf = m.scratch.AsSpan(0, frames);
+        var bufRight = m.scratchRight.AsSpan(0, frames);
         for (int k = 0; k < count; k++)
         {
             var src = candidates[k];
@@ -158,14 +169,14 @@ public static class AudioMixer
             // A voice that is silent anyway costs nothing but keeps its place in the clip.
             if (k >= MaxVoices || candLoud[k] <= 0f && src.lastLeft <= 0f && src.lastRight <= 0f)
             {
-                if (k >= MaxVoices) VoicesDropped++;
+                if (k >= MaxVoices) m.voicesDropped++;
                 Skip(src, frames);
                 src.lastLeft = 0f;
                 src.lastRight = 0f;
                 continue;
             }
             int n = Render(src, buf, bufRight, out bool stereoClip);
-            VoicesMixed++;
+            m.voicesMixed++;
             float l0 = src.lastLeft, r0 = src.lastRight;
             if (stereoClip)
             {
@@ -198,24 +209,24 @@ public static class AudioMixer
             src.lastLeft = l;
             src.lastRight = r;
         }
-        MixOneShots(stereo, frames, master);
-        Limit(stereo, frames);
+        MixOneShots(m, stereo, frames, master);
+        Limit(m, stereo, frames);
     }
 
     private static bool Before(AudioSource a, float aLoud, AudioSource b, float bLoud) =>
         a.priority < b.priority || a.priority == b.priority && aLoud > bLoud;
 
-    private static void Grow()
+    private static void Grow(State m)
     {
-        int n = candidates.Length * 2;
-        Array.Resize(ref candidates, n);
-        Array.Resize(ref candLeft, n);
-        Array.Resize(ref candRight, n);
-        Array.Resize(ref candLoud, n);
+        int n = m.candidates.Length * 2;
+        Array.Resize(ref m.candidates, n);
+        Array.Resize(ref m.candLeft, n);
+        Array.Resize(ref m.candRight, n);
+        Array.Resize(ref m.candLoud, n);
     }
 
     /// <summary>The left and right gains of a source now: its volumes, its distance and its side.</summary>
-    private static void Gains(AudioSource src, Vector3 ear, Vector3 right, float master, float listener, out float l, out float r)
+    private static void Gains(AudioSource src, float[] busVolumes, Vector3 ear, Vector3 right, float master, float listener, out float l, out float r)
     {
         float g = src.mute ? 0f : Math.Clamp(src.volume, 0f, 1f) * busVolumes[(int)src.bus] * master;
         if (!src.ignoreListenerVolume) g *= listener;
@@ -349,9 +360,10 @@ public static class AudioMixer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MixOneShots(Span<float> stereo, int frames, float master)
+    private static void MixOneShots(State m, Span<float> stereo, int frames, float master)
     {
-        float g0 = busVolumes[(int)AudioBus.Interface] * master;
+        var oneShots = m.oneShots;
+        float g0 = m.busVolumes[(int)AudioBus.Interface] * master;
         for (int k = 0; k < oneShots.Length; k++)
         {
             ref var o = ref oneShots[k];
@@ -371,15 +383,15 @@ public static class AudioMixer
 
     /// <summary>Holds the block under full scale: the gain drops at once when needed and comes back over half a second.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Limit(Span<float> stereo, int frames)
+    private static void Limit(State m, Span<float> stereo, int frames)
     {
         float peak = 0f;
         for (int i = 0; i < frames * 2; i++) peak = MathF.Max(peak, MathF.Abs(stereo[i]));
         float target = peak > 1f ? 1f / peak : 1f;
-        float g0 = limiterGain;
+        float g0 = m.limiterGain;
         float g1 = target < g0 ? target : MathF.Min(target, g0 + frames / (0.5f * AudioClip.SampleRate));
         if (g0 > g1) g0 = g1;
-        limiterGain = g1;
+        m.limiterGain = g1;
         if (g0 == 1f && g1 == 1f) return;
         float dg = (g1 - g0) / frames;
         for (int i = 0; i < frames; i++)

@@ -9,69 +9,85 @@ namespace Twisto.Platform;
 public static class AudioOutput
 {
     private const int QueueFrames = 16384;
-    private static readonly float[] block = new float[AudioMixer.BlockFrames * 2];
-    private static readonly float[] queue = new float[QueueFrames * 2];
-    private static int queueStart, queueCount;
-    private static double owed;
-    private static WavWriter? recorder;
+
+    // One engine's output: its queue for the device, its clock debt and its recording (closed with the engine).
+    private sealed class State : IDisposable
+    {
+        public readonly float[] block = new float[AudioMixer.BlockFrames * 2];
+        public float[]? queue;
+        public int queueStart, queueCount;
+        public double owed;
+        public WavWriter? recorder;
+        public bool deviceOpen;
+        public long framesMixed;
+
+        public float[] Queue => queue ??= new float[QueueFrames * 2];
+
+        public void StopRecording()
+        {
+            var r = recorder;
+            recorder = null;
+            r?.Dispose();
+        }
+
+        public void Dispose() => StopRecording();
+    }
+
+    private static readonly EngineLocal<State> state = new(static () => new State());
+    private static State S => state.Value;
 
     /// <summary>Whether a sound device takes the output (the window's backend sets this).</summary>
-    public static bool DeviceOpen { get; internal set; }
-    public static bool Recording => recorder is not null;
-    /// <summary>Stereo frames mixed so far.</summary>
-    public static long FramesMixed { get; private set; }
-
-    public static void Reset()
+    public static bool DeviceOpen
     {
-        StopRecording();
-        queueStart = queueCount = 0;
-        owed = 0;
-        FramesMixed = 0;
-        DeviceOpen = false;
+        get => S.deviceOpen;
+        internal set => S.deviceOpen = value;
     }
+    public static bool Recording => S.recorder is not null;
+    /// <summary>Stereo frames mixed so far.</summary>
+    public static long FramesMixed => S.framesMixed;
 
     /// <summary>Starts writing the mixed output to a 16-bit stereo WAV file (throws when it cannot be created).</summary>
     public static void StartRecording(string path)
     {
-        StopRecording();
-        recorder = new WavWriter(path, AudioClip.SampleRate);
+        var o = S;
+        o.StopRecording();
+        o.recorder = new WavWriter(path, AudioClip.SampleRate);
         EngineLog.Log($"audio: recording to {path}");
     }
 
-    public static void StopRecording()
-    {
-        var r = recorder;
-        recorder = null;
-        r?.Dispose();
-    }
+    public static void StopRecording() => state.Peek()?.StopRecording();
 
     /// <summary>Mixes the sound of one frame of <paramref name="seconds"/>.</summary>
     public static void Advance(float seconds)
     {
-        if (!DeviceOpen && recorder is null) return;
-        owed += seconds * AudioClip.SampleRate;
-        int frames = (int)owed;
+        var o = S;
+        if (!o.deviceOpen && o.recorder is null) return;
+        o.owed += seconds * AudioClip.SampleRate;
+        int frames = (int)o.owed;
         if (frames <= 0) return;
-        owed -= frames;
-        Produce(frames);
+        o.owed -= frames;
+        Produce(o, frames);
     }
 
-    private static void Produce(int frames)
+    private static void Produce(State o, int frames)
     {
         while (frames > 0)
         {
             int n = Math.Min(frames, AudioMixer.BlockFrames);
-            var st = block.AsSpan(0, n * 2);
+            var st = o.block.AsSpan(0, n * 2);
             AudioMixer.MixStereo(st);
-            recorder?.Write(st);
-            if (DeviceOpen) Enqueue(st);
-            FramesMixed += n;
+            o.recorder?.Write(st);
+            if (o.deviceOpen) Enqueue(o, st);
+            o.framesMixed += n;
             frames -= n;
         }
     }
 
-    private static void Enqueue(ReadOnlySpan<float> stereo)
+    private static void Enqueue(State o, ReadOnlySpan<float> stereo)
     {
+        var queue = o.Queue;
+        ref int queueStart = ref o.queueStart;
+        ref int queueCount = ref o.queueCount;
         int n = stereo.Length / 2;
         // A device that stopped taking sound loses the oldest, not the newest.
         int over = queueCount + n - QueueFrames;
@@ -92,6 +108,10 @@ public static class AudioOutput
     /// <summary>Takes the next frames for the device; mixes ahead (and owes it back) when too little is queued.</summary>
     internal static void Take(Span<float> stereo)
     {
+        var o = S;
+        var queue = o.Queue;
+        ref int queueStart = ref o.queueStart;
+        ref int queueCount = ref o.queueCount;
         int n = stereo.Length / 2;
         // Keep the delay short: what piled up beyond a few blocks is dropped, oldest first.
         int excess = queueCount - 4 * n;
@@ -103,8 +123,8 @@ public static class AudioOutput
         if (queueCount < n)
         {
             int missing = n - queueCount;
-            owed -= missing;
-            Produce(missing);
+            o.owed -= missing;
+            Produce(o, missing);
         }
         for (int i = 0; i < n; i++)
         {
@@ -116,7 +136,7 @@ public static class AudioOutput
         queueCount -= n;
     }
 
-    internal static int Queued => queueCount;
+    internal static int Queued => S.queueCount;
 }
 
 /// <summary>Writes 16-bit stereo PCM to a WAV file as it comes; the sizes in the header are filled in at the end.</summary>

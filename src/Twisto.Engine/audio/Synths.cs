@@ -6,16 +6,23 @@ namespace Twisto.Platform;
 internal struct NoiseSource
 {
     private uint state;
-    private static uint seeds = 0x2545F491u;
+    private const uint FirstSeed = 0x2545F491u;
+
+    // Each game draws its voices' seeds in turn from the first, so it makes the same noise alone or beside another.
+    private sealed class Seeds
+    {
+        public uint last = FirstSeed;
+    }
+
+    private static readonly EngineLocal<Seeds> seeds = new(static () => new Seeds());
 
     public static NoiseSource Next()
     {
-        seeds = seeds * 1664525u + 1013904223u;
-        return new NoiseSource { state = seeds | 1u };
+        // A voice made outside any game (a tool, a test's own synth) takes the first seed.
+        var s = Engine.Running is { } e ? seeds.For(e) : new Seeds();
+        s.last = s.last * 1664525u + 1013904223u;
+        return new NoiseSource { state = s.last | 1u };
     }
-
-    /// <summary>Back to the first seed: a new game makes the same noise as the last.</summary>
-    public static void ResetSeeds() => seeds = 0x2545F491u;
 
     /// <summary>-1 .. 1.</summary>
     public float Value()

@@ -7,15 +7,19 @@ namespace Twisto.Platform;
 /// </summary>
 public static class UiAudio
 {
-    private static double lastHover = double.NegativeInfinity;
+    private sealed class State
+    {
+        public double lastHover = double.NegativeInfinity;
+        public UiSounds sounds = UiSounds.None;
+    }
+
+    private static readonly EngineLocal<State> state = new(static () => new State());
 
     /// <summary>The clips it plays; the game sets them when it is wired to a new host.</summary>
-    public static UiSounds Sounds { get; set; } = UiSounds.None;
-
-    internal static void Reset()
+    public static UiSounds Sounds
     {
-        lastHover = double.NegativeInfinity;
-        Sounds = UiSounds.None;
+        get => state.Value.sounds;
+        set => state.Value.sounds = value;
     }
 
     /// <summary>The pointer came onto a control.</summary>
@@ -23,9 +27,10 @@ public static class UiAudio
     {
         if (!s.interactable || Sounds.Hover is not { } clip || !AudioHooks.EffectsOn()) return;
         // Sweeping across a row of buttons ticks, it does not buzz.
+        var st = state.Value;
         double now = Time.unscaledTimeAsDouble;
-        if (now - lastHover < 0.06) return;
-        lastHover = now;
+        if (now - st.lastHover < 0.06) return;
+        st.lastHover = now;
         AudioMixer.PlayInterface(clip, 0.5f);
     }
 

@@ -43,14 +43,6 @@ public abstract class HostCore : IDisposable
         EngineLog.Verbose = options.Verbose;
         GameSettings.TakeIntoEngine(Engine);
         Input.Source = options.Input ?? defaultInput;
-        AudioListener.volume = 1f;
-        AudioMixer.Reset();
-        AudioOutput.Reset();
-        AudioHooks.Reset();
-        RenderSettings.Reset();
-        VehicleHooks.Reset();
-        DrivingInput.Reset();
-        CameraZoom.Reset();
         if (options.DataDir is not null)
         {
             DataFolder.Path = options.DataDir;

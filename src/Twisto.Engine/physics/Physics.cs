@@ -55,28 +55,36 @@ public struct RaycastHit
 /// <summary>The physics world's entry point: installed into the engine by every host.</summary>
 public static partial class Physics
 {
-    private static Vector3 gravityValue = new(0, -9.81f, 0);
+    // Each engine's gravity and its own physics world.
+    private sealed class State
+    {
+        public Vector3 gravity = new(0, -9.81f, 0);
+        public PhysicsSystem? system;
+    }
 
-    /// <summary>The running physics system (null before a host installs it).</summary>
-    internal static PhysicsSystem? System { get; private set; }
+    private static readonly EngineLocal<State> state = new(static () => new State());
+
+    /// <summary>The running engine's physics system (null before its host installs it).</summary>
+    internal static PhysicsSystem? System => state.Value.system;
 
     public static Vector3 gravity
     {
-        get => gravityValue;
+        get => state.Value.gravity;
         set
         {
-            gravityValue = value;
-            System?.GravityChanged();
+            var s = state.Value;
+            s.gravity = value;
+            s.system?.GravityChanged();
         }
     }
 
-    /// <summary>Registers the physics system with a freshly reset engine.</summary>
+    /// <summary>Gives the running engine a physics world of its own (a host does it once, at its start).</summary>
     public static void Install()
     {
-        gravityValue = new Vector3(0, -9.81f, 0);
-        Drivable.ForgetAll();
-        System = new PhysicsSystem();
-        Engine.Current.AddSystem(System);
+        var s = state.Value;
+        if (s.system is not null) return;
+        s.system = new PhysicsSystem();
+        Engine.Current.AddSystem(s.system);
     }
 
     /// <summary>

@@ -9,14 +9,41 @@ namespace Twisto.Platform;
 /// </summary>
 public static class Meshes
 {
+    // Made once for the whole process and never changed, so games on several threads share them;
+    // the lock keeps two threads from making the same shape at once.
+    private static readonly object making = new();
     private static Mesh? box, wedge, plane;
     private static readonly Dictionary<int, Mesh> cylinders = new();
     private static readonly Dictionary<int, Mesh> spheres = new();
 
-    /// <summary>A unit cube centred on the origin.</summary>
-    public static Mesh Box()
+    private static Mesh Once(ref Mesh? slot, Func<Mesh> make)
     {
-        if (box is not null) return box;
+        var m = Volatile.Read(ref slot);
+        if (m is not null) return m;
+        lock (making)
+        {
+            m = slot ?? make();
+            Volatile.Write(ref slot, m);
+            return m;
+        }
+    }
+
+    private static Mesh Once(Dictionary<int, Mesh> cache, int key, Func<int, Mesh> make)
+    {
+        lock (making)
+        {
+            if (cache.TryGetValue(key, out var m)) return m;
+            m = make(key);
+            cache[key] = m;
+            return m;
+        }
+    }
+
+    /// <summary>A unit cube centred on the origin.</summary>
+    public static Mesh Box() => Once(ref box, MakeBox);
+
+    private static Mesh MakeBox()
+    {
         var b = new MeshBuilder();
         b.Quad(new(0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, -0.5f), Vector3.UnitX);
         b.Quad(new(-0.5f, -0.5f, 0.5f), new(-0.5f, -0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, 0.5f), -Vector3.UnitX);
@@ -24,13 +51,14 @@ public static class Meshes
         b.Quad(new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, -0.5f), new(-0.5f, -0.5f, -0.5f), -Vector3.UnitY);
         b.Quad(new(0.5f, -0.5f, 0.5f), new(-0.5f, -0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), Vector3.UnitZ);
         b.Quad(new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f), -Vector3.UnitZ);
-        return box = b.Build("box");
+        return b.Build("box");
     }
 
     /// <summary>A ramp: flat bottom, low edge at the front (-z), high edge at the back (+z).</summary>
-    public static Mesh Wedge()
+    public static Mesh Wedge() => Once(ref wedge, MakeWedge);
+
+    private static Mesh MakeWedge()
     {
-        if (wedge is not null) return wedge;
         var b = new MeshBuilder();
         var bl0 = new Vector3(-0.5f, -0.5f, -0.5f); var br0 = new Vector3(0.5f, -0.5f, -0.5f);
         var bl1 = new Vector3(-0.5f, -0.5f, 0.5f); var br1 = new Vector3(0.5f, -0.5f, 0.5f);
@@ -41,14 +69,14 @@ public static class Meshes
         b.Quad(bl0, br0, tr1, tl1, slope);
         b.Tri(br0, br1, tr1, Vector3.UnitX);
         b.Tri(bl1, bl0, tl1, -Vector3.UnitX);
-        return wedge = b.Build("wedge");
+        return b.Build("wedge");
     }
 
     /// <summary>An upright cylinder (axis y) with few sides and smooth walls.</summary>
-    public static Mesh Cylinder(int sides = 12)
+    public static Mesh Cylinder(int sides = 12) => Once(cylinders, Math.Clamp(sides, 3, 64), MakeCylinder);
+
+    private static Mesh MakeCylinder(int sides)
     {
-        sides = Math.Clamp(sides, 3, 64);
-        if (cylinders.TryGetValue(sides, out var m)) return m;
         var b = new MeshBuilder();
         for (int i = 0; i < sides; i++)
         {
@@ -64,25 +92,24 @@ public static class Meshes
             b.Tri(up, p0 + up, p1 + up, Vector3.UnitY);
             b.Tri(-up, p1 - up, p0 - up, -Vector3.UnitY);
         }
-        m = b.Build($"cylinder{sides}");
-        cylinders[sides] = m;
-        return m;
+        return b.Build($"cylinder{sides}");
     }
 
     /// <summary>A flat square of side 1 at y = 0, facing up.</summary>
-    public static Mesh Plane()
+    public static Mesh Plane() => Once(ref plane, MakePlane);
+
+    private static Mesh MakePlane()
     {
-        if (plane is not null) return plane;
         var b = new MeshBuilder();
         b.Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Vector3.UnitY);
-        return plane = b.Build("plane");
+        return b.Build("plane");
     }
 
     /// <summary>A low-poly sphere of diameter 1.</summary>
-    public static Mesh Sphere(int segments = 12)
+    public static Mesh Sphere(int segments = 12) => Once(spheres, Math.Clamp(segments, 4, 48), MakeSphere);
+
+    private static Mesh MakeSphere(int segments)
     {
-        segments = Math.Clamp(segments, 4, 48);
-        if (spheres.TryGetValue(segments, out var m)) return m;
         int rings = Math.Max(3, segments / 2);
         var b = new MeshBuilder();
         for (int r = 0; r < rings; r++)
@@ -112,8 +139,6 @@ public static class Meshes
                 b.Faces(corners, Vector3.Normalize(n00 + n01 + n10 + n11));
             }
         }
-        m = b.Build($"sphere{segments}");
-        spheres[segments] = m;
-        return m;
+        return b.Build($"sphere{segments}");
     }
 }

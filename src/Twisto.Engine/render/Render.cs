@@ -128,20 +128,26 @@ public sealed class Camera : Behaviour
 /// </summary>
 public static class RenderRegistry
 {
-    public static readonly ActiveList<MeshRenderer> Renderers = new();
-    public static readonly ActiveList<Camera> Cameras = new();
-    public static readonly ActiveList<ParticleSystem> Particles = new();
-    public static readonly ActiveList<Light> Lights = new();
-    /// <summary>Grows when the set of static renderers changes, so merged geometry is rebuilt.</summary>
-    public static int StaticVersion { get; internal set; }
-
-    internal static void Reset()
+    private sealed class State
     {
-        Renderers.Clear();
-        Cameras.Clear();
-        Particles.Clear();
-        Lights.Clear();
-        StaticVersion++;
+        public readonly ActiveList<MeshRenderer> renderers = new();
+        public readonly ActiveList<Camera> cameras = new();
+        public readonly ActiveList<ParticleSystem> particles = new();
+        public readonly ActiveList<Light> lights = new();
+        public int staticVersion;
+    }
+
+    private static readonly EngineLocal<State> state = new(static () => new State());
+
+    public static ActiveList<MeshRenderer> Renderers => state.Value.renderers;
+    public static ActiveList<Camera> Cameras => state.Value.cameras;
+    public static ActiveList<ParticleSystem> Particles => state.Value.particles;
+    public static ActiveList<Light> Lights => state.Value.lights;
+    /// <summary>Grows when the set of static renderers changes, so merged geometry is rebuilt.</summary>
+    public static int StaticVersion
+    {
+        get => state.Value.staticVersion;
+        internal set => state.Value.staticVersion = value;
     }
 }
 
@@ -178,23 +184,33 @@ public enum RenderQuality { Low, Medium, High }
 /// <summary>The world's light and air: sun direction, sky and ground ambient, fog.</summary>
 public static class RenderSettings
 {
-    /// <summary>Chosen before the window opens (anti-aliasing is a window setting).</summary>
-    public static RenderQuality quality { get; set; } = RenderQuality.Medium;
-    public static Vector3 sunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
-    public static Color sunColor { get; set; } = new(0.82f, 0.79f, 0.72f);
-    public static Color skyAmbient { get; set; } = new(0.42f, 0.47f, 0.56f);
-    public static Color groundAmbient { get; set; } = new(0.28f, 0.25f, 0.22f);
-    public static Color fogColor { get; set; } = Color.Hex(0xB8D4EA);
-    public static float fogStart { get; set; } = 150f;
-    public static float fogEnd { get; set; } = 700f;
-    /// <summary>0 low, 1 medium, 2 high.</summary>
-    public static int qualityLevel { get; set; } = 2;
-
-    public static void Reset()
+    private sealed class State
     {
-        RenderRegistry.Reset();
-        DefaultLight();
+        public RenderQuality quality = RenderQuality.Medium;
+        public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
+        public Color sunColor = new(0.82f, 0.79f, 0.72f);
+        public Color skyAmbient = new(0.42f, 0.47f, 0.56f);
+        public Color groundAmbient = new(0.28f, 0.25f, 0.22f);
+        public Color fogColor = Color.Hex(0xB8D4EA);
+        public float fogStart = 150f;
+        public float fogEnd = 700f;
+        public int qualityLevel = 2;
     }
+
+    private static readonly EngineLocal<State> state = new(static () => new State());
+    private static State S => state.Value;
+
+    /// <summary>Chosen before the window opens (anti-aliasing is a window setting).</summary>
+    public static RenderQuality quality { get => S.quality; set => S.quality = value; }
+    public static Vector3 sunDirection { get => S.sunDirection; set => S.sunDirection = value; }
+    public static Color sunColor { get => S.sunColor; set => S.sunColor = value; }
+    public static Color skyAmbient { get => S.skyAmbient; set => S.skyAmbient = value; }
+    public static Color groundAmbient { get => S.groundAmbient; set => S.groundAmbient = value; }
+    public static Color fogColor { get => S.fogColor; set => S.fogColor = value; }
+    public static float fogStart { get => S.fogStart; set => S.fogStart = value; }
+    public static float fogEnd { get => S.fogEnd; set => S.fogEnd = value; }
+    /// <summary>0 low, 1 medium, 2 high.</summary>
+    public static int qualityLevel { get => S.qualityLevel; set => S.qualityLevel = value; }
 
     /// <summary>Daylight: what every scene starts with.</summary>
     public static void DefaultLight()

@@ -61,29 +61,34 @@ public static class CameraZoom
 {
     public const float Nearest = 0.55f, Farthest = 2f;
 
-    /// <summary>How far the views stand back, as a share of their own distance (1: as placed).</summary>
-    public static float Factor { get; set; } = 1f;
+    private sealed class State
+    {
+        public float factor = 1f;
+        public long takenFrame = -1;
+    }
 
-    private static long takenFrame = -1;
+    private static readonly EngineLocal<State> state = new(static () => new State());
+
+    /// <summary>How far the views stand back, as a share of their own distance (1: as placed).</summary>
+    public static float Factor
+    {
+        get => state.Value.factor;
+        set => state.Value.factor = value;
+    }
 
     /// <summary>Reads this frame's zoom once, however many cameras ask.</summary>
     public static float Update(float dt)
     {
-        if (takenFrame == Time.frameCount) return Factor;
-        takenFrame = Time.frameCount;
-        float f = Factor;
+        var st = state.Value;
+        if (st.takenFrame == Time.frameCount) return st.factor;
+        st.takenFrame = Time.frameCount;
+        float f = st.factor;
         float wheel = Input.mouseWheel;
         if (wheel != 0f) f *= MathF.Pow(0.88f, wheel);
         if (Input.GetGamepadButton(GamepadButton.RightShoulder)) f *= MathF.Pow(0.5f, dt);
         if (Input.GetGamepadButton(GamepadButton.LeftShoulder)) f *= MathF.Pow(2f, dt);
-        Factor = Math.Clamp(f, Nearest, Farthest);
-        return Factor;
-    }
-
-    public static void Reset()
-    {
-        Factor = 1f;
-        takenFrame = -1;
+        st.factor = Math.Clamp(f, Nearest, Farthest);
+        return st.factor;
     }
 }
 

@@ -9,8 +9,14 @@ namespace Twisto.Platform;
 /// </summary>
 public abstract class Drivable : Behaviour, IPhysicsStepper
 {
-    private static readonly List<Drivable> all = new();
-    private static int enableCounter;
+    // The running engine's vehicles, and the count that orders their enabling.
+    private sealed class Fleet
+    {
+        public readonly List<Drivable> all = new();
+        public int enableCounter;
+    }
+
+    private static readonly EngineLocal<Fleet> fleet = new(static () => new Fleet());
 
     internal sealed class Wheel
     {
@@ -33,7 +39,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
 
     internal readonly List<Wheel> wheels = new();
     /// <summary>Every vehicle awake in the scene (the renderer's smoke, dust and tyre marks).</summary>
-    internal static List<Drivable> All => all;
+    internal static List<Drivable> All => fleet.Value.all;
     private Rigidbody? body;
     private int order;
     private int enabledStamp;
@@ -81,7 +87,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
         body = GetComponent<Rigidbody>();
         if (body is not null) body.neverSleep = true;
         FindWheels();
-        all.Add(this);
+        fleet.Value.all.Add(this);
         VehicleAudio.Attach(this);
         var physics = Physics.System;
         if (physics is not null)
@@ -91,24 +97,18 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
         }
     }
 
-    protected internal override void OnEnable() => enabledStamp = ++enableCounter;
+    protected internal override void OnEnable() => enabledStamp = ++fleet.Value.enableCounter;
 
     protected internal override void OnDestroy()
     {
-        all.Remove(this);
+        fleet.Value.all.Remove(this);
         Physics.System?.RemoveStepper(this);
-    }
-
-    /// <summary>Forgets every vehicle (a new engine starts).</summary>
-    internal static void ForgetAll()
-    {
-        all.Clear();
-        enableCounter = 0;
     }
 
     /// <summary>The enabled controller that was enabled last, of the given kind, or null.</summary>
     internal static T? MostRecentlyEnabled<T>() where T : Drivable
     {
+        var all = fleet.Value.all;
         T? best = null;
         for (int i = 0; i < all.Count; i++)
         {
@@ -129,6 +129,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
         get
         {
             if (body is null) return null;
+            var all = fleet.Value.all;
             for (int i = 0; i < all.Count; i++)
                 if (all[i] is TrailerAxles t && ReferenceEquals(t.Hitch?.connectedBody, body) && t.gameObject.activeInHierarchy) return t;
             return null;

@@ -16,27 +16,45 @@ public enum DriveButton { Throttle, Brake, Left, Right, Handbrake }
 /// </summary>
 public static class VehicleHooks
 {
+    private sealed class State
+    {
+        public Func<EngineSoundMode> soundMode = static () => EngineSoundMode.ThreeSources;
+        public Func<bool> recoveryRequested = static () => false;
+        public Func<bool> soundOn = static () => SoundMode() != EngineSoundMode.None;
+        public Action<VehicleContact>? contacted;
+    }
+
+    private static readonly EngineLocal<State> state = new(static () => new State());
+
     /// <summary>Which engine sound to play now.</summary>
-    public static Func<EngineSoundMode> SoundMode { get; set; } = static () => EngineSoundMode.ThreeSources;
+    public static Func<EngineSoundMode> SoundMode
+    {
+        get => state.Value.soundMode;
+        set => state.Value.soundMode = value;
+    }
 
     /// <summary>Whether an overturned vehicle may be put back on its wheels now.</summary>
-    public static Func<bool> RecoveryRequested { get; set; } = static () => false;
+    public static Func<bool> RecoveryRequested
+    {
+        get => state.Value.recoveryRequested;
+        set => state.Value.recoveryRequested = value;
+    }
 
     /// <summary>Whether engine sound is on at all (the motorbike shows its sound object only then).</summary>
-    public static Func<bool> SoundOn { get; set; } = static () => SoundMode() != EngineSoundMode.None;
+    public static Func<bool> SoundOn
+    {
+        get => state.Value.soundOn;
+        set => state.Value.soundOn = value;
+    }
 
     /// <summary>A driven vehicle knocked into something solid (not the ground it rolls on, not its own trailer).</summary>
-    public static event Action<VehicleContact>? Contacted;
-
-    internal static void RaiseContact(in VehicleContact contact) => Contacted?.Invoke(contact);
-
-    public static void Reset()
+    public static event Action<VehicleContact>? Contacted
     {
-        Contacted = null;
-        SoundMode = static () => EngineSoundMode.ThreeSources;
-        RecoveryRequested = static () => false;
-        SoundOn = static () => SoundMode() != EngineSoundMode.None;
+        add => state.Value.contacted += value;
+        remove => state.Value.contacted -= value;
     }
+
+    internal static void RaiseContact(in VehicleContact contact) => state.Value.contacted?.Invoke(contact);
 }
 
 /// <summary>
@@ -46,31 +64,49 @@ public static class VehicleHooks
 /// </summary>
 public static class DrivingInput
 {
-    public static float throttle;
-    public static float brake;
-    public static float steer;
-    public static bool handbrake;
+    // One engine's driver: what the vehicles drive with, the buttons held and the keys' eased values.
+    private sealed class State
+    {
+        public float throttle, brake, steer;
+        public bool handbrake;
+        public readonly bool[] buttons = new bool[5];
+        public double sampledAt = double.NaN;
+        public Func<(float throttle, float brake, float steer, bool handbrake)>? @override;
+        public Action? sampled;
+        public float digitalSteer, digitalThrottle;
+    }
 
-    private static readonly bool[] buttons = new bool[5];
-    private static double sampledAt = double.NaN;
+    private static readonly EngineLocal<State> state = new(static () => new State());
+    private static State S => state.Value;
+
+    public static float throttle { get => S.throttle; set => S.throttle = value; }
+    public static float brake { get => S.brake; set => S.brake = value; }
+    public static float steer { get => S.steer; set => S.steer = value; }
+    public static bool handbrake { get => S.handbrake; set => S.handbrake = value; }
 
     /// <summary>When set (the autopilot), it supplies the inputs instead of the player.</summary>
-    public static Func<(float throttle, float brake, float steer, bool handbrake)>? Override { get; set; }
+    public static Func<(float throttle, float brake, float steer, bool handbrake)>? Override
+    {
+        get => S.@override;
+        set => S.@override = value;
+    }
 
     /// <summary>Holds or releases an on-screen driving button (UI press and release call this).</summary>
-    public static void Hold(DriveButton button, bool held) => buttons[(int)button] = held;
+    public static void Hold(DriveButton button, bool held) => S.buttons[(int)button] = held;
 
-    public static bool IsHeld(DriveButton button) => buttons[(int)button];
+    public static bool IsHeld(DriveButton button) => S.buttons[(int)button];
 
     /// <summary>Reads every source now.</summary>
     public static void Sample()
     {
-        if (Override is not null)
+        var st = S;
+        if (st.@override is { } over)
         {
-            var o = Override();
-            Settle(o.throttle, o.brake, o.steer, o.handbrake);
+            var o = over();
+            Settle(st, o.throttle, o.brake, o.steer, o.handbrake);
             return;
         }
+        var buttons = st.buttons;
         float t = 0f, b = 0f, s = 0f, ds = 0f;
         bool h = false;
         if (Bindings.Held(InputAction.Throttle) || buttons[(int)DriveButton.Throttle]) t = 1f;
@@ -82,61 +118,53 @@ public static class DrivingInput
         // and the throttle builds up over the player's ramp time.
         var c = Prefs.Current.Controls;
         float dt = Time.fixedDeltaTime;
-        float rate = ds == 0f || (digitalSteer != 0f && MathF.Sign(ds) != MathF.Sign(digitalSteer)) ? c.ReturnToCentre : c.SteeringSensitivity;
-        digitalSteer = MoveTowards(digitalSteer, ds, rate * dt);
-        s = digitalSteer;
-        digitalThrottle = t == 0f ? 0f : c.ThrottleRamp <= 0f ? 1f : MathF.Min(1f, digitalThrottle + dt / c.ThrottleRamp);
-        t = digitalThrottle;
+        float rate = ds == 0f || (st.digitalSteer != 0f && MathF.Sign(ds) != MathF.Sign(st.digitalSteer)) ? c.ReturnToCentre : c.SteeringSensitivity;
+        st.digitalSteer = MoveTowards(st.digitalSteer, ds, rate * dt);
+        s = st.digitalSteer;
+        st.digitalThrottle = t == 0f ? 0f : c.ThrottleRamp <= 0f ? 1f : MathF.Min(1f, st.digitalThrottle + dt / c.ThrottleRamp);
+        t = st.digitalThrottle;
 
         t = MathF.Max(t, Trigger(Input.GetAxis(GamepadAxis.RightTrigger)));
         b = MathF.Max(b, Trigger(Input.GetAxis(GamepadAxis.LeftTrigger)));
         float stick = Input.GetAxis(GamepadAxis.LeftX);
         if (MathF.Abs(stick) > 0.15f) s += (stick - MathF.Sign(stick) * 0.15f) / 0.85f;
 
-        Settle(t, b, s, h);
+        Settle(st, t, b, s, h);
     }
 
     /// <summary>Called with every sample the vehicles drive with (the replay recorder).</summary>
-    public static Action? Sampled { get; set; }
+    public static Action? Sampled
+    {
+        get => S.sampled;
+        set => S.sampled = value;
+    }
 
     /// <summary>Inputs are kept to steps of 1/32767, so a replay stores exactly what the vehicles heard.</summary>
     public const float Steps = 32767f;
 
-    private static void Settle(float t, float b, float s, bool h)
+    private static void Settle(State st, float t, float b, float s, bool h)
     {
-        throttle = MathF.Round(Math.Clamp(t, 0f, 1f) * Steps) / Steps;
-        brake = MathF.Round(Math.Clamp(b, 0f, 1f) * Steps) / Steps;
-        steer = MathF.Round(Math.Clamp(s, -1f, 1f) * Steps) / Steps;
-        handbrake = h;
-        Sampled?.Invoke();
+        st.throttle = MathF.Round(Math.Clamp(t, 0f, 1f) * Steps) / Steps;
+        st.brake = MathF.Round(Math.Clamp(b, 0f, 1f) * Steps) / Steps;
+        st.steer = MathF.Round(Math.Clamp(s, -1f, 1f) * Steps) / Steps;
+        st.handbrake = h;
+        st.sampled?.Invoke();
     }
 
     /// <summary>Samples once per physics step, however many controllers ask.</summary>
     internal static void SampleForStep()
     {
-        if (sampledAt == Time.fixedTimeD) return;
-        sampledAt = Time.fixedTimeD;
+        var st = S;
+        if (st.sampledAt == Time.fixedTimeD) return;
+        st.sampledAt = Time.fixedTimeD;
         Sample();
     }
 
     // Triggers read -1..1 on some pads and 0..1 on others; below a small dead zone they are off.
     private static float Trigger(float v) => v > 0.1f ? MathF.Min(1f, v) : 0f;
 
-    private static float digitalSteer, digitalThrottle;
-
     private static float MoveTowards(float from, float to, float step) =>
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
-
-    public static void Reset()
-    {
-        throttle = brake = steer = 0f;
-        digitalSteer = digitalThrottle = 0f;
-        handbrake = false;
-        Override = null;
-        Sampled = null;
-        Array.Clear(buttons);
-        sampledAt = double.NaN;
-    }
 }
 
 /// <summary>Which way the gearbox drives: shown to the player as D, N and R.</summary>

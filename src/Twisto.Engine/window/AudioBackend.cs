@@ -43,7 +43,8 @@ internal sealed unsafe class AudioBackend : IDisposable
 
     public void Dispose()
     {
-        AudioOutput.DeviceOpen = false;
+        // The output belongs to the window's engine; once that has ended, its queue went with it.
+        if (Engine.Running is not null) AudioOutput.DeviceOpen = false;
         if (!ready) return;
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();

@@ -44,7 +44,6 @@ public sealed unsafe partial class WindowHost : HostCore
 {
     private readonly WindowOptions window;
     private SceneRenderer renderer;
-    private readonly RenderQuality qualityBefore;
     private readonly UiDrawer ui;
     private readonly AudioBackend audio;
     private readonly long[] allocations = new long[2];
@@ -89,9 +88,7 @@ public sealed unsafe partial class WindowHost : HostCore
         batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(8, 4096);
         Rlgl.SetRenderBatchActive(batch);
-        // A quality asked for on the command line holds; otherwise the player's preset. The quality
-        // before is given back when the window closes, so the next window starts from it.
-        qualityBefore = RenderSettings.quality;
+        // A quality asked for on the command line holds; otherwise the player's preset.
         if (window.Quality is RenderQuality asked) RenderSettings.quality = asked;
         else if (window.UsePreferences) RenderSettings.quality = (RenderQuality)(int)Prefs.Current.Display.Quality;
         renderer = new SceneRenderer(RenderSettings.quality);
@@ -176,7 +173,6 @@ public sealed unsafe partial class WindowHost : HostCore
         audio.Dispose();
         ui.Dispose();
         renderer.Dispose();
-        RenderSettings.quality = qualityBefore;
         Rlgl.SetRenderBatchActive(null);
         Rlgl.UnloadRenderBatch(*batch);
         System.Runtime.InteropServices.NativeMemory.Free(batch);

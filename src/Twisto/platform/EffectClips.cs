@@ -46,7 +46,9 @@ public static partial class Clips
 
     private enum Surroundings { Harbour, Airfield, Yard, Night }
 
-    private static uint noiseState = 0x1234567u;
+    // Every synthesis seeds it first, so a clip comes out the same on whichever thread makes it; one per
+    // thread, so two games making clips at once never share it (at worst both make the same clip).
+    [ThreadStatic] private static uint noiseState;
 
     private static double White()
     {

@@ -25,7 +25,6 @@ public sealed class AdsKit : IDisposable
     {
         ResetLayer();
         Host = TestHost.Create(Build, dataDir: dataDir, persist: true);
-        AdsRuntime.Reset();
         var c = AdsRuntime.Config;
         for (int i = 0; i < 3; i++)
         {

@@ -149,6 +149,8 @@ public class AdsSettingsTests
         AdsKit.ResetLayer();
         try
         {
+            // A game started after the settings were read answers at their tiers.
+            using var host = TestHost.Create();
             var s = AdsSettings.Current;
             string unit = record switch
             {

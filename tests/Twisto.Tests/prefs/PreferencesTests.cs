@@ -8,6 +8,7 @@ public class PreferencesTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "twisto-prefs-" + Guid.NewGuid().ToString("N"));
 
+    // Each test runs on a host of its own, which opens the preferences afresh.
     public void Dispose()
     {
         if (Directory.Exists(dir)) Directory.Delete(dir, true);

@@ -269,42 +269,43 @@ public class AudioTests
     [Fact]
     public void A_crowd_of_loud_sources_never_clips_and_never_drops_the_engine()
     {
-        using var host = TestHost.Create();
-        AudioSource engine = null!;
-        var crowd = new List<AudioSource>();
-        host.Scene(() =>
+        // The same crowd with and without the quiet engine, each on a fresh engine, mixed block for block.
+        float[] Mix(bool withEngine)
         {
-            new GameObject("Ears").AddComponent<Camera>();
-            for (int i = 0; i < 40; i++)
+            using var host = TestHost.Create();
+            AudioSource? engine = null;
+            var crowd = new List<AudioSource>();
+            host.Scene(() =>
             {
-                var c = new GameObject("Crowd" + i).AddComponent<AudioSource>();
-                c.clip = Tone(200 + 37 * i, amp: 0.9f);
-                c.loop = true;
-                crowd.Add(c);
+                new GameObject("Ears").AddComponent<Camera>();
+                for (int i = 0; i < 40; i++)
+                {
+                    var c = new GameObject("Crowd" + i).AddComponent<AudioSource>();
+                    c.clip = Tone(200 + 37 * i, amp: 0.9f);
+                    c.loop = true;
+                    crowd.Add(c);
+                }
+                if (!withEngine) return;
+                engine = new GameObject("Engine").AddComponent<AudioSource>();
+                engine.clip = Tone(55, amp: 0.3f);
+                engine.loop = true;
+                engine.priority = 0;
+                engine.volume = 0.2f;
+            });
+            foreach (var c in crowd) c.Play();
+            engine?.Play();
+            var st = new float[8192 * 2];
+            for (int block = 0; block < 4; block++)
+            {
+                AudioMixer.MixStereo(st);
+                Assert.All(st, v => Assert.InRange(v, -1f, 1f));
             }
-            engine = new GameObject("Engine").AddComponent<AudioSource>();
-            engine.clip = Tone(55, amp: 0.3f);
-            engine.loop = true;
-            engine.priority = 0;
-            engine.volume = 0.2f;
-        });
-        foreach (var c in crowd) c.Play();
-        engine.Play();
-        var st = new float[8192 * 2];
-        for (int block = 0; block < 4; block++)
-        {
-            AudioMixer.MixStereo(st);
-            Assert.All(st, v => Assert.InRange(v, -1f, 1f));
+            Assert.Equal(AudioMixer.MaxVoices, AudioMixer.VoicesMixed);
+            Assert.Equal(crowd.Count + (withEngine ? 1 : 0) - AudioMixer.MaxVoices, AudioMixer.VoicesDropped);
+            return st;
         }
-        Assert.Equal(AudioMixer.MaxVoices, AudioMixer.VoicesMixed);
-        Assert.Equal(41 - AudioMixer.MaxVoices, AudioMixer.VoicesDropped);
         // The quiet engine, most important, is among the voices heard: take it away and the mix changes.
-        var with = (float[])st.Clone();
-        AudioMixer.Reset();
-        foreach (var c in crowd) AudioMixer.Sources.Add(c);
-        foreach (var c in crowd) c.Play();
-        AudioMixer.MixStereo(st);
-        Assert.NotEqual(with, st);
+        Assert.NotEqual(Mix(withEngine: true), Mix(withEngine: false));
     }
 
     [Fact]

@@ -17,18 +17,11 @@ public class LookTests
         Directory.CreateDirectory(dir);
         string shot = Path.Combine(dir, "shot.png");
         var options = new HostOptions { LogToConsole = false, Input = new ScriptedInput(), LogToFile = false };
-        var kept = RenderSettings.quality;
-        RenderSettings.quality = quality;
-        try
+        using (var host = new WindowHost(options, new WindowOptions { VSync = false, ScreenshotFrame = frames, ScreenshotPath = shot, Quality = quality }))
         {
-            using var host = new WindowHost(options, new WindowOptions { VSync = false, ScreenshotFrame = frames, ScreenshotPath = shot });
             host.Scene(build);
             host.Run(frames);
             Assert.True(host.ScreenshotSaved);
-        }
-        finally
-        {
-            RenderSettings.quality = kept;
         }
         if (Environment.GetEnvironmentVariable("TWISTO_KEEP_SHOTS") is string keep) File.Copy(shot, Path.Combine(keep, $"look-{Guid.NewGuid():N}.png"));
         return shot;
