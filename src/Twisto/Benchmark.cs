@@ -43,7 +43,7 @@ public static class Benchmark
         {
             if (Engine.Current.QuitRequested) break;
             int level = plan.Index;
-            Scenes.Level.LevelAutoplay.Reset();
+            Scenes.Level.LevelAutoplay.ForgetResult();
             rows.Add(Measure(host, $"level {level + 1}", () =>
             {
                 PlayerPrefs.SetInt("LevelNum", level);

@@ -14,9 +14,16 @@ public static class GameStartup
         GameSettings.RejectUnknownKeys();
     }
 
-    public static int Run(CommandLine cmd)
+    /// <summary>Runs the game as the command line asks, printing to the console; returns the exit code.</summary>
+    public static int Run(CommandLine cmd) => Run(cmd, Console.Out, Console.Error);
+
+    /// <summary>
+    /// Runs the game as the command line asks, printing what it prints (the autoplay's result line, the
+    /// figures of --stats, errors) to the writers given: the console, or a test's. Returns the exit code.
+    /// </summary>
+    public static int Run(CommandLine cmd, TextWriter output, TextWriter error)
     {
-        if (cmd.Replay is not null && cmd.Headless) return ReplayRun.Headless(cmd);
+        if (cmd.Replay is not null && cmd.Headless) return ReplayRun.Headless(cmd, output, error);
         string dataDir = cmd.DataDir ?? DataFolder.Default();
         // The folder is made, checked and locked before anything is written to it.
         DataFolderLease folder;
@@ -26,7 +33,7 @@ public static class GameStartup
         }
         catch (DataFolderException e)
         {
-            Console.Error.WriteLine($"twisto: {e.Message}");
+            error.WriteLine($"twisto: {e.Message}");
             return 2;
         }
         using (folder)
@@ -40,8 +47,8 @@ public static class GameStartup
                 RecordAudio = cmd.RecordAudio,
                 Verbose = cmd.Verbose,
             };
-            if (cmd.Headless) return RunHeadless(cmd, options);
-            return WindowStartup.Run(cmd, options);
+            if (cmd.Headless) return RunHeadless(cmd, options, output);
+            return WindowStartup.Run(cmd, options, output, error);
         }
     }
 
@@ -64,33 +71,32 @@ public static class GameStartup
         return cmd.Level is not null || cmd.Truck is not null ? SceneCatalog.Level : SceneCatalog.Splash;
     }
 
-    private static int RunHeadless(CommandLine cmd, HostOptions options)
+    private static int RunHeadless(CommandLine cmd, HostOptions options, TextWriter output)
     {
         using var host = new HeadlessHost(options);
         EngineLog.Log($"twisto {GameVersion.Text}");
         WireGame();
         Scenes.Level.LevelAutoplay.Requested = cmd.Autoplay;
-        Scenes.Level.LevelAutoplay.Reset();
         host.Start(FirstScene(cmd));
         int frames = cmd.Frames ?? DefaultFrames(cmd);
-        if (cmd.Stats && cmd.DriveScene) return PhysicsBenchmark.Run(host, frames);
+        if (cmd.Stats && cmd.DriveScene) return PhysicsBenchmark.Run(host, frames, output);
         host.Run(frames);
-        return cmd.Autoplay ? AutoplayResult(cmd) : 0;
+        return cmd.Autoplay ? AutoplayResult(cmd, output) : 0;
     }
 
     /// <summary>An autoplay that never ends still stops: well past any level's time limit.</summary>
     public static int DefaultFrames(CommandLine cmd) => cmd.Autoplay ? 60 * 60 * 15 : int.MaxValue;
 
     /// <summary>Prints the autoplay's one result line; 0 when the level was completed.</summary>
-    public static int AutoplayResult(CommandLine cmd)
+    public static int AutoplayResult(CommandLine cmd, TextWriter? output = null)
     {
         var line = Scenes.Level.LevelAutoplay.ResultLine;
         if (line.Length == 0)
             line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"autoplay: level {cmd.Level} truck {cmd.Truck}: failed in {Time.time:0.0} s, coins +0");
-        Console.Out.WriteLine(line);
+        (output ?? Console.Out).WriteLine(line);
         return Scenes.Level.LevelAutoplay.Completed == true ? 0 : 1;
     }
 
-    /// <summary>Connects the platform's questions to the game's answers.</summary>
+    /// <summary>Connects the platform's questions to the game's answers, in the engine of this thread's host.</summary>
     public static void WireGame() => GameWiring.Install();
 }

@@ -8,7 +8,7 @@ namespace Twisto;
 public static class ReplayRun
 {
     /// <summary>Exit 0 when the replay matched, 1 when it did not or could not be played.</summary>
-    public static int Headless(CommandLine cmd)
+    public static int Headless(CommandLine cmd, TextWriter output, TextWriter error)
     {
         string path = cmd.Replay!;
         string name = Path.GetFileName(path);
@@ -19,21 +19,21 @@ public static class ReplayRun
         }
         catch (ReplayVersionException e)
         {
-            Console.Out.WriteLine($"replay {name}: not played: {e.Message}");
+            output.WriteLine($"replay {name}: not played: {e.Message}");
             return 1;
         }
         catch (ReplayDamagedException e)
         {
-            Console.Error.WriteLine($"twisto: --replay: '{path}' cannot be played: {e.Message}");
+            error.WriteLine($"twisto: --replay: '{path}' cannot be played: {e.Message}");
             return 1;
         }
         var check = Play(play, cmd.Seed, cmd.Frames, cmd.Verbose);
-        Console.Out.WriteLine(check?.Describe(name) ?? $"replay {name}: the level never started");
+        output.WriteLine(check?.Describe(name) ?? $"replay {name}: the level never started");
         return check is { Matched: true } ? 0 : 1;
     }
 
     /// <summary>Sets a replay up to be watched in the window; an exit code when it cannot be played.</summary>
-    public static int? Watch(string path)
+    public static int? Watch(string path, TextWriter output, TextWriter error)
     {
         string name = Path.GetFileName(path);
         try
@@ -46,12 +46,12 @@ public static class ReplayRun
         }
         catch (ReplayVersionException e)
         {
-            Console.Out.WriteLine($"replay {name}: not played: {e.Message}");
+            output.WriteLine($"replay {name}: not played: {e.Message}");
             return 1;
         }
         catch (ReplayDamagedException e)
         {
-            Console.Error.WriteLine($"twisto: --replay: '{path}' cannot be played: {e.Message}");
+            error.WriteLine($"twisto: --replay: '{path}' cannot be played: {e.Message}");
             return 1;
         }
     }
@@ -63,7 +63,6 @@ public static class ReplayRun
         using var host = new HeadlessHost(options);
         GameStartup.WireGame();
         LevelAutoplay.Requested = false;
-        LevelAutoplay.Reset();
         ReplaySession.Prepare(play);
         host.Start(SceneCatalog.Level);
         int limit = maxFrames ?? play.Frames.Length + 120;

@@ -7,12 +7,13 @@ namespace Twisto;
 /// <summary>Opens the game in a window.</summary>
 public static class WindowStartup
 {
-    public static int Run(CommandLine cmd, HostOptions options)
+    /// <summary>Runs the window until it closes; what the run prints goes to the writers given.</summary>
+    public static int Run(CommandLine cmd, HostOptions options, TextWriter output, TextWriter error)
     {
         // Without a display raylib aborts the process; say what is missing instead.
         if (!WindowHost.DisplayAvailable())
         {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            error.WriteLine(WindowHost.NoDisplayMessage);
             return 2;
         }
         var window = new WindowOptions
@@ -31,11 +32,10 @@ public static class WindowStartup
         EngineLog.Log($"twisto {GameVersion.Text}");
         GameStartup.WireGame();
         Scenes.Level.LevelAutoplay.Requested = cmd.Autoplay;
-        Scenes.Level.LevelAutoplay.Reset();
-        if (cmd.Bench) return Benchmark.Run(host, Console.Out);
+        if (cmd.Bench) return Benchmark.Run(host, output);
         if (cmd.Replay is not null)
         {
-            if (ReplayRun.Watch(cmd.Replay) is int failed) return failed;
+            if (ReplayRun.Watch(cmd.Replay, output, error) is int failed) return failed;
             host.Start(SceneCatalog.Level);
         }
         else if (cmd.BenchScene) Engine.Current.LoadSceneNow("Bench", BenchScene.Build);
@@ -43,14 +43,14 @@ public static class WindowStartup
         host.Run(cmd.Frames ?? GameStartup.DefaultFrames(cmd));
         if (cmd.Stats)
         {
-            Console.WriteLine(host.Stats.Summary());
-            Console.WriteLine($"steady frames: {host.SteadyFrames}, managed bytes allocated: {host.SteadyAllocatedBytes}, draw calls: {host.DrawCalls}");
+            output.WriteLine(host.Stats.Summary());
+            output.WriteLine($"steady frames: {host.SteadyFrames}, managed bytes allocated: {host.SteadyAllocatedBytes}, draw calls: {host.DrawCalls}");
         }
         if (window.ScreenshotPath is not null && !host.ScreenshotSaved)
         {
-            Console.Error.WriteLine($"twisto: could not save the screenshot to {window.ScreenshotPath}");
+            error.WriteLine($"twisto: could not save the screenshot to {window.ScreenshotPath}");
             return 1;
         }
-        return cmd.Autoplay ? GameStartup.AutoplayResult(cmd) : 0;
+        return cmd.Autoplay ? GameStartup.AutoplayResult(cmd, output) : 0;
     }
 }

@@ -33,15 +33,32 @@ public delegate void RewardUserDelegate();
 /// <summary>The ad service every screen calls. Game code finds it anew at each use (see <see cref="AdCalls"/>).</summary>
 public abstract class MediationHandler : MonoBehaviour
 {
-    public static AdLoadingStatus iAdStatus = AdLoadingStatus.NotLoaded;
-    public static AdLoadingStatus smallBannerStatus = AdLoadingStatus.NotLoaded;
-    public static AdLoadingStatus smallAdaptiveBannerStatus = AdLoadingStatus.NotLoaded;
-    public static AdLoadingStatus smallSmartBannerStatus = AdLoadingStatus.NotLoaded;
-    public static AdLoadingStatus mediumBannerStatus = AdLoadingStatus.NotLoaded;
-    public static AdLoadingStatus vAdStatus = AdLoadingStatus.NotLoaded;
-    public static AdLoadingStatus rAdStatus = AdLoadingStatus.NotLoaded;
-    public static AdLoadingStatus riAdStatus = AdLoadingStatus.NotLoaded;
-    public static AdType adsStatus = AdType.NOAds;
+    // The advert status flags cross scenes with the manager, one set per game (engine).
+    private sealed class Statuses
+    {
+        public AdLoadingStatus iAdStatus = AdLoadingStatus.NotLoaded;
+        public AdLoadingStatus smallBannerStatus = AdLoadingStatus.NotLoaded;
+        public AdLoadingStatus smallAdaptiveBannerStatus = AdLoadingStatus.NotLoaded;
+        public AdLoadingStatus smallSmartBannerStatus = AdLoadingStatus.NotLoaded;
+        public AdLoadingStatus mediumBannerStatus = AdLoadingStatus.NotLoaded;
+        public AdLoadingStatus vAdStatus = AdLoadingStatus.NotLoaded;
+        public AdLoadingStatus rAdStatus = AdLoadingStatus.NotLoaded;
+        public AdLoadingStatus riAdStatus = AdLoadingStatus.NotLoaded;
+        public AdType adsStatus = AdType.NOAds;
+    }
+
+    private static readonly EngineLocal<Statuses> statuses = new(static () => new Statuses());
+    private static Statuses St => statuses.Value;
+
+    public static AdLoadingStatus iAdStatus { get => St.iAdStatus; set => St.iAdStatus = value; }
+    public static AdLoadingStatus smallBannerStatus { get => St.smallBannerStatus; set => St.smallBannerStatus = value; }
+    public static AdLoadingStatus smallAdaptiveBannerStatus { get => St.smallAdaptiveBannerStatus; set => St.smallAdaptiveBannerStatus = value; }
+    public static AdLoadingStatus smallSmartBannerStatus { get => St.smallSmartBannerStatus; set => St.smallSmartBannerStatus = value; }
+    public static AdLoadingStatus mediumBannerStatus { get => St.mediumBannerStatus; set => St.mediumBannerStatus = value; }
+    public static AdLoadingStatus vAdStatus { get => St.vAdStatus; set => St.vAdStatus = value; }
+    public static AdLoadingStatus rAdStatus { get => St.rAdStatus; set => St.rAdStatus = value; }
+    public static AdLoadingStatus riAdStatus { get => St.riAdStatus; set => St.riAdStatus = value; }
+    public static AdType adsStatus { get => St.adsStatus; set => St.adsStatus = value; }
 
     public abstract bool IsRewardedAdReady();
     public abstract bool IsRewardedInterstitialAdReady();
@@ -72,14 +89,6 @@ public abstract class MediationHandler : MonoBehaviour
     public void hideSmallBanner() => HideSmallBannerEvent();
     public void HideSmallAdaptiveBanner() => HideSmallAdaptiveBannerEvent();
     public void hideMediumBanner() => HideMediumBannerEvent();
-
-    /// <summary>Puts the shared advert flags back to their process-start values (tests only).</summary>
-    internal static void ResetStatics()
-    {
-        iAdStatus = smallBannerStatus = smallAdaptiveBannerStatus = smallSmartBannerStatus = AdLoadingStatus.NotLoaded;
-        mediumBannerStatus = vAdStatus = rAdStatus = riAdStatus = AdLoadingStatus.NotLoaded;
-        adsStatus = AdType.NOAds;
-    }
 }
 
 /// <summary>

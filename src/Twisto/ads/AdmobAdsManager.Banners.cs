@@ -10,15 +10,23 @@ public sealed partial class AdmobAdsManager
     public BannerView? SmallSmartBannerHighEcpm, SmallSmartBannermediumEcpm, SmallSmartBannerLowEcpm;
     public BannerView? MediumBannerHighEcpm, MediumBannerMediumEcpm, MediumBannerLowEcpm;
 
-    public static bool SmallBanner_High_Ecpm = true, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm;
-    public static bool smallAdaptiveBanner_High_Ecpm = true, SmallAdaptiveBanner_Medium_Ecpm, SmallAdaptiveBanner_Low_Ecpm;
-    public static bool SmallSmartBanner_High_Ecpm = true, SmallSmartBanner_Medium_Ecpm, SmallSmartBanner_Low_Ecpm;
-    public static bool MediumBanner_High_Ecpm = true, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm;
+    public static bool SmallBanner_High_Ecpm { get => S.SmallBanner_High_Ecpm; set => S.SmallBanner_High_Ecpm = value; }
+    public static bool SmallBanner_Medium_Ecpm { get => S.SmallBanner_Medium_Ecpm; set => S.SmallBanner_Medium_Ecpm = value; }
+    public static bool SmallBanner_LowEcpm { get => S.SmallBanner_LowEcpm; set => S.SmallBanner_LowEcpm = value; }
+    public static bool smallAdaptiveBanner_High_Ecpm { get => S.smallAdaptiveBanner_High_Ecpm; set => S.smallAdaptiveBanner_High_Ecpm = value; }
+    public static bool SmallAdaptiveBanner_Medium_Ecpm { get => S.SmallAdaptiveBanner_Medium_Ecpm; set => S.SmallAdaptiveBanner_Medium_Ecpm = value; }
+    public static bool SmallAdaptiveBanner_Low_Ecpm { get => S.SmallAdaptiveBanner_Low_Ecpm; set => S.SmallAdaptiveBanner_Low_Ecpm = value; }
+    public static bool SmallSmartBanner_High_Ecpm { get => S.SmallSmartBanner_High_Ecpm; set => S.SmallSmartBanner_High_Ecpm = value; }
+    public static bool SmallSmartBanner_Medium_Ecpm { get => S.SmallSmartBanner_Medium_Ecpm; set => S.SmallSmartBanner_Medium_Ecpm = value; }
+    public static bool SmallSmartBanner_Low_Ecpm { get => S.SmallSmartBanner_Low_Ecpm; set => S.SmallSmartBanner_Low_Ecpm = value; }
+    public static bool MediumBanner_High_Ecpm { get => S.MediumBanner_High_Ecpm; set => S.MediumBanner_High_Ecpm = value; }
+    public static bool MediumBanner_Medium_Ecpm { get => S.MediumBanner_Medium_Ecpm; set => S.MediumBanner_Medium_Ecpm = value; }
+    public static bool MediumBanner_Low_Ecpm { get => S.MediumBanner_Low_Ecpm; set => S.MediumBanner_Low_Ecpm = value; }
 
-    private static readonly AdWaterfall SmallLadder = new(() => SmallTier, t => { SmallBanner_High_Ecpm = t == 0; SmallBanner_Medium_Ecpm = t == 1; SmallBanner_LowEcpm = t == 2; });
-    private static readonly AdWaterfall AdaptiveLadder = new(() => AdaptiveTier, t => { smallAdaptiveBanner_High_Ecpm = t == 0; SmallAdaptiveBanner_Medium_Ecpm = t == 1; SmallAdaptiveBanner_Low_Ecpm = t == 2; });
-    private static readonly AdWaterfall SmartLadder = new(() => SmartTier, t => { SmallSmartBanner_High_Ecpm = t == 0; SmallSmartBanner_Medium_Ecpm = t == 1; SmallSmartBanner_Low_Ecpm = t == 2; });
-    private static readonly AdWaterfall MediumLadder = new(() => MediumTier, t => { MediumBanner_High_Ecpm = t == 0; MediumBanner_Medium_Ecpm = t == 1; MediumBanner_Low_Ecpm = t == 2; });
+    private static AdWaterfall SmallLadder => S.SmallLadder;
+    private static AdWaterfall AdaptiveLadder => S.AdaptiveLadder;
+    private static AdWaterfall SmartLadder => S.SmartLadder;
+    private static AdWaterfall MediumLadder => S.MediumLadder;
 
     public static event SmallBannerMediumEcpm? SmallBannerMediumECPM { add => SmallLadder.Medium += Wrap(value); remove => SmallLadder.Medium -= Wrap(value); }
     public static event SmallBannerLowECPM? SmallBannerLowEcpm { add => SmallLadder.Low += Wrap(value); remove => SmallLadder.Low -= Wrap(value); }
@@ -29,10 +37,10 @@ public sealed partial class AdmobAdsManager
     public static event MediumBannerMediumECPM? MediumbannerMediumEcpm { add => MediumLadder.Medium += Wrap(value); remove => MediumLadder.Medium -= Wrap(value); }
     public static event MediumBannerLowECPM? MediumbannerLowEcpm { add => MediumLadder.Low += Wrap(value); remove => MediumLadder.Low -= Wrap(value); }
 
-    private static int SmallTier => TierOf(SmallBanner_High_Ecpm, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm);
-    private static int AdaptiveTier => TierOf(smallAdaptiveBanner_High_Ecpm, SmallAdaptiveBanner_Medium_Ecpm, SmallAdaptiveBanner_Low_Ecpm);
-    private static int SmartTier => TierOf(SmallSmartBanner_High_Ecpm, SmallSmartBanner_Medium_Ecpm, SmallSmartBanner_Low_Ecpm);
-    private static int MediumTier => TierOf(MediumBanner_High_Ecpm, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm);
+    private static int SmallTier => SmallLadder.Tier;
+    private static int AdaptiveTier => AdaptiveLadder.Tier;
+    private static int SmartTier => SmartLadder.Tier;
+    private static int MediumTier => MediumLadder.Tier;
 
     private BannerFamily? small, adaptive, smart, medium;
 

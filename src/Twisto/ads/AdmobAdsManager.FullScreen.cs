@@ -9,15 +9,19 @@ public sealed partial class AdmobAdsManager
     public RewardedAd? rewardBasedVideoHighEcpm, rewardBasedVideoMediumEcpm, rewardBasedVideoLowEcpm;
     public RewardedInterstitialAd? rewardedInterstitialAdHighECPM, rewardedInterstitialAdMediumECPM, rewardedInterstitialAdLowECPM;
 
-    public static bool Interstitial_High = true, Interstitial_Medium, Interstitial_Low;
-    public static bool RewardVideo_High_ECPM = true, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm;
-    public static bool RewardInterstitial_High_ECPM = true, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm;
+    public static bool Interstitial_High { get => S.Interstitial_High; set => S.Interstitial_High = value; }
+    public static bool Interstitial_Medium { get => S.Interstitial_Medium; set => S.Interstitial_Medium = value; }
+    public static bool Interstitial_Low { get => S.Interstitial_Low; set => S.Interstitial_Low = value; }
+    public static bool RewardVideo_High_ECPM { get => S.RewardVideo_High_ECPM; set => S.RewardVideo_High_ECPM = value; }
+    public static bool RewardVideo_Medium_Ecpm { get => S.RewardVideo_Medium_Ecpm; set => S.RewardVideo_Medium_Ecpm = value; }
+    public static bool RewardVideo_Low_Ecpm { get => S.RewardVideo_Low_Ecpm; set => S.RewardVideo_Low_Ecpm = value; }
+    public static bool RewardInterstitial_High_ECPM { get => S.RewardInterstitial_High_ECPM; set => S.RewardInterstitial_High_ECPM = value; }
+    public static bool RewardInterstitial_Medium_Ecpm { get => S.RewardInterstitial_Medium_Ecpm; set => S.RewardInterstitial_Medium_Ecpm = value; }
+    public static bool RewardInterstitial_Low_Ecpm { get => S.RewardInterstitial_Low_Ecpm; set => S.RewardInterstitial_Low_Ecpm = value; }
 
-    private static readonly AdWaterfall InterstitialLadder = new(() => InterstitialTier, t => { Interstitial_High = t == 0; Interstitial_Medium = t == 1; Interstitial_Low = t == 2; });
-    private static readonly AdWaterfall RewardLadder = new(() => RewardTier, t => { RewardVideo_High_ECPM = t == 0; RewardVideo_Medium_Ecpm = t == 1; RewardVideo_Low_Ecpm = t == 2; });
-    private static readonly AdWaterfall RewardInterstitialLadder = new(
-        () => TierOf(RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm),
-        t => { RewardInterstitial_High_ECPM = t == 0; RewardInterstitial_Medium_Ecpm = t == 1; RewardInterstitial_Low_Ecpm = t == 2; });
+    private static AdWaterfall InterstitialLadder => S.InterstitialLadder;
+    private static AdWaterfall RewardLadder => S.RewardLadder;
+    private static AdWaterfall RewardInterstitialLadder => S.RewardInterstitialLadder;
 
     public static event MediumECPM? mediumECPM { add => InterstitialLadder.Medium += Wrap(value); remove => InterstitialLadder.Medium -= Wrap(value); }
     public static event LowECPM? lowEcpm { add => InterstitialLadder.Low += Wrap(value); remove => InterstitialLadder.Low -= Wrap(value); }
@@ -26,8 +30,8 @@ public sealed partial class AdmobAdsManager
     public static event RewardInterstitialMediumEcpm? RewardInterstitialMediumECPM { add => RewardInterstitialLadder.Medium += Wrap(value); remove => RewardInterstitialLadder.Medium -= Wrap(value); }
     public static event RewardInterstitialLowEcpm? RewardInterstitialLowECPM { add => RewardInterstitialLadder.Low += Wrap(value); remove => RewardInterstitialLadder.Low -= Wrap(value); }
 
-    private static int InterstitialTier => TierOf(Interstitial_High, Interstitial_Medium, Interstitial_Low);
-    private static int RewardTier => TierOf(RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm);
+    private static int InterstitialTier => InterstitialLadder.Tier;
+    private static int RewardTier => RewardLadder.Tier;
 
     private string InterstitialUnit(int t) => t switch
     {

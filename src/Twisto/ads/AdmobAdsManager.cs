@@ -47,11 +47,52 @@ public sealed partial class AdmobAdsManager : MediationHandler
     public bool rewardedInterstitialMediumECPMLoaded;
     public bool rewardedInterstitialLowECPMLoaded;
 
-    // Process-wide.
-    public static RewardUserDelegate? NotifyReward;
-    public static bool ForeGroundedAD;
-    public static bool isSmallBannerLoaded;
-    public static bool isMediumBannerLoaded;
+    // What crosses scenes with the manager: one set per game (engine). The tier flags of every family
+    // and the reloads armed on their ladders live here too.
+    private sealed class Shared
+    {
+        public RewardUserDelegate? NotifyReward;
+        public bool ForeGroundedAD;
+        public bool isSmallBannerLoaded;
+        public bool isMediumBannerLoaded;
+
+        public bool SmallBanner_High_Ecpm = true, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm;
+        public bool smallAdaptiveBanner_High_Ecpm = true, SmallAdaptiveBanner_Medium_Ecpm, SmallAdaptiveBanner_Low_Ecpm;
+        public bool SmallSmartBanner_High_Ecpm = true, SmallSmartBanner_Medium_Ecpm, SmallSmartBanner_Low_Ecpm;
+        public bool MediumBanner_High_Ecpm = true, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm;
+        public bool Interstitial_High = true, Interstitial_Medium, Interstitial_Low;
+        public bool RewardVideo_High_ECPM = true, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm;
+        public bool RewardInterstitial_High_ECPM = true, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm;
+
+        public readonly AdWaterfall SmallLadder, AdaptiveLadder, SmartLadder, MediumLadder;
+        public readonly AdWaterfall InterstitialLadder, RewardLadder, RewardInterstitialLadder;
+
+        public Shared()
+        {
+            SmallLadder = new(() => TierOf(SmallBanner_High_Ecpm, SmallBanner_Medium_Ecpm, SmallBanner_LowEcpm),
+                t => { SmallBanner_High_Ecpm = t == 0; SmallBanner_Medium_Ecpm = t == 1; SmallBanner_LowEcpm = t == 2; });
+            AdaptiveLadder = new(() => TierOf(smallAdaptiveBanner_High_Ecpm, SmallAdaptiveBanner_Medium_Ecpm, SmallAdaptiveBanner_Low_Ecpm),
+                t => { smallAdaptiveBanner_High_Ecpm = t == 0; SmallAdaptiveBanner_Medium_Ecpm = t == 1; SmallAdaptiveBanner_Low_Ecpm = t == 2; });
+            SmartLadder = new(() => TierOf(SmallSmartBanner_High_Ecpm, SmallSmartBanner_Medium_Ecpm, SmallSmartBanner_Low_Ecpm),
+                t => { SmallSmartBanner_High_Ecpm = t == 0; SmallSmartBanner_Medium_Ecpm = t == 1; SmallSmartBanner_Low_Ecpm = t == 2; });
+            MediumLadder = new(() => TierOf(MediumBanner_High_Ecpm, MediumBanner_Medium_Ecpm, MediumBanner_Low_Ecpm),
+                t => { MediumBanner_High_Ecpm = t == 0; MediumBanner_Medium_Ecpm = t == 1; MediumBanner_Low_Ecpm = t == 2; });
+            InterstitialLadder = new(() => TierOf(Interstitial_High, Interstitial_Medium, Interstitial_Low),
+                t => { Interstitial_High = t == 0; Interstitial_Medium = t == 1; Interstitial_Low = t == 2; });
+            RewardLadder = new(() => TierOf(RewardVideo_High_ECPM, RewardVideo_Medium_Ecpm, RewardVideo_Low_Ecpm),
+                t => { RewardVideo_High_ECPM = t == 0; RewardVideo_Medium_Ecpm = t == 1; RewardVideo_Low_Ecpm = t == 2; });
+            RewardInterstitialLadder = new(() => TierOf(RewardInterstitial_High_ECPM, RewardInterstitial_Medium_Ecpm, RewardInterstitial_Low_Ecpm),
+                t => { RewardInterstitial_High_ECPM = t == 0; RewardInterstitial_Medium_Ecpm = t == 1; RewardInterstitial_Low_Ecpm = t == 2; });
+        }
+    }
+
+    private static readonly EngineLocal<Shared> shared = new(static () => new Shared());
+    private static Shared S => shared.Value;
+
+    public static RewardUserDelegate? NotifyReward { get => S.NotifyReward; set => S.NotifyReward = value; }
+    public static bool ForeGroundedAD { get => S.ForeGroundedAD; set => S.ForeGroundedAD = value; }
+    public static bool isSmallBannerLoaded { get => S.isSmallBannerLoaded; set => S.isSmallBannerLoaded = value; }
+    public static bool isMediumBannerLoaded { get => S.isMediumBannerLoaded; set => S.isMediumBannerLoaded = value; }
 
     private static string[] TierLetter => AdWaterfall.Letter;
 
@@ -245,24 +286,5 @@ public sealed partial class AdmobAdsManager : MediationHandler
     {
         if (!Constant.analyticsInitialized) return;
         Constant.LogDesignEvent(str);
-    }
-
-    /// <summary>Puts every process-wide field back to its start value (tests only).</summary>
-    internal static new void ResetStatics()
-    {
-        MediationHandler.ResetStatics();
-        NotifyReward = null;
-        ForeGroundedAD = false;
-        isSmallBannerLoaded = false;
-        isMediumBannerLoaded = false;
-        SmallBanner_High_Ecpm = true; SmallBanner_Medium_Ecpm = false; SmallBanner_LowEcpm = false;
-        smallAdaptiveBanner_High_Ecpm = true; SmallAdaptiveBanner_Medium_Ecpm = false; SmallAdaptiveBanner_Low_Ecpm = false;
-        SmallSmartBanner_High_Ecpm = true; SmallSmartBanner_Medium_Ecpm = false; SmallSmartBanner_Low_Ecpm = false;
-        MediumBanner_High_Ecpm = true; MediumBanner_Medium_Ecpm = false; MediumBanner_Low_Ecpm = false;
-        Interstitial_High = true; Interstitial_Medium = false; Interstitial_Low = false;
-        RewardVideo_High_ECPM = true; RewardVideo_Medium_Ecpm = false; RewardVideo_Low_Ecpm = false;
-        RewardInterstitial_High_ECPM = true; RewardInterstitial_Medium_Ecpm = false; RewardInterstitial_Low_Ecpm = false;
-        foreach (var ladder in new[] { SmallLadder, AdaptiveLadder, SmartLadder, MediumLadder, InterstitialLadder, RewardLadder, RewardInterstitialLadder })
-            ladder.Disarm();
     }
 }

@@ -3,10 +3,10 @@ namespace Twisto.Ads;
 /// <summary>Turns advertising steps into analytics event names and hands them to the design-event sink.</summary>
 public static class AdmobGA_Helper
 {
-    private static string?[]? table;
+    // Built once, on first use (after the rule tables below exist), by whichever game asks first.
+    private static readonly Lazy<string?[]> table = new(BuildNames);
 
-    // Built on first use, after the rule tables below exist.
-    private static string?[] names => table ??= BuildNames();
+    private static string?[] names => table.Value;
 
     /// <summary>Reports one step; members without an event name report nothing.</summary>
     public static void GA_Log(AdmobGAEvents log)

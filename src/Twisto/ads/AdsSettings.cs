@@ -9,7 +9,8 @@ namespace Twisto.Ads;
 /// <summary>
 /// The "ads" and "device" sections of settings.json: ad unit identifiers, the application and
 /// test-device identifiers, the test-adverts switch, and how the simulated network and consent
-/// form behave. Read once at start-up; a bad field names itself.
+/// form behave. Checked at start-up, where a bad field names itself; each game (engine) then reads its
+/// own copy once, on first use.
 /// </summary>
 public sealed partial class AdsSettings
 {
@@ -27,17 +28,18 @@ public sealed partial class AdsSettings
     public AdNetworkConfig Network { get; } = new();
     public ConsentConfig Consent { get; } = new();
 
-    private static AdsSettings? current;
+    private static readonly EngineSlot<AdsSettings?> current = new();
 
-    /// <summary>The settings in force: read on first use when start-up did not read them.</summary>
-    public static AdsSettings Current => current ??= Read();
+    /// <summary>The settings in force in this game, read on its first use; outside any game, read afresh.</summary>
+    public static AdsSettings Current => Engine.Running is null ? Read() : (current.Value ??= Read());
 
     /// <summary>Reads, checks and applies the sections (start-up); throws <see cref="SettingsException"/>.</summary>
     public static void Load()
     {
-        current = Read();
+        var read = Read();
+        if (Engine.Running is not null) current.Value = read;
         Device.ApplySettings();
-        current.ApplyToPlatform();
+        read.ApplyToPlatform();
     }
 
     /// <summary>Hands the simulated SDK its network, consent answer and the tier of every unit.</summary>
@@ -54,8 +56,6 @@ public sealed partial class AdsSettings
         AdsRuntime.SetUnitTier(AppOpenMedium, AdTier.Medium);
         AdsRuntime.SetUnitTier(AppOpenLow, AdTier.Low);
     }
-
-    internal static void ResetStatics() => current = null;
 
     // ASCII digits only (\d takes every script's digits) and nothing after the last one (\z, not $,
     // which lets a final line break through).

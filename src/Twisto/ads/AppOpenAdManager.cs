@@ -6,12 +6,12 @@ namespace Twisto.Ads;
 
 /// <summary>
 /// Holds at most one app-open advert, loaded through three tiers, and shows it on request.
-/// A plain object made on first use. The SDK calls its handlers on its own thread; they touch
-/// only this object's fields, start loads and log.
+/// A plain object made on first use, one per game (engine). The SDK calls its handlers on its own
+/// thread; they touch only this object's fields, start loads and log.
 /// </summary>
 public sealed class AppOpenAdManager
 {
-    private static AppOpenAdManager? instance;
+    private static readonly EngineLocal<AppOpenAdManager> instance = new(static () => new AppOpenAdManager());
 
     // The ad units are settings; nothing in the code writes them.
     public static string AD_UNIT_ID => AdsSettings.Current.AppOpenHigh;
@@ -25,12 +25,10 @@ public sealed class AppOpenAdManager
     public DateTime loadTime;
     public bool isShowingAd;
 
-    public static AppOpenAdManager Instance => instance ??= new AppOpenAdManager();
+    public static AppOpenAdManager Instance => instance.Value;
 
     /// <summary>An advert is held and younger than four hours.</summary>
     public bool IsAdAvailable => ad is not null && (DateTime.UtcNow - loadTime).TotalHours < 4;
-
-    internal static void ResetStatics() => instance = null;
 
     public void LoadAd_H()
     {

@@ -3,20 +3,36 @@ using Twisto.Platform.Ads;
 
 namespace Twisto.Ads;
 
-/// <summary>Process-wide flags of the advertising layer.</summary>
+/// <summary>The advertising layer's flags, one set per game (engine), shared by its scenes.</summary>
 public static class Constant
 {
-    public static bool isAdPlaying = false;
-    public static bool analyticsInitialized = false;
-    public static bool showInterstitial = true;
-    public static bool isGamePaused = false;
-    public static bool IsBanner = false;
-    public static bool firstAppOpenShown = false;
-    public static bool BackFromGamePlay = false;
-    public static string adsRemoteConfigStatus = "1";
+    private sealed class Flags
+    {
+        public bool isAdPlaying = false;
+        public bool analyticsInitialized = false;
+        public bool showInterstitial = true;
+        public bool isGamePaused = false;
+        public bool IsBanner = false;
+        public bool firstAppOpenShown = false;
+        public bool BackFromGamePlay = false;
+        public string adsRemoteConfigStatus = "1";
+        public Action<string>? DesignEventObserver;
+    }
+
+    private static readonly EngineLocal<Flags> flags = new(static () => new Flags());
+    private static Flags F => flags.Value;
+
+    public static bool isAdPlaying { get => F.isAdPlaying; set => F.isAdPlaying = value; }
+    public static bool analyticsInitialized { get => F.analyticsInitialized; set => F.analyticsInitialized = value; }
+    public static bool showInterstitial { get => F.showInterstitial; set => F.showInterstitial = value; }
+    public static bool isGamePaused { get => F.isGamePaused; set => F.isGamePaused = value; }
+    public static bool IsBanner { get => F.IsBanner; set => F.IsBanner = value; }
+    public static bool firstAppOpenShown { get => F.firstAppOpenShown; set => F.firstAppOpenShown = value; }
+    public static bool BackFromGamePlay { get => F.BackFromGamePlay; set => F.BackFromGamePlay = value; }
+    public static string adsRemoteConfigStatus { get => F.adsRemoteConfigStatus; set => F.adsRemoteConfigStatus = value; }
 
     /// <summary>Sees every normalised design-event name (tests only).</summary>
-    internal static Action<string>? DesignEventObserver;
+    internal static Action<string>? DesignEventObserver { get => F.DesignEventObserver; set => F.DesignEventObserver = value; }
 
     /// <summary>
     /// The sink for design events: the name is normalised and recorded by the analytics stand-in, which
@@ -29,20 +45,6 @@ public static class Constant
         DesignEventObserver?.Invoke(eventName);
         AnalyticsSdk.LogEvent(eventName);
         return eventName;
-    }
-
-    /// <summary>Puts the flags back to their process-start values (tests only).</summary>
-    internal static void ResetStatics()
-    {
-        isAdPlaying = false;
-        analyticsInitialized = false;
-        showInterstitial = true;
-        isGamePaused = false;
-        IsBanner = false;
-        firstAppOpenShown = false;
-        BackFromGamePlay = false;
-        adsRemoteConfigStatus = "1";
-        DesignEventObserver = null;
     }
 }
 

@@ -6,18 +6,19 @@ namespace Twisto.Ads;
 /// <summary>Sends named analytics events with one string parameter.</summary>
 public sealed class LogEvents : MonoBehaviour
 {
-    private static LogEvents? instance;
+    // One per game (engine): the first made there, or one made on first use.
+    private static readonly EngineSlot<LogEvents?> instance = new();
 
     public static LogEvents Instance
     {
         get
         {
-            instance ??= new LogEvents();
-            return instance;
+            instance.Value ??= new LogEvents();
+            return instance.Value;
         }
     }
 
-    protected override void Awake() => instance ??= this;
+    protected override void Awake() => instance.Value ??= this;
 
     public void EventStarted(string SceneName, string Identifier, string value) => Send(SceneName, Identifier, value);
     public void EventCompleted(string SceneName, string Identifier, string value) => Send(SceneName, Identifier, value);
@@ -29,8 +30,6 @@ public sealed class LogEvents : MonoBehaviour
         AnalyticsSdk.LogEvent(sceneName, identifier, value);
         EngineLog.Log(sceneName + "=====" + identifier + "======" + value);
     }
-
-    internal static void ResetStatics() => instance = null;
 }
 
 /// <summary>Starts the analytics SDK: checks its dependencies, then enables collection.</summary>

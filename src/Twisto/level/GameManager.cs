@@ -10,10 +10,10 @@ namespace Twisto.Level;
 /// </summary>
 public sealed class GameManager : MonoBehaviour
 {
-    public static GameManager? inst;
+    // One per game (engine): a new game never sees the last one's manager (a level left complete).
+    private static readonly EngineSlot<GameManager?> current = new();
 
-    // A new engine is a new game: the last game's manager (a level left complete) is not this one's.
-    static GameManager() => PlatformServices.Register(static () => inst = null);
+    public static GameManager? inst { get => current.Peek(); set => current.Value = value; }
 
     // Scene content.
     public GameObject?[] Levels = Array.Empty<GameObject?>();

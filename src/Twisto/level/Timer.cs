@@ -7,7 +7,9 @@ namespace Twisto.Level;
 /// <summary>The level's countdown: shows the time left and fails the level at zero unless it already has an outcome.</summary>
 public sealed class Timer : MonoBehaviour
 {
-    public static Timer? inst;
+    private static readonly EngineSlot<Timer?> current = new();
+
+    public static Timer? inst { get => current.Peek(); set => current.Value = value; }
 
     public float timeRemaining = 10f;
     public bool timerIsRunning;
@@ -74,6 +76,7 @@ public sealed class Timer : MonoBehaviour
     }
 
     // Each text is made once and kept, so a running countdown allocates nothing after its first pass.
+    // Shared by every game: the same text whoever makes it, and the first one kept is the one all use.
     private static readonly string?[] Texts = new string?[100 * 60];
 
     private static void Prepare(int minutes, int seconds)
@@ -87,7 +90,7 @@ public sealed class Timer : MonoBehaviour
         bool cached = minutes is >= 0 and < 100 && seconds is >= 0 and < 60;
         if (cached && Texts[minutes * 60 + seconds] is string known) return known;
         string text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
-        if (cached) Texts[minutes * 60 + seconds] = text;
+        if (cached) return Interlocked.CompareExchange(ref Texts[minutes * 60 + seconds], text, null) ?? text;
         return text;
     }
 

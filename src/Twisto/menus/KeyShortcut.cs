@@ -11,9 +11,15 @@ public sealed class KeyShortcut : MonoBehaviour
 {
     public Key Key = Key.None;
 
-    private static readonly long[] usedOnFrame = new long[(int)Key.Count];
-    // The scene of that frame too: a new game (another engine) counts its frames from the start again.
-    private static readonly object?[] usedInScene = new object?[(int)Key.Count];
+    // Each key's last press that reached a button, per game (engine): the frame, and the scene of that
+    // frame too, since a replay sets the frame count back when it builds its scene.
+    private sealed class Used
+    {
+        public readonly long[] onFrame = new long[(int)Key.Count];
+        public readonly object?[] inScene = new object?[(int)Key.Count];
+    }
+
+    private static readonly EngineLocal<Used> used = new(static () => new Used());
 
     protected override void Update()
     {
@@ -24,14 +30,15 @@ public sealed class KeyShortcut : MonoBehaviour
         if (Key == Key.Enter && UiFocus.Shown is not null) return;
         if (UiFocus.Captured) return;
         var scene = Engine.Current.ActiveScene;
-        if (usedOnFrame[(int)Key] == Time.frameCount && ReferenceEquals(usedInScene[(int)Key], scene)) return;
+        var u = used.Value;
+        if (u.onFrame[(int)Key] == Time.frameCount && ReferenceEquals(u.inScene[(int)Key], scene)) return;
         var button = GetComponent<Button>();
         if (button == null || !button.interactable) return;
         // A button under another panel (a screen opened over its own) does not take its key.
         var rt = button.GetComponent<RectTransform>();
         if (rt != null && !ReferenceEquals(UiSystem.SelectableAt(rt.WorldRect.center), button)) return;
-        usedOnFrame[(int)Key] = Time.frameCount;
-        usedInScene[(int)Key] = scene;
+        u.onFrame[(int)Key] = Time.frameCount;
+        u.inScene[(int)Key] = scene;
         button.Click();
     }
 

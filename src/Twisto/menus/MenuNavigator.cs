@@ -19,8 +19,6 @@ public sealed class MenuNavigator : IEngineSystem
 
     public MenuNavigator() => UiFocus.Clear();
 
-    public void Reset() => UiFocus.Clear();
-
     public void SceneUnloading(Scene scene) => UiFocus.Current = null;
 
     public void PreRender()

@@ -19,8 +19,10 @@ public sealed class TruckBluePrint
 /// </summary>
 public sealed class TruckSelction : MonoBehaviour
 {
-    /// <summary>The next start of the main menu opens its level selection.</summary>
-    public static bool IsGoToLevelSel;
+    private static readonly EngineSlot<bool> goToLevelSel = new(false);
+
+    /// <summary>The next start of the main menu opens its level selection (one flag per game).</summary>
+    public static bool IsGoToLevelSel { get => goToLevelSel.Value; set => goToLevelSel.Value = value; }
 
     public int CurrnetCar;
     public Button? PreviousBTn;

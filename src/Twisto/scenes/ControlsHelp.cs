@@ -8,16 +8,17 @@ public sealed class ControlsHelp : MonoBehaviour
 {
     public readonly List<(InputAction action, Text keys)> Rows = new();
     public GameObject? Panel;
-    public static bool IsOpen => open is not null && UiOverlays.IsOpen(open);
+    public static bool IsOpen => open.Peek() is { } help && UiOverlays.IsOpen(help);
 
-    private static ControlsHelp? open;
+    // The help opened last in this game (engine).
+    private static readonly EngineSlot<ControlsHelp?> open = new();
 
     public void Open()
     {
         if (Panel == null) return;
         foreach (var (a, t) in Rows) t.text = Describe(a);
         Panel.SetActive(true);
-        open = this;
+        open.Value = this;
         UiOverlays.Opened(this);
     }
 

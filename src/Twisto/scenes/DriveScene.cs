@@ -154,7 +154,7 @@ public sealed class DriveTrack : MonoBehaviour
 /// </summary>
 public static class PhysicsBenchmark
 {
-    public static int Run(HostCore host, int frames)
+    public static int Run(HostCore host, int frames, TextWriter output)
     {
         if (frames == int.MaxValue) frames = 3000;
         DrivingInput.Override = static () => (0.6f, 0f, 0.45f, false);
@@ -178,9 +178,9 @@ public static class PhysicsBenchmark
         DrivingInput.Override = null;
         steps.Sort();
         frameTimes.Sort();
-        Console.WriteLine($"physics steps: {steps.Count}, bodies awake: {Platform.Physics.AwakeBodies}");
-        Console.WriteLine($"physics step ms: mean {Mean(steps):F3}  median {Pct(steps, 0.5):F3}  p99 {Pct(steps, 0.99):F3}  max {steps[^1]:F3}");
-        Console.WriteLine($"frame ms (headless, no drawing): mean {Mean(frameTimes):F3}  p99 {Pct(frameTimes, 0.99):F3}");
+        output.WriteLine($"physics steps: {steps.Count}, bodies awake: {Platform.Physics.AwakeBodies}");
+        output.WriteLine($"physics step ms: mean {Mean(steps):F3}  median {Pct(steps, 0.5):F3}  p99 {Pct(steps, 0.99):F3}  max {steps[^1]:F3}");
+        output.WriteLine($"frame ms (headless, no drawing): mean {Mean(frameTimes):F3}  p99 {Pct(frameTimes, 0.99):F3}");
         return 0;
     }
 

@@ -142,14 +142,15 @@ public static class LevelScene
     private static void NightFall()
     {
         RenderSettings.Night();
-        WorldProps.LitWindows(true);
         var cameras = new List<Camera>();
         foreach (var root in Engine.Current.ActiveScene.GetRootGameObjects()) root.GetComponentsInChildren(cameras, includeInactive: true);
         foreach (var cam in cameras) cam.backgroundColor = Color.Hex(0x0E1626);
     }
 
-    /// <summary>The routes of the scene built last (the autopilot's data, kept for checks).</summary>
-    public static RouteLeg[][] LastRoutes { get; private set; } = Array.Empty<RouteLeg[]>();
+    private static readonly EngineSlot<RouteLeg[][]> lastRoutes = new(Array.Empty<RouteLeg[]>());
+
+    /// <summary>The routes of the scene this game built last (the autopilot's data, kept for checks).</summary>
+    public static RouteLeg[][] LastRoutes { get => lastRoutes.Peek(); private set => lastRoutes.Value = value; }
 
     /// <summary>Where the levels' vehicles, transporters, bays and routes are: the world's props keep out.</summary>
     private static List<(Vector3 min, Vector3 max)> KeepOut(LevelContent c)

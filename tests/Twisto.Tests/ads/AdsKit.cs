@@ -5,8 +5,8 @@ using Twisto.Platform.Ads;
 namespace Twisto.Tests.Ads;
 
 /// <summary>
-/// A headless game with the ads manager on a fresh advertising layer: every process-wide flag back at
-/// its start value, a network that fills every request quickly unless a test scripts otherwise.
+/// A headless game with the ads manager on a fresh advertising layer (a new engine starts every flag at
+/// its start value), a network that fills every request quickly unless a test scripts otherwise.
 /// </summary>
 public sealed class AdsKit : IDisposable
 {
@@ -40,15 +40,10 @@ public sealed class AdsKit : IDisposable
         if (agreedBefore) PreferenceManager.Set_PrivacyPolicyAgreeStatus(1);
     }
 
-    /// <summary>Every static of the advertising layer back to its process-start value.</summary>
+    /// <summary>The settings and the platform's advertising configuration back to their defaults.</summary>
     public static void ResetLayer()
     {
         GameSettings.Clear();
-        AdmobAdsManager.ResetStatics();
-        AppOpenAdManager.ResetStatics();
-        Constant.ResetStatics();
-        LogEvents.ResetStatics();
-        AdsSettings.ResetStatics();
         AdsSettings.Current.ApplyToPlatform();
     }
 

@@ -98,7 +98,6 @@ public class BannerTests
     {
         using var kit = new AdsKit();
         var m = StartedWithoutBanners(kit);
-        AdmobAdsManager.ResetStatics();
         MediationHandler.adsStatus = AdType.Ads;
         AdmobAdsManager.SmallBanner_High_Ecpm = false;
         AdmobAdsManager.SmallBanner_LowEcpm = true;

@@ -33,7 +33,6 @@ public class SteadyPlayTests
         using var host = TestHost.Create(SceneCatalog.Build);
         GameStartup.WireGame();
         LevelAutoplay.Requested = true;
-        LevelAutoplay.Reset();
         try
         {
             PlayerPrefs.SetInt("LevelNum", level);
@@ -48,7 +47,6 @@ public class SteadyPlayTests
         finally
         {
             LevelAutoplay.Requested = false;
-            LevelAutoplay.Reset();
         }
     }
 

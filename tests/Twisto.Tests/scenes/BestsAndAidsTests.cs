@@ -10,7 +10,6 @@ public class BestsAndAidsTests
 {
     private static TestHost StartLevel(int level, int truck, bool autoplay, string? dataDir = null)
     {
-        PersonalBests.Forget();
         var host = TestHost.Create(SceneCatalog.Build, dataDir: dataDir, persist: true, storeRules: GameWiring.StoreRules());
         GameStartup.WireGame();
         PlayerPrefs.SetInt("TotalScore", 1000);
@@ -18,7 +17,6 @@ public class BestsAndAidsTests
         PlayerPrefs.SetInt("LevelNum", level);
         PlayerPrefs.SetInt("CurrnetTruck", truck);
         LevelAutoplay.Requested = autoplay;
-        LevelAutoplay.Reset();
         host.Start(SceneCatalog.Level);
         return host;
     }
@@ -37,18 +35,21 @@ public class BestsAndAidsTests
             // Next was pressed: leaving the result panel counts the coins into the best.
             host.RunSeconds(0.2f);
         }
-        var best = PersonalBests.For(level);
-        Assert.NotNull(best);
-        Assert.True(best.Won && best.Time > 5f, $"time {best.Time}");
-        Assert.Equal(3, best.Stars);
-        Assert.True(best.Coins > 0);
-        Assert.True(File.Exists(Path.Combine(dir, PersonalBests.FileName)));
-        Assert.DoesNotContain("best", File.ReadAllText(Path.Combine(dir, ProgressStore.FileName)));
-        Assert.StartsWith("BEST ", PersonalBests.Line(level));
-        Assert.Equal("", PersonalBests.Line(level + 1));
+        // A new game on the same folder reads the best back.
+        using (var reader = TestHost.Create(dataDir: dir))
+        {
+            var best = PersonalBests.For(level);
+            Assert.NotNull(best);
+            Assert.True(best.Won && best.Time > 5f, $"time {best.Time}");
+            Assert.Equal(3, best.Stars);
+            Assert.True(best.Coins > 0);
+            Assert.True(File.Exists(Path.Combine(dir, PersonalBests.FileName)));
+            Assert.DoesNotContain("best", File.ReadAllText(Path.Combine(dir, ProgressStore.FileName)));
+            Assert.StartsWith("BEST ", PersonalBests.Line(level));
+            Assert.Equal("", PersonalBests.Line(level + 1));
+        }
 
         // The next try: the ghost of that run goes along its track as the countdown runs.
-        PersonalBests.Forget();
         using (var host = StartLevel(level, 2, autoplay: false, dataDir: dir))
         {
             host.RunSeconds(0.5f);
@@ -72,7 +73,6 @@ public class BestsAndAidsTests
     public void A_damaged_bests_or_aids_file_is_kept_aside_and_the_game_goes_on(string name, string contents)
     {
         using var host = TestHost.Create(persist: true);
-        PersonalBests.Forget();
         string path = Path.Combine(host.DataDir, name);
         File.WriteAllText(path, contents);
         if (name == PersonalBests.FileName) Assert.Null(PersonalBests.For(0));

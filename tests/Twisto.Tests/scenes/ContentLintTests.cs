@@ -29,8 +29,8 @@ public class ContentLintTests
                 c.Routes[s.Index] = new[] { new RouteLeg("NoSuchCar", new(0, 0, -60)) };
             },
         };
-        using var extra = LevelCatalog.Register(faulty);
         using var host = TestHost.Create();
+        using var extra = LevelCatalog.Register(faulty);
         var errors = ContentLint.Run(host);
         string all = string.Join("\n", errors);
         Assert.Contains("UniqueIds: levels 1, 20 share the title", all);

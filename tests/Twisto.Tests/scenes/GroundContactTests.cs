@@ -171,35 +171,26 @@ public class GroundContactTests
     [Fact]
     public void The_autopilot_brings_both_vehicles_of_the_small_truck_level_to_the_ground_and_wins()
     {
+        using var host = TestHost.Create(SceneCatalog.Build);
+        Twisto.GameStartup.WireGame();
         LevelAutoplay.Requested = true;
-        LevelAutoplay.Reset();
-        try
+        PlayerPrefs.SetInt("LevelNum", 8);
+        PlayerPrefs.SetInt("CurrnetTruck", 2);
+        host.Start(SceneCatalog.Level);
+        host.Run(1);
+        var brake = MenuKit.ButtonOf("Brake");
+        // Each vehicle waits shut on the transporter and is opened by the ground: two openings.
+        int openings = 0;
+        bool was = brake.interactable;
+        Assert.True(host.RunUntil(() =>
         {
-            using var host = TestHost.Create(SceneCatalog.Build);
-            Twisto.GameStartup.WireGame();
-            PlayerPrefs.SetInt("LevelNum", 8);
-            PlayerPrefs.SetInt("CurrnetTruck", 2);
-            host.Start(SceneCatalog.Level);
-            host.Run(1);
-            var brake = MenuKit.ButtonOf("Brake");
-            // Each vehicle waits shut on the transporter and is opened by the ground: two openings.
-            int openings = 0;
-            bool was = brake.interactable;
-            Assert.True(host.RunUntil(() =>
-            {
-                if (brake.interactable && !was) openings++;
-                was = brake.interactable;
-                return LevelAutoplay.Completed != null || GameManager.inst!.IsGameComplete;
-            }, 60 * 120));
-            Assert.Equal(2, openings);
-            Assert.Contains("Run9999", host.Log);
-            Assert.True(host.RunUntil(() => LevelAutoplay.Completed != null, 60 * 30));
-            Assert.True(LevelAutoplay.Completed);
-        }
-        finally
-        {
-            LevelAutoplay.Requested = false;
-            LevelAutoplay.Reset();
-        }
+            if (brake.interactable && !was) openings++;
+            was = brake.interactable;
+            return LevelAutoplay.Completed != null || GameManager.inst!.IsGameComplete;
+        }, 60 * 120));
+        Assert.Equal(2, openings);
+        Assert.Contains("Run9999", host.Log);
+        Assert.True(host.RunUntil(() => LevelAutoplay.Completed != null, 60 * 30));
+        Assert.True(LevelAutoplay.Completed);
     }
 }

@@ -27,19 +27,41 @@ public class LevelCatalogTests
         },
     };
 
+    /// <summary>Runs on a thread of its own, where no game runs.</summary>
+    internal static T OutsideAnyGame<T>(Func<T> read)
+    {
+        T result = default!;
+        var t = new Thread(() => result = read());
+        t.Start();
+        t.Join();
+        return result;
+    }
+
     [Fact]
-    public void An_added_level_is_counted_by_the_menu_the_command_line_and_the_save()
+    public void An_added_level_is_counted_by_the_menu_the_command_line_and_the_save_of_its_own_game_only()
     {
         int index = LevelCatalog.Count;
-        Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--level", index.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+        string[] args = { "--level", index.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        using var other = TestHost.Create();
+        using var game = TestHost.Create();
+        Assert.Throws<UsageException>(() => CommandLine.Parse(args));
         using (LevelCatalog.Register(Extra(index)))
         {
             Assert.Equal(index + 1, MainMenuScene.LevelCount);
-            Assert.Equal(index, CommandLine.Parse(new[] { "--level", index.ToString(System.Globalization.CultureInfo.InvariantCulture) }).Level);
+            Assert.Equal(index, CommandLine.Parse(args).Level);
             // Next after the added level is the one past the last, read as level 0.
             Assert.Equal(index + 1, LevelNumber.PastLast);
             Assert.Equal(0, LevelNumber.Wrap(index + 1));
             Assert.Equal(index, LevelNumber.Wrap(index));
+            // The other game in the process, and code outside any game, keep the shipped levels.
+            other.Engine.Within(() =>
+            {
+                Assert.Equal(index, LevelCatalog.Count);
+                Assert.Null(LevelCatalog.At(index));
+                Assert.Equal(index, LevelNumber.Wrap(index + 1));
+                Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+            });
+            Assert.Equal(index, OutsideAnyGame(() => LevelCatalog.Count));
         }
         Assert.Equal(index, LevelCatalog.Count);
         Assert.Throws<ArgumentException>(() => LevelCatalog.Register(Extra(index + 1)));
@@ -51,27 +73,19 @@ public class LevelCatalogTests
     public void The_autopilot_wins_an_added_level(int truck)
     {
         int index = LevelCatalog.Count;
-        using var extra = LevelCatalog.Register(Extra(index));
         using var host = TestHost.Create(SceneCatalog.Build);
+        using var extra = LevelCatalog.Register(Extra(index));
         GameStartup.WireGame();
         LevelAutoplay.Requested = true;
-        LevelAutoplay.Reset();
-        try
-        {
-            PlayerPrefs.SetInt("TotalScore", 1000);
-            PlayerPrefs.SetInt("LevelUnloedd", index);
-            PlayerPrefs.SetInt("LevelNum", index);
-            PlayerPrefs.SetInt("CurrnetTruck", truck);
-            host.Start(SceneCatalog.Level);
-            host.Run(2);
-            Assert.True(GameManager.inst!.Levels[index]!.activeSelf, "the added level is the one on");
-            for (int f = 0; f < 60 * 180 && LevelAutoplay.Completed is null; f++) host.Step();
-            Assert.True(LevelAutoplay.Completed, LevelAutoplay.ResultLine);
-            Assert.StartsWith($"autoplay: level {index} truck {truck}: completed", LevelAutoplay.ResultLine);
-        }
-        finally
-        {
-            LevelAutoplay.Requested = false;
-        }
+        PlayerPrefs.SetInt("TotalScore", 1000);
+        PlayerPrefs.SetInt("LevelUnloedd", index);
+        PlayerPrefs.SetInt("LevelNum", index);
+        PlayerPrefs.SetInt("CurrnetTruck", truck);
+        host.Start(SceneCatalog.Level);
+        host.Run(2);
+        Assert.True(GameManager.inst!.Levels[index]!.activeSelf, "the added level is the one on");
+        for (int f = 0; f < 60 * 180 && LevelAutoplay.Completed is null; f++) host.Step();
+        Assert.True(LevelAutoplay.Completed, LevelAutoplay.ResultLine);
+        Assert.StartsWith($"autoplay: level {index} truck {truck}: completed", LevelAutoplay.ResultLine);
     }
 }

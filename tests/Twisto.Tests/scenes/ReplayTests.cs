@@ -28,7 +28,6 @@ public class ReplayTests
         PlayerPrefs.SetInt("LevelNum", level);
         PlayerPrefs.SetInt("CurrnetTruck", truck);
         LevelAutoplay.Requested = autoplay;
-        LevelAutoplay.Reset();
         host.Start(SceneCatalog.Level);
         return host;
     }
@@ -229,7 +228,6 @@ public class ReplayWatchTests
         PlayerPrefs.SetInt("LevelNum", 6);
         PlayerPrefs.SetInt("CurrnetTruck", 0);
         LevelAutoplay.Requested = true;
-        LevelAutoplay.Reset();
         host.Start(SceneCatalog.Level);
         Assert.True(host.RunUntil(() => LevelAutoplay.Completed != null, 60 * 60 * 6));
         LevelAutoplay.Requested = false;

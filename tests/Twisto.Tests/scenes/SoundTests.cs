@@ -130,7 +130,6 @@ public class SoundTests
                 AudioOutput.StartRecording(wav);
                 GameStartup.WireGame();
                 LevelAutoplay.Requested = true;
-                LevelAutoplay.Reset();
                 PlayerPrefs.SetInt("LevelNum", 8);
                 PlayerPrefs.SetInt("CurrnetTruck", 0);
                 host.Start(SceneCatalog.Level);
@@ -160,7 +159,6 @@ public class SoundTests
                     }
                     engine.Add(audible == 1 ? heardEngine : double.NaN);
                 }
-                LevelAutoplay.Requested = false;
                 Assert.True(LevelAutoplay.Completed, "the autopilot did not finish level 8");
             }
             var rec = new Recording(wav);
@@ -286,11 +284,9 @@ public class SoundTests
                 AudioOutput.StartRecording(wav);
                 GameStartup.WireGame();
                 LevelAutoplay.Requested = true;
-                LevelAutoplay.Reset();
                 PlayerPrefs.SetInt("LevelNum", 8);
                 host.Start(SceneCatalog.Level);
                 host.Run(60 * 16);
-                LevelAutoplay.Requested = false;
             }
             var a = File.ReadAllBytes(files[0]);
             var b = File.ReadAllBytes(files[1]);
@@ -414,12 +410,10 @@ public class SoundTests
                 AudioOutput.StartRecording(wav);
                 GameStartup.WireGame();
                 LevelAutoplay.Requested = true;
-                LevelAutoplay.Reset();
                 PlayerPrefs.SetInt("LevelNum", 8);
                 PlayerPrefs.SetInt("Sound", 1);
                 host.Start(SceneCatalog.Level);
                 host.Run(60 * 20);
-                LevelAutoplay.Requested = false;
             }
             var rec = new Recording(wav);
             Assert.Equal(0, rec.PeakSample);

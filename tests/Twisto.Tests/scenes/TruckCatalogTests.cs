@@ -21,11 +21,15 @@ public class TruckCatalogTests
     };
 
     [Fact]
-    public void An_added_truck_is_on_sale_in_the_garage_and_its_index_is_a_valid_saved_truck()
+    public void An_added_truck_is_on_sale_in_the_garage_and_its_index_is_a_valid_saved_truck_of_its_own_game_only()
     {
+        using var other = TestHost.Create();
+        using var host = MenuKit.Game();
         using var extra = TruckCatalog.Register(Extra());
         int index = TruckCatalog.Count - 1;
-        using var host = MenuKit.Game();
+        // The other game in the process, and code outside any game, keep the shipped trucks.
+        other.Engine.Within(() => Assert.Equal(index, TruckCatalog.Count));
+        Assert.Equal(index, LevelCatalogTests.OutsideAnyGame(() => TruckCatalog.Count));
         PlayerPrefs.SetInt("TotalScore", 20000);
         host.Start(SceneCatalog.Garage);
         host.Run(1);
@@ -61,26 +65,18 @@ public class TruckCatalogTests
     [Fact]
     public void The_autopilot_wins_a_level_with_an_added_truck()
     {
+        using var host = TestHost.Create(SceneCatalog.Build);
         using var extra = TruckCatalog.Register(Extra());
         int index = TruckCatalog.Count - 1;
-        using var host = TestHost.Create(SceneCatalog.Build);
         GameStartup.WireGame();
         LevelAutoplay.Requested = true;
-        LevelAutoplay.Reset();
-        try
-        {
-            PlayerPrefs.SetInt("LevelNum", 8);
-            PlayerPrefs.SetInt("CurrnetTruck", index);
-            host.Start(SceneCatalog.Level);
-            for (int f = 0; f < 60 * 120 && LevelAutoplay.Completed is null; f++) host.Step();
-            var gm = Twisto.Level.GameManager.inst!;
-            Assert.Equal("Orange Tester", TruckCatalog.At(index).Name);
-            Assert.Same(Twisto.Level.GameManager.At(gm.Trukcs, 8)!.transform.GetChild(index).gameObject, gm.CurrnetTruck);
-            Assert.True(LevelAutoplay.Completed, LevelAutoplay.ResultLine);
-        }
-        finally
-        {
-            LevelAutoplay.Requested = false;
-        }
+        PlayerPrefs.SetInt("LevelNum", 8);
+        PlayerPrefs.SetInt("CurrnetTruck", index);
+        host.Start(SceneCatalog.Level);
+        for (int f = 0; f < 60 * 120 && LevelAutoplay.Completed is null; f++) host.Step();
+        var gm = Twisto.Level.GameManager.inst!;
+        Assert.Equal("Orange Tester", TruckCatalog.At(index).Name);
+        Assert.Same(Twisto.Level.GameManager.At(gm.Trukcs, 8)!.transform.GetChild(index).gameObject, gm.CurrnetTruck);
+        Assert.True(LevelAutoplay.Completed, LevelAutoplay.ResultLine);
     }
 }

@@ -17,7 +17,11 @@ public static class LevelTarget
 /// </summary>
 public sealed class GuideArrow : MonoBehaviour
 {
-    public static GuideArrow? inst;
+    private static readonly EngineSlot<GuideArrow?> current = new();
+
+    /// <summary>This game's arrow, while its level scene is up.</summary>
+    public static GuideArrow? inst { get => current.Peek(); set => current.Value = value; }
+
     public Transform? Look;
     /// <summary>How near the target the arrow is no longer needed, metres.</summary>
     public float HideWithin = 9f;

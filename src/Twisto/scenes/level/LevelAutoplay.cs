@@ -11,11 +11,21 @@ namespace Twisto.Scenes.Level;
 /// </summary>
 public sealed class LevelAutoplay : MonoBehaviour
 {
+    // One request and one result per game (engine).
+    private sealed class Run
+    {
+        public bool Requested;
+        public bool? Completed;
+        public string ResultLine = "";
+    }
+
+    private static readonly EngineLocal<Run> run = new(static () => new Run());
+
     /// <summary>Set before the level scene is built to have it play itself.</summary>
-    public static bool Requested;
+    public static bool Requested { get => run.Value.Requested; set => run.Value.Requested = value; }
     /// <summary>Null while playing; then whether the level was completed.</summary>
-    public static bool? Completed { get; private set; }
-    public static string ResultLine { get; private set; } = "";
+    public static bool? Completed { get => run.Value.Completed; private set => run.Value.Completed = value; }
+    public static string ResultLine { get => run.Value.ResultLine; private set => run.Value.ResultLine = value; }
 
     public RouteLeg[] Route = Array.Empty<RouteLeg>();
     public Transform? LevelRoot;
@@ -36,11 +46,12 @@ public sealed class LevelAutoplay : MonoBehaviour
     private bool arrived;
     private float sinceFinish;
 
-    /// <summary>Forgets an earlier run's result.</summary>
-    public static void Reset()
+    /// <summary>Forgets the result of a level played earlier in this game, before playing another (the benchmark's tour).</summary>
+    public static void ForgetResult()
     {
-        Completed = null;
-        ResultLine = "";
+        var r = run.Value;
+        r.Completed = null;
+        r.ResultLine = "";
     }
 
     protected override void Awake()

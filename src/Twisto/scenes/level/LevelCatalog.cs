@@ -43,20 +43,35 @@ public static class LevelCatalog
     /// <summary>Level <paramref name="index"/>, or null outside the catalog.</summary>
     public static LevelPlan? At(int index) => index >= 0 && index < all.Count ? all[index] : null;
 
-    /// <summary>Adds a level after the last until the returned handle is disposed (tests, mods); its index must be the next.</summary>
+    // A game (engine) that adds levels has a list of its own; every other game, and code running
+    // outside any game (the command line), sees the shipped levels.
+    private sealed class Extended
+    {
+        public readonly List<LevelPlan> all = new(shipped);
+    }
+
+    private static readonly EngineLocal<Extended> extended = new(static () => new Extended());
+
+    private static IReadOnlyList<LevelPlan> all => extended.Peek()?.all ?? (IReadOnlyList<LevelPlan>)shipped;
+
+    /// <summary>
+    /// Adds a level after the last, to this game (engine) only, until the returned handle is disposed
+    /// (tests, mods); its index must be the next.
+    /// </summary>
     public static IDisposable Register(LevelPlan plan)
     {
-        if (plan.Index != all.Count) throw new ArgumentException($"level {plan.Index} must have index {all.Count}");
-        all.Add(plan);
-        return new Removal(plan);
+        var mine = extended.Value.all;
+        if (plan.Index != mine.Count) throw new ArgumentException($"level {plan.Index} must have index {mine.Count}");
+        mine.Add(plan);
+        return new Removal(mine, plan);
     }
 
-    private sealed class Removal(LevelPlan plan) : IDisposable
+    private sealed class Removal(List<LevelPlan> list, LevelPlan plan) : IDisposable
     {
-        public void Dispose() => all.RemoveAll(p => ReferenceEquals(p, plan));
+        public void Dispose() => list.RemoveAll(p => ReferenceEquals(p, plan));
     }
 
-    private static readonly List<LevelPlan> all = new()
+    private static readonly List<LevelPlan> shipped = new()
     {
         new(0, LevelKind.Reverse, "Unload the car",
             "Drive the car down the trailer ramp, then reverse it into the marked bay.", 150, new(23, 306), 90)

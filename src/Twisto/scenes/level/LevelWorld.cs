@@ -14,14 +14,29 @@ public static class LevelWorld
     public const float WestShoreX = -1150f;
     private const float South = -760f, North = 860f;
 
+    // What a build of the world works with, per game (engine): two games may build theirs at once.
+    private sealed class Building
+    {
+        public List<(Vector3 min, Vector3 max)> allKeepOut = new();
+        public readonly List<(Vector3 min, Vector3 max)> keepOut = new();
+        public readonly List<(Vector3 min, Vector3 max)> occupied = new();
+        public readonly List<(GameObject detail, int[] levels)> details = new();
+        public bool night;
+    }
+
+    private static readonly EngineLocal<Building> building = new(static () => new Building());
+
     /// <summary>World-space boxes that props must stay out of (the levels' vehicles, bays and routes).</summary>
-    private static List<(Vector3 min, Vector3 max)> allKeepOut = new();
+    private static List<(Vector3 min, Vector3 max)> allKeepOut { get => building.Value.allKeepOut; set => building.Value.allKeepOut = value; }
     /// <summary>The keep-out boxes near the place being built.</summary>
-    private static readonly List<(Vector3 min, Vector3 max)> keepOut = new();
+    private static List<(Vector3 min, Vector3 max)> keepOut => building.Value.keepOut;
     /// <summary>World-space boxes of the props already standing in the place being built.</summary>
-    private static readonly List<(Vector3 min, Vector3 max)> occupied = new();
+    private static List<(Vector3 min, Vector3 max)> occupied => building.Value.occupied;
     /// <summary>Each place's drawn detail and the levels played there.</summary>
-    private static readonly List<(GameObject detail, int[] levels)> details = new();
+    private static List<(GameObject detail, int[] levels)> details => building.Value.details;
+
+    /// <summary>The world being built is for a night level: its lit windows are built lit.</summary>
+    internal static bool BuildingNight => building.Value.night;
 
     /// <param name="levels">The level roots, so each place shows its detail while one of its levels is on.</param>
     /// <param name="playing">
@@ -33,7 +48,7 @@ public static class LevelWorld
         allKeepOut = clear ?? new List<(Vector3 min, Vector3 max)>();
         keepOut.Clear();
         details.Clear();
-        WorldProps.LitWindows(false);
+        building.Value.night = LevelCatalog.At(playing) is { Night: true };
         var world = new GameObject("World");
         var t = world.transform;
         RenderSettings.fogStart = 180f;
@@ -149,14 +164,20 @@ public static class LevelWorld
         place.transform.localRotation = MathUtil.Euler(0, plan.Yaw, 0);
         var pt = place.transform;
         occupied.Clear();
-        // The detail is the same on every build: made once, kept for the later loads of the scene.
-        string key = $"place{plan.Index + 1}-{allKeepOut.Count}";
-        var kept = Kit.Find(key);
-        var k = kept is null && detailed ? new Kit() : Kit.Discard();
         // Only the keep-out boxes near the place can stop its props.
         keepOut.Clear();
+        var near = new HashCode();
         foreach (var box in allKeepOut)
-            if (MathF.Abs((box.min.X + box.max.X) / 2 - c.X) < 400f && MathF.Abs((box.min.Z + box.max.Z) / 2 - c.Z) < 400f) keepOut.Add(box);
+            if (MathF.Abs((box.min.X + box.max.X) / 2 - c.X) < 400f && MathF.Abs((box.min.Z + box.max.Z) / 2 - c.Z) < 400f)
+            {
+                keepOut.Add(box);
+                near.Add(box);
+            }
+        // The detail is the same on every build with the same boxes near it and the same time of day:
+        // made once, kept for the later loads of the scene (and for every game of the process).
+        string key = $"place{plan.Index + 1}-{keepOut.Count}-{near.ToHashCode():X8}{(BuildingNight ? "-night" : "")}";
+        var kept = Kit.Find(key);
+        var k = kept is null && detailed ? new Kit() : Kit.Discard();
         var theme = ThemeOf(plan.Index);
         var pad = theme is Theme.Airfield ? Pieces.Asphalt : Pieces.Concrete;
         Pieces.Box("Pad", pt, new(0, 0.015f, 10), new(70, 0.03f, 90), pad, isStatic: true);
@@ -167,7 +188,7 @@ public static class LevelWorld
             case Theme.Harbour:
                 for (int i = 0; i < 10; i++)
                 {
-                    var col = Pieces.Mat($"container-{i % 5}", ContainerColours[i % 5]).On(Surface.Corrugated);
+                    var col = Pieces.Mat($"container-{i % 5}", ContainerColours[i % 5], surface: Surface.Corrugated);
                     int stack = 1 + (int)(rng.Next() % 3);
                     for (int s = 0; s < stack; s++)
                     {

@@ -82,17 +82,25 @@ public sealed class AidsSettings
 /// </summary>
 public sealed class ParkingAids : MonoBehaviour
 {
-    private static AidsSettings? settings;
-    private static string? settingsFrom;
+    // Each game (engine) reads its own, and again when its progress store is another one elsewhere.
+    private sealed class Read
+    {
+        public AidsSettings? settings;
+        public string? storeFile;
+    }
+
+    private static readonly EngineLocal<Read> read = new(static () => new Read());
 
     /// <summary>The aids switched on, read once per data folder.</summary>
     public static AidsSettings Settings
     {
         get
         {
-            var from = AidsSettings.FilePath;
-            if (settings is null || settingsFrom != from) { settings = AidsSettings.Load(); settingsFrom = from; }
-            return settings;
+            var r = read.Value;
+            // Compared by the store's file, so a frame makes no path to find nothing changed.
+            var from = PlayerPrefs.Store.FilePath;
+            if (r.settings is null || r.storeFile != from) { r.settings = AidsSettings.Load(); r.storeFile = from; }
+            return r.settings;
         }
     }
 

@@ -26,9 +26,15 @@ public static class PersonalBests
     public const string FileName = "bests.json";
     public const int Version = 1;
 
-    private static readonly Dictionary<int, LevelBest> bests = new();
-    private static string? loadedFrom;
-    private static bool loaded;
+    // What each game (engine) has read, and from which file.
+    private sealed class Read
+    {
+        public readonly Dictionary<int, LevelBest> bests = new();
+        public string? loadedFrom;
+        public bool loaded;
+    }
+
+    private static readonly EngineLocal<Read> read = new(static () => new Read());
 
     /// <summary>The bests file beside the progress file, or null when progress lives in memory.</summary>
     public static string? FilePath
@@ -41,11 +47,7 @@ public static class PersonalBests
     }
 
     /// <summary>This level's best, or null when it has never been won.</summary>
-    public static LevelBest? For(int level)
-    {
-        Load();
-        return bests.TryGetValue(level, out var b) ? b : null;
-    }
+    public static LevelBest? For(int level) => Load().TryGetValue(level, out var b) ? b : null;
 
     /// <summary>A short line for the level select: "BEST 25.6 s  ★3".</summary>
     public static string Line(int level)
@@ -72,7 +74,7 @@ public static class PersonalBests
     public static void Offer(int level, float seconds, int stars, int coins, string? replayFile)
     {
         if (FilePath is null) return;
-        Load();
+        var bests = Load();
         if (!bests.TryGetValue(level, out var b)) bests[level] = b = new LevelBest();
         bool changed = false;
         if (seconds < b.Time && replayFile is not null)
@@ -95,25 +97,20 @@ public static class PersonalBests
         }
         if (stars > b.Stars) { b.Stars = stars; changed = true; }
         if (coins > b.Coins) { b.Coins = coins; changed = true; }
-        if (changed) Save();
+        if (changed) Save(bests);
     }
 
-    /// <summary>Forgets what was read (a new data folder, a test).</summary>
-    public static void Forget()
+    /// <summary>This game's bests, read from the file beside its progress file (again when that is another one).</summary>
+    private static Dictionary<int, LevelBest> Load()
     {
-        bests.Clear();
-        loaded = false;
-        loadedFrom = null;
-    }
-
-    private static void Load()
-    {
+        var done = read.Value;
+        var bests = done.bests;
         var path = FilePath;
-        if (loaded && loadedFrom == path) return;
+        if (done.loaded && done.loadedFrom == path) return bests;
         bests.Clear();
-        loaded = true;
-        loadedFrom = path;
-        if (path is null || FileKinds.Look(path).Kind == FileKind.Missing) return;
+        done.loaded = true;
+        done.loadedFrom = path;
+        if (path is null || FileKinds.Look(path).Kind == FileKind.Missing) return bests;
         try
         {
             var bytes = ProgressFile.ReadRegular(path, 1 << 20);
@@ -150,9 +147,10 @@ public static class PersonalBests
                 EngineLog.Warning($"{FileName} is damaged ({e.Message}) and could not be moved aside");
             }
         }
+        return bests;
     }
 
-    private static void Save()
+    private static void Save(Dictionary<int, LevelBest> bests)
     {
         var path = FilePath;
         if (path is null) return;

@@ -9,37 +9,35 @@ namespace Twisto.Scenes.Level;
 /// </summary>
 public static class Pieces
 {
+    // Shared by every game: a material is whole when it is kept and nothing changes it after.
     private static readonly Dictionary<string, Material> materials = new();
 
-    public static Material Mat(string name, uint rgb, float emission = 0f, bool unlit = false, string? texture = null, float alpha = 1f)
+    public static Material Mat(string name, uint rgb, float emission = 0f, bool unlit = false, string? texture = null, float alpha = 1f, Surface surface = Surface.None)
     {
-        if (materials.TryGetValue(name, out var m)) return m;
-        var c = Color.Hex(rgb, alpha);
-        m = new Material(name, c) { unlit = unlit, mainTexture = texture };
-        if (emission > 0f) m.emissionColor = c * emission;
-        materials[name] = m;
-        return m;
+        lock (materials)
+        {
+            if (materials.TryGetValue(name, out var m)) return m;
+            var c = Color.Hex(rgb, alpha);
+            m = new Material(name, c) { unlit = unlit, mainTexture = texture, surface = surface };
+            if (emission > 0f) m.emissionColor = c * emission;
+            materials[name] = m;
+            return m;
+        }
     }
 
-    public static Material Asphalt => Mat("asphalt", 0x4A4E55).On(Surface.Asphalt);
-    public static Material Concrete => Mat("concrete", 0x9EA3A8).On(Surface.Concrete);
-    public static Material Grass => Mat("grass", 0x5C8F3A).On(Surface.Grass);
-    public static Material Paint => Mat("paint-white", 0xF2F2F2, 0.25f).On(Surface.Marking);
-    public static Material PaintYellow => Mat("paint-yellow", 0xFFC400, 0.3f).On(Surface.Marking);
-    public static Material Glow => Mat("bay-glow", 0x33FF99, 1.2f, unlit: true).On(Surface.Marking);
+    // The surface names what a material is made of, for the renderer's textures and sheen.
+    public static Material Asphalt => Mat("asphalt", 0x4A4E55, surface: Surface.Asphalt);
+    public static Material Concrete => Mat("concrete", 0x9EA3A8, surface: Surface.Concrete);
+    public static Material Grass => Mat("grass", 0x5C8F3A, surface: Surface.Grass);
+    public static Material Paint => Mat("paint-white", 0xF2F2F2, 0.25f, surface: Surface.Marking);
+    public static Material PaintYellow => Mat("paint-yellow", 0xFFC400, 0.3f, surface: Surface.Marking);
+    public static Material Glow => Mat("bay-glow", 0x33FF99, 1.2f, unlit: true, surface: Surface.Marking);
     public static Material ArrowGlow => Mat("arrow-glow", 0xFFB300, 1.2f, unlit: true);
-    public static Material Steel => Mat("steel", 0x6E7681).On(Surface.Metal);
+    public static Material Steel => Mat("steel", 0x6E7681, surface: Surface.Metal);
     public static Material DarkSteel => Mat("dark-steel", 0x2B2F36);
     public static Material Tyre => Mat("tyre", 0x1A1A1A);
-    public static Material Glass => Mat("glass", 0x2E4A5E, 0.05f).On(Surface.Glass);
-    public static Material Water => Mat("water", 0x1E6FA8, 0.05f, texture: "waves").On(Surface.Water);
-
-    /// <summary>Names what a shared material is made of, for the renderer's textures and sheen.</summary>
-    public static Material On(this Material m, Surface surface)
-    {
-        m.surface = surface;
-        return m;
-    }
+    public static Material Glass => Mat("glass", 0x2E4A5E, 0.05f, surface: Surface.Glass);
+    public static Material Water => Mat("water", 0x1E6FA8, 0.05f, texture: "waves", surface: Surface.Water);
 
     /// <summary>A box shape under a parent, in the parent's frame.</summary>
     public static GameObject Box(string name, Transform parent, Vector3 pos, Vector3 size, Material mat, bool isStatic = false, bool solid = false, float yaw = 0f)

@@ -68,20 +68,38 @@ public static class ReplaySession
     public const int Kept = 20;
     public const string Extension = ".twr";
 
-    internal static readonly ReplayWriter Writer = new();
+    // One session per game (engine): its recorder, what it plays next and what it recorded last.
+    private sealed class Session
+    {
+        public readonly ReplayWriter Writer = new();
+        public ReplayPlay? Pending;
+        public ProgressStore? RealStore;
+        public ReplayCheck? LastCheck;
+        public string? LastSaved;
+        public ReplayFile? LastRecorded;
+        public Action<ReplayFile, string?>? Recorded;
+        public int saved;
+        public int sceneSeed;
+        public ReplayClock sceneClock;
+    }
+
+    private static readonly EngineLocal<Session> session = new(static () => new Session());
+    private static Session S => session.Value;
+
+    internal static ReplayWriter Writer => S.Writer;
 
     /// <summary>The replay the next level scene plays instead of taking the player's input.</summary>
-    public static ReplayPlay? Pending { get; set; }
+    public static ReplayPlay? Pending { get => S.Pending; set => S.Pending = value; }
     /// <summary>The player's progress store, put back when a watched replay is left.</summary>
-    public static ProgressStore? RealStore { get; set; }
+    public static ProgressStore? RealStore { get => S.RealStore; set => S.RealStore = value; }
     /// <summary>The last replay's check, once it reached the recorded end.</summary>
-    public static ReplayCheck? LastCheck { get; internal set; }
+    public static ReplayCheck? LastCheck { get => S.LastCheck; internal set => S.LastCheck = value; }
     /// <summary>The file of the last attempt recorded (for the result panel's Replay).</summary>
-    public static string? LastSaved { get; internal set; }
+    public static string? LastSaved { get => S.LastSaved; internal set => S.LastSaved = value; }
     /// <summary>The last attempt's recording, as written.</summary>
-    public static ReplayFile? LastRecorded { get; internal set; }
+    public static ReplayFile? LastRecorded { get => S.LastRecorded; internal set => S.LastRecorded = value; }
     /// <summary>Told when an attempt was recorded and saved (the personal bests listen).</summary>
-    public static event Action<ReplayFile, string?>? Recorded;
+    public static event Action<ReplayFile, string?>? Recorded { add => S.Recorded += value; remove => S.Recorded -= value; }
 
     public static string Version => CrashReport.Version;
 
@@ -95,8 +113,6 @@ public static class ReplaySession
         }
     }
 
-    private static int saved;
-
     internal static void Save(ReplayFile f)
     {
         LastRecorded = f;
@@ -109,7 +125,7 @@ public static class ReplaySession
             {
                 Directory.CreateDirectory(folder);
                 var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-                path = Path.Combine(folder, $"attempt-{stamp}-{Interlocked.Increment(ref saved) % 10000:D4}-level{f.Level}{Extension}");
+                path = Path.Combine(folder, $"attempt-{stamp}-{++S.saved % 10000:D4}-level{f.Level}{Extension}");
                 f.Save(path);
                 Prune(folder);
                 LastSaved = path;
@@ -120,7 +136,7 @@ public static class ReplaySession
                 path = null;
             }
         }
-        Recorded?.Invoke(f, path);
+        S.Recorded?.Invoke(f, path);
     }
 
     /// <summary>Keeps the newest attempts, removes the rest (the names sort by time).</summary>
@@ -147,27 +163,25 @@ public static class ReplaySession
         PlayerPrefs.SetInt("CurrnetTruck", f.Truck);
     }
 
-    private static int sceneSeed;
-    private static ReplayClock sceneClock;
-
     /// <summary>
     /// Called first thing when the level scene is built: the attempt's own seed (drawn from the game's
     /// random source, or the replay's) and the clocks, before anything of the level draws a random number.
     /// </summary>
     public static void BeginScene()
     {
-        if (Pending is { } play)
+        var s = S;
+        if (s.Pending is { } play)
         {
             play.File.Clock.Restore();
-            sceneSeed = play.File.Seed;
+            s.sceneSeed = play.File.Seed;
         }
-        else sceneSeed = Platform.Random.Range(int.MinValue, int.MaxValue);
-        Platform.Random.InitState(sceneSeed);
-        sceneClock = ReplayClock.Now();
+        else s.sceneSeed = Platform.Random.Range(int.MinValue, int.MaxValue);
+        Platform.Random.InitState(s.sceneSeed);
+        s.sceneClock = ReplayClock.Now();
     }
 
-    internal static int SceneSeed => sceneSeed;
-    internal static ReplayClock SceneClock => sceneClock;
+    internal static int SceneSeed => S.sceneSeed;
+    internal static ReplayClock SceneClock => S.sceneClock;
 
     /// <summary>The button's place among the scene's buttons: the same scene built again has it at the same place.</summary>
     internal static int IndexOf(Button b)
@@ -189,7 +203,10 @@ public static class ReplaySession
 /// <summary>Records the attempt being played, or plays a recorded one back, and tells how it ended.</summary>
 public sealed class ReplayAgent : MonoBehaviour
 {
-    public static ReplayAgent? Current { get; private set; }
+    private static readonly EngineSlot<ReplayAgent?> current = new();
+
+    /// <summary>This game's agent, while its level scene is up.</summary>
+    public static ReplayAgent? Current { get => current.Peek(); private set => current.Value = value; }
 
     public GameManager? Manager;
 

@@ -25,19 +25,14 @@ public static class WorldProps
     public static Material Conifer => Pieces.Mat("conifer", 0x2D5A36);
     public static Material SignBlue => Pieces.Mat("sign-blue", 0x1565C0);
     public static Material Window => Pieces.Mat("window", 0x2C4257);
-    public static Material WindowLit => Pieces.Mat("window-lit", 0x3A5168);
+    /// <summary>The windows meant to be lit at night, as the world being built shows them (lit at night, dark by day).</summary>
+    public static Material WindowLit => LevelWorld.BuildingNight ? WindowLitNight : WindowLitDay;
+    private static Material WindowLitDay => Pieces.Mat("window-lit", 0x3A5168);
+    private static Material WindowLitNight => Pieces.Mat("window-lit-night", 0xFFD27A, 0.9f);
     public static Material Roof => Pieces.Mat("roof", 0x5F6468);
     public static Material CraneYellow => Pieces.Mat("crane", 0xFBC02D);
     public static Material CraneRed => Pieces.Mat("crane-red", 0xC62828);
     public static Material Cable => Pieces.Mat("cable", 0x2B2F36);
-
-    /// <summary>Lights the windows meant to be lit at night, or puts them out for the day.</summary>
-    public static void LitWindows(bool night)
-    {
-        var m = WindowLit;
-        m.color = night ? Color.Hex(0xFFD27A) : Color.Hex(0x3A5168);
-        m.emissionColor = night ? Color.Hex(0xFFD27A) * 0.9f : Color.black;
-    }
 
     /// <summary>Kerb stones along a line on the ground from a to b (place frame), 0.15 m high.</summary>
     public static void KerbLine(Kit k, Vector3 a, Vector3 b, float width = 0.3f)

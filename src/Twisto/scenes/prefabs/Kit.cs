@@ -23,11 +23,22 @@ public sealed class Kit
     /// <summary>A kit that keeps nothing: for passes whose model is already built and cached.</summary>
     public static Kit Discard() => new(true);
 
-    /// <summary>Stores a model built by hand under a key, for <see cref="Cached"/> to give back.</summary>
-    public static Look Keep(string key, Look look) => cache[key] = look;
+    /// <summary>Stores a model built by hand under a key, for <see cref="Cached"/> to give back; the first one kept stays.</summary>
+    public static Look Keep(string key, Look look)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(key, out var first)) return first;
+            cache[key] = look;
+            return look;
+        }
+    }
 
     /// <summary>The model cached under a key, if built.</summary>
-    public static Look? Find(string key) => cache.TryGetValue(key, out var l) ? l : null;
+    public static Look? Find(string key)
+    {
+        lock (cache) return cache.TryGetValue(key, out var l) ? l : null;
+    }
 
     /// <summary>The builder for shapes of one material.</summary>
     public MeshBuilder this[Material material]
@@ -64,17 +75,17 @@ public sealed class Kit
         return new Look(list.ToArray());
     }
 
+    // Shared by every game in the process: a model depends on its key alone and is never changed once built.
     private static readonly Dictionary<string, Look> cache = new();
 
-    /// <summary>A model built once and shared by every copy: the garage's, the levels' and the test track's.</summary>
+    /// <summary>A model built once and shared by every copy: the garage's, the levels' and the test track's, in every game.</summary>
     public static Look Cached(string key, Action<Kit> build)
     {
-        if (cache.TryGetValue(key, out var look)) return look;
+        if (Find(key) is { } look) return look;
+        // Built outside the lock (a model may be made of cached ones); two games building it at once keep the first.
         var kit = new Kit();
         build(kit);
-        look = kit.Build(key);
-        cache[key] = look;
-        return look;
+        return Keep(key, kit.Build(key));
     }
 }
 

@@ -96,8 +96,7 @@ public static class TrackProps
         Parts.Box(bay.transform, "LineL", new Vector3(-size.X * 0.5f, 0.01f, 0), new Vector3(0.12f, 0.02f, size.Y), paint);
         Parts.Box(bay.transform, "LineR", new Vector3(size.X * 0.5f, 0.01f, 0), new Vector3(0.12f, 0.02f, size.Y), paint);
         Parts.Box(bay.transform, "LineBack", new Vector3(0, 0.01f, -size.Y * 0.5f), new Vector3(size.X + 0.12f, 0.02f, 0.12f), paint);
-        var glow = Parts.Mat(0x40C4FF);
-        glow.emissionColor = Color.Hex(0x40C4FF);
+        var glow = Parts.Mat(0x40C4FF, glow: 1f);
         Parts.Box(bay.transform, "Glow", new Vector3(0, 0.005f, 0), new Vector3(size.X - 0.2f, 0.01f, size.Y - 0.2f), glow);
         var volume = new GameObject("WheelVolume", bay.transform);
         volume.transform.localPosition = new Vector3(0, 0.5f, 0);

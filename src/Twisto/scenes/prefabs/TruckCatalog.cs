@@ -11,7 +11,7 @@ public static class TruckCatalog
     /// <summary>The handling every truck starts from; each design changes what makes it its own.</summary>
     private static readonly VehicleTuning Base = VehicleKinds.Tuning(VehicleKind.Truck);
 
-    private static readonly List<TruckDesign> all = new()
+    private static readonly List<TruckDesign> shipped = new()
     {
         // The all-rounder.
         new TruckDesign
@@ -49,6 +49,17 @@ public static class TruckCatalog
         },
     };
 
+    // A game (engine) that adds trucks has a list of its own; every other game, and code running
+    // outside any game (the command line), sees the shipped trucks.
+    private sealed class Extended
+    {
+        public readonly List<TruckDesign> all = new(shipped);
+    }
+
+    private static readonly EngineLocal<Extended> extended = new(static () => new Extended());
+
+    private static IReadOnlyList<TruckDesign> all => extended.Peek()?.all ?? (IReadOnlyList<TruckDesign>)shipped;
+
     public static int Count => all.Count;
 
     public static IReadOnlyList<TruckDesign> All => all;
@@ -59,15 +70,16 @@ public static class TruckCatalog
     /// <summary>True when <paramref name="index"/> names a truck of the catalog.</summary>
     public static bool Has(int index) => index >= 0 && index < all.Count;
 
-    /// <summary>Adds a truck at the end of the garage until the returned handle is disposed (tests, mods).</summary>
+    /// <summary>Adds a truck at the end of this game's (engine's) garage until the returned handle is disposed (tests, mods).</summary>
     public static IDisposable Register(TruckDesign design)
     {
-        all.Add(design);
-        return new Removal(design);
+        var mine = extended.Value.all;
+        mine.Add(design);
+        return new Removal(mine, design);
     }
 
-    private sealed class Removal(TruckDesign design) : IDisposable
+    private sealed class Removal(List<TruckDesign> list, TruckDesign design) : IDisposable
     {
-        public void Dispose() => all.RemoveAll(d => ReferenceEquals(d, design));
+        public void Dispose() => list.RemoveAll(d => ReferenceEquals(d, design));
     }
 }

@@ -6,16 +6,20 @@ namespace Twisto.Scenes.Prefabs;
 /// <summary>The few surfaces every vehicle shares, so their pieces of all vehicles draw together.</summary>
 public static class Finish
 {
+    // Shared by every game; made whole before it is kept.
     private static readonly Dictionary<string, Material> named = new();
 
     private static Material Named(string name, uint rgb, float specular, float glow = 0f)
     {
-        if (named.TryGetValue(name, out var m)) return m;
-        var c = Color.Hex(rgb);
-        m = new Material(name, c) { specular = specular };
-        if (glow > 0f) m.emissionColor = c * glow;
-        named[name] = m;
-        return m;
+        lock (named)
+        {
+            if (named.TryGetValue(name, out var m)) return m;
+            var c = Color.Hex(rgb);
+            m = new Material(name, c) { specular = specular };
+            if (glow > 0f) m.emissionColor = c * glow;
+            named[name] = m;
+            return m;
+        }
     }
 
     public static Material Glass => Named("vehicle-glass", 0x1F3347, 0.6f);
@@ -243,46 +247,43 @@ public static class VehicleParts
 /// </summary>
 public static class WheelMeshes
 {
-    private static Mesh? tyre, rim;
+    // Made once, by whichever game asks first.
+    private static readonly Lazy<Mesh> tyre = new(MakeTyre), rim = new(MakeRim);
 
     /// <summary>The tyre: rounded shoulders, tread and sidewalls, open where the rim sits.</summary>
-    public static Mesh Tyre
-    {
-        get
-        {
-            if (tyre is not null) return tyre;
-            var b = new MeshBuilder();
-            Vector2[] p =
-            {
-                new(-0.40f, 0.30f), new(-0.48f, 0.35f), new(-0.50f, 0.42f), new(-0.45f, 0.49f), new(-0.33f, 0.5f),
-                new(0.33f, 0.5f), new(0.45f, 0.49f), new(0.50f, 0.42f), new(0.48f, 0.35f), new(0.40f, 0.30f),
-            };
-            b.Lathe(Vector3.Zero, Vector3.UnitX, p, 18, smoothAngle: 60f);
-            return tyre = b.Build("tyre");
-        }
-    }
+    public static Mesh Tyre => tyre.Value;
 
     /// <summary>The rim: a dished wheel with a raised lip, a hub, and five spokes on each face, so turning shows.</summary>
-    public static Mesh Rim
+    public static Mesh Rim => rim.Value;
+
+    private static Mesh MakeTyre()
     {
-        get
+        var b = new MeshBuilder();
+        Vector2[] p =
         {
-            if (rim is not null) return rim;
-            var b = new MeshBuilder();
-            Vector2[] p =
+            new(-0.40f, 0.30f), new(-0.48f, 0.35f), new(-0.50f, 0.42f), new(-0.45f, 0.49f), new(-0.33f, 0.5f),
+            new(0.33f, 0.5f), new(0.45f, 0.49f), new(0.50f, 0.42f), new(0.48f, 0.35f), new(0.40f, 0.30f),
+        };
+        b.Lathe(Vector3.Zero, Vector3.UnitX, p, 18, smoothAngle: 60f);
+        return b.Build("tyre");
+    }
+
+    private static Mesh MakeRim()
+    {
+        var b = new MeshBuilder();
+        Vector2[] p =
+        {
+            new(-0.40f, 0f), new(-0.36f, 0.1f), new(-0.36f, 0.27f), new(-0.42f, 0.31f),
+            new(0.42f, 0.31f), new(0.36f, 0.27f), new(0.36f, 0.1f), new(0.40f, 0f),
+        };
+        b.Lathe(Vector3.Zero, Vector3.UnitX, p, 14, smoothAngle: 30f);
+        foreach (float s in VehicleParts.Sides)
+            for (int i = 0; i < 5; i++)
             {
-                new(-0.40f, 0f), new(-0.36f, 0.1f), new(-0.36f, 0.27f), new(-0.42f, 0.31f),
-                new(0.42f, 0.31f), new(0.36f, 0.27f), new(0.36f, 0.1f), new(0.40f, 0f),
-            };
-            b.Lathe(Vector3.Zero, Vector3.UnitX, p, 14, smoothAngle: 30f);
-            foreach (float s in VehicleParts.Sides)
-                for (int i = 0; i < 5; i++)
-                {
-                    float a = i * MathF.Tau / 5;
-                    var dir = new Vector3(0, MathF.Cos(a), MathF.Sin(a));
-                    b.Cylinder(new Vector3(s * 0.365f, 0, 0) + dir * 0.09f, new Vector3(s * 0.37f, 0, 0) + dir * 0.285f, 0.032f, 3, caps: false);
-                }
-            return rim = b.Build("rim");
-        }
+                float a = i * MathF.Tau / 5;
+                var dir = new Vector3(0, MathF.Cos(a), MathF.Sin(a));
+                b.Cylinder(new Vector3(s * 0.365f, 0, 0) + dir * 0.09f, new Vector3(s * 0.37f, 0, 0) + dir * 0.285f, 0.032f, 3, caps: false);
+            }
+        return b.Build("rim");
     }
 }
