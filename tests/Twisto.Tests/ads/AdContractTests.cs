@@ -12,6 +12,7 @@ public class AdContractTests
     [InlineData("plain", "plain")]
     public void Design_event_names_lose_their_colons_and_full_stops(string name, string expected)
     {
+        using var host = TestHost.Create();
         Assert.Equal(expected, Constant.LogDesignEvent(name));
     }
 

@@ -196,6 +196,7 @@ public class AnalyticsTests
     public void Each_member_has_its_value_and_event_name(AdmobGAEvents member, int value, string? name)
     {
         AdsKit.ResetLayer();
+        using var host = TestHost.Create();
         Assert.Equal(value, (int)member);
         var seen = new List<string>();
         Constant.DesignEventObserver = seen.Add;

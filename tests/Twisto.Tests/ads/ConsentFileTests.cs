@@ -23,7 +23,6 @@ public class ConsentFileTests
     public void An_unreadable_answer_is_asked_again_and_the_splash_reaches_the_menu(string stored)
     {
         AdsKit.ResetLayer();
-        TruckSelction.IsGoToLevelSel = false;
         using var host = TestHost.Create(SceneCatalog.Build, persist: true);
         try
         {
@@ -54,7 +53,6 @@ public class ConsentFileTests
     {
         if (!OperatingSystem.IsLinux()) return;
         AdsKit.ResetLayer();
-        TruckSelction.IsGoToLevelSel = false;
         using var host = TestHost.Create(SceneCatalog.Build, persist: true);
         try
         {

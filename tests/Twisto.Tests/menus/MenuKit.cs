@@ -8,10 +8,9 @@ namespace Twisto.Tests.Menus;
 /// <summary>Helpers for driving the menu scenes as a player would: by clicking what is on screen.</summary>
 internal static class MenuKit
 {
-    /// <summary>A host with the game's four scenes and the process-wide menu flag at its start value.</summary>
+    /// <summary>A host with the game's four scenes; a new engine starts the menu flag at its start value.</summary>
     public static TestHost Game()
     {
-        TruckSelction.IsGoToLevelSel = false;
         GameSettings.Clear();
         return TestHost.Create(SceneCatalog.Build);
     }

@@ -77,13 +77,15 @@ public class EngineBoundaryTests
         _ => RegisteredIcons(),
     }).Where(n => !SharedWords.ContainsKey(n)).ToList();
 
-    /// <summary>Every type the game declares, nested ones too, by the name code would use.</summary>
+    /// <summary>Every type the game declares that other code could name, nested ones too, by the name code would use.</summary>
     private static List<string> GameTypeNames()
     {
         var names = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var t in GameAssembly.GetTypes())
         {
             if (t.IsDefined(typeof(CompilerGeneratedAttribute), false)) continue;
+            // A type nested out of sight (a private holder of state) is nothing the engine could name.
+            if (t.IsNested && !t.IsNestedPublic && !t.IsNestedAssembly) continue;
             if (t.Namespace is { } ns && (ns.StartsWith("System", StringComparison.Ordinal) || ns.StartsWith("Microsoft", StringComparison.Ordinal))) continue;
             string name = t.Name.Split('`')[0];
             if (!Regex.IsMatch(name, @"^[A-Za-z_]\w*$")) continue;

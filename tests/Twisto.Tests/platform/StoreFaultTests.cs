@@ -93,7 +93,14 @@ public class StoreFaultTests : IDisposable
     /// <summary>Opens the store off the test's thread, so a store that hangs fails the test instead of the run.</summary>
     private ProgressStore Open(StoreRules? rules = null)
     {
-        var opening = Task.Run(() => new ProgressStore(dir, rules));
+        // The store logs to the game that opens it.
+        var game = Engine.Current;
+        var opening = Task.Run(() =>
+        {
+            ProgressStore? store = null;
+            game.Within(() => store = new ProgressStore(dir, rules));
+            return store!;
+        });
         if (!opening.Wait(TimeSpan.FromSeconds(20)))
         {
             // Let a reader stuck on a pipe go, then fail.

@@ -58,7 +58,7 @@ public class LevelCatalogTests
             {
                 Assert.Equal(index, LevelCatalog.Count);
                 Assert.Null(LevelCatalog.At(index));
-                Assert.Equal(index, LevelNumber.Wrap(index + 1));
+                Assert.Equal(0, LevelNumber.Wrap(index));
                 Assert.Throws<UsageException>(() => CommandLine.Parse(args));
             });
             Assert.Equal(index, OutsideAnyGame(() => LevelCatalog.Count));

@@ -16,6 +16,7 @@ public class BenchmarkTests
             using var host = new WindowHost(options, new WindowOptions { VSync = false, FixedFrameTime = 1f / 60f });
             GameStartup.WireGame();
             Assert.Equal(0, Benchmark.Run(host, output, frames: 3, warmup: 2));
+            Assert.False(Twisto.Scenes.Level.LevelAutoplay.Requested, "the autopilot is handed back");
         }
         finally
         {
@@ -25,7 +26,6 @@ public class BenchmarkTests
         var names = rows.Select(r => r.Split('|')[1].Trim()).ToList();
         Assert.Equal(new[] { "floor", "main menu", "garage" }.Concat(Enumerable.Range(1, 20).Select(i => $"level {i}")), names);
         Assert.Equal("1.00", rows[0].Split('|')[7].Trim());
-        Assert.False(Twisto.Scenes.Level.LevelAutoplay.Requested, "the autopilot is handed back");
         foreach (var r in rows)
         {
             var cells = r.Split('|');
