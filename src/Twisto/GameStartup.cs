@@ -73,6 +73,7 @@ public static class GameStartup
 
     private static int RunHeadless(CommandLine cmd, HostOptions options, TextWriter output)
     {
+        var meter = cmd.Stats && cmd.Autoplay ? new SpeedMeter() : null;
         using var host = new HeadlessHost(options);
         EngineLog.Log($"twisto {GameVersion.Text}");
         WireGame();
@@ -80,8 +81,17 @@ public static class GameStartup
         host.Start(FirstScene(cmd));
         int frames = cmd.Frames ?? DefaultFrames(cmd);
         if (cmd.Stats && cmd.DriveScene) return PhysicsBenchmark.Run(host, frames, output);
-        host.Run(frames);
-        return cmd.Autoplay ? AutoplayResult(cmd, output) : 0;
+        if (meter is null)
+        {
+            host.Run(frames);
+            return cmd.Autoplay ? AutoplayResult(cmd, output) : 0;
+        }
+        host.Run(1);
+        meter.FirstFrameDone(host.Engine.Clock);
+        host.Run(frames - 1);
+        int code = AutoplayResult(cmd, output);
+        output.WriteLine(meter.Line(host.Engine.Clock, host.Frames));
+        return code;
     }
 
     /// <summary>An autoplay that never ends still stops: well past any level's time limit.</summary>

@@ -111,6 +111,12 @@ public sealed partial class Engine : IDisposable
     }
 
     private readonly List<Behaviour> behaviours = new();
+    // The behaviours that take each per-frame step, in registry order: most (renderers, colliders)
+    // take none, and a level holds thousands of them.
+    private readonly List<Behaviour> fixedUpdaters = new();
+    private readonly List<Behaviour> updaters = new();
+    private readonly List<Behaviour> lateUpdaters = new();
+    private bool behaviourGone;
     private readonly List<Behaviour> startQueue = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<Scene> loaded = new();
@@ -205,10 +211,10 @@ public sealed partial class Engine : IDisposable
             Clock.deltaTime = fdt;
             Clock.inFixedStep = true;
             RunStarts();
-            int n = behaviours.Count;
+            int n = fixedUpdaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = behaviours[i];
+                var b = fixedUpdaters[i];
                 if (b.started && Live(b)) Safe(b, static x => x.FixedUpdate());
             }
             foreach (var s in systems) s.FixedStep(fdt);
@@ -219,10 +225,10 @@ public sealed partial class Engine : IDisposable
         // 3. start, then update
         RunStarts();
         {
-            int n = behaviours.Count;
+            int n = updaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = behaviours[i];
+                var b = updaters[i];
                 if (b.started && Live(b)) Safe(b, static x => x.Update());
             }
         }
@@ -232,10 +238,10 @@ public sealed partial class Engine : IDisposable
 
         // 5. late update
         {
-            int n = behaviours.Count;
+            int n = lateUpdaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = behaviours[i];
+                var b = lateUpdaters[i];
                 if (b.started && Live(b)) Safe(b, static x => x.LateUpdate());
             }
         }
@@ -358,6 +364,10 @@ public sealed partial class Engine : IDisposable
         {
             b.registryIndex = behaviours.Count;
             behaviours.Add(b);
+            var steps = FrameStepsOf(b);
+            if ((steps & FrameSteps.Fixed) != 0) fixedUpdaters.Add(b);
+            if ((steps & FrameSteps.Update) != 0) updaters.Add(b);
+            if ((steps & FrameSteps.Late) != 0) lateUpdaters.Add(b);
         }
         if (building > 0 && !go.awoken) return;
         if (go.activeInHierarchy) Awaken(c);
@@ -500,6 +510,7 @@ public sealed partial class Engine : IDisposable
             if (c is Behaviour b && b.awakeCalled) Safe(b, static x => x.OnDestroy());
             c.EngineDestroyed();
             c.destroyed = true;
+            if (c is Behaviour) behaviourGone = true;
         }
         Routines.EndFor(go);
         go.destroyed = true;
@@ -521,11 +532,14 @@ public sealed partial class Engine : IDisposable
         else c.EngineActiveChanged(false);
         c.EngineDestroyed();
         c.destroyed = true;
+        if (c is Behaviour) behaviourGone = true;
         c.gameObject.RemoveComponent(c);
     }
 
     private void CompactBehaviours()
     {
+        if (!behaviourGone) return;
+        behaviourGone = false;
         int w = 0;
         for (int r = 0; r < behaviours.Count; r++)
         {
@@ -535,6 +549,36 @@ public sealed partial class Engine : IDisposable
             behaviours[w++] = b;
         }
         if (w < behaviours.Count) behaviours.RemoveRange(w, behaviours.Count - w);
+        Compact(fixedUpdaters);
+        Compact(updaters);
+        Compact(lateUpdaters);
+    }
+
+    private static void Compact(List<Behaviour> list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+            if (!list[r].destroyed) list[w++] = list[r];
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+
+    [Flags]
+    private enum FrameSteps : byte { None = 0, Fixed = 1, Update = 2, Late = 4 }
+
+    // Which steps each kind of behaviour overrides; the base ones are empty, so skipping them changes nothing.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameSteps> stepsByType = new();
+
+    private static FrameSteps FrameStepsOf(Behaviour b)
+    {
+        var type = b.GetType();
+        if (stepsByType.TryGetValue(type, out var steps)) return steps;
+        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        steps = FrameSteps.None;
+        if (type.GetMethod(nameof(Behaviour.FixedUpdate), Flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) steps |= FrameSteps.Fixed;
+        if (type.GetMethod(nameof(Behaviour.Update), Flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) steps |= FrameSteps.Update;
+        if (type.GetMethod(nameof(Behaviour.LateUpdate), Flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) steps |= FrameSteps.Late;
+        stepsByType[type] = steps;
+        return steps;
     }
 
     // ---------------------------------------------------------------- look-ups
@@ -691,7 +735,6 @@ public sealed partial class Engine : IDisposable
         // Creation and enable run once the whole scene is built, in hierarchy order.
         foreach (var go in created)
         {
-            if (go.transform.parent is not null && !created.Contains(go.transform.parent.gameObject)) continue;
             if (go.transform.parent is not null) continue;
             if (!go.destroyed && go.activeInHierarchy) PropagateActive(go, true);
         }

@@ -28,6 +28,9 @@ public sealed class EngineClock
     /// (the app-open advert's four-hour rule), so a test can move it.</summary>
     public double Now => unscaledTimeD + offset;
 
+    /// <summary>Seconds of unscaled time the frames have run, without any skip.</summary>
+    public double UnscaledSeconds => unscaledTimeD;
+
     private double offset;
 
     /// <summary>Moves the clock's "now" on without running frames (tests of long waits).</summary>

@@ -89,7 +89,7 @@ public static class UiSystem
         for (int i = 0; i < scenes.Count; i++)
         {
             var roots = scenes[i].roots;
-            for (int r = 0; r < roots.Count; r++) FindCanvases(canvases, roots[r]);
+            for (int r = 0; r < roots.Count; r++) if (roots[r].activeInHierarchy) FindCanvases(canvases, roots[r]);
         }
         // Insertion sort: stable (equal orders keep scene order) and allocation-free.
         for (int i = 1; i < canvases.Count; i++)
@@ -102,18 +102,20 @@ public static class UiSystem
         for (int i = 0; i < canvases.Count; i++) Walk(s, canvases[i].gameObject, canvases[i].sortingOrder);
     }
 
+    // Both walks enter only active objects, so a child is active in the hierarchy when it is itself:
+    // no walk up the parents at every object of the world.
+    private static bool ActiveUnder(GameObject go) => go.activeSelf && !go.destroyed;
+
     private static void FindCanvases(List<Canvas> canvases, GameObject go)
     {
-        if (!go.activeInHierarchy) return;
         var c = go.GetComponent<Canvas>();
         if (c is not null && c.enabled) { canvases.Add(c); return; }
         var ch = go.transform.Children;
-        for (int i = 0; i < ch.Count; i++) FindCanvases(canvases, ch[i].gameObject);
+        for (int i = 0; i < ch.Count; i++) if (ActiveUnder(ch[i].gameObject)) FindCanvases(canvases, ch[i].gameObject);
     }
 
     private static void Walk(Pointer s, GameObject go, int canvasOrder)
     {
-        if (!go.activeInHierarchy) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.enabled && !g.destroyed)
@@ -122,7 +124,7 @@ public static class UiSystem
                 s.orderedCanvasOrder.Add(canvasOrder);
             }
         var ch = go.transform.Children;
-        for (int i = 0; i < ch.Count; i++) Walk(s, ch[i].gameObject, canvasOrder);
+        for (int i = 0; i < ch.Count; i++) if (ActiveUnder(ch[i].gameObject)) Walk(s, ch[i].gameObject, canvasOrder);
     }
 
     /// <summary>The topmost graphic under a point in canvas units that takes clicks, or null.</summary>
