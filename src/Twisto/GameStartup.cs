@@ -14,9 +14,37 @@ public static class GameStartup
         GameSettings.RejectUnknownKeys();
     }
 
-    public static int Run(CommandLine cmd)
+    /// <summary>
+    /// The program as its command line starts it: reads the arguments and the settings, then runs, printing
+    /// to the writers given (the program's console, or a test's). Returns the exit code.
+    /// </summary>
+    public static int Play(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<CommandLine>? parsed = null)
     {
-        if (cmd.Replay is not null && cmd.Headless) return ReplayRun.Headless(cmd);
+        if (CommandLine.Prepare(args, output, error, out var cmd) is int stop) return stop;
+        parsed?.Invoke(cmd);
+        // The engine log's console lines go to the same writers for this run.
+        bool toConsole = EngineLog.ToConsole, verbose = EngineLog.Verbose;
+        var (logOut, logError) = (EngineLog.Out, EngineLog.Err);
+        EngineLog.ToConsole = true;
+        EngineLog.Verbose = cmd.Verbose;
+        EngineLog.Out = output;
+        EngineLog.Err = error;
+        try
+        {
+            return Run(cmd, output, error);
+        }
+        finally
+        {
+            EngineLog.ToConsole = toConsole;
+            EngineLog.Verbose = verbose;
+            EngineLog.Out = logOut;
+            EngineLog.Err = logError;
+        }
+    }
+
+    public static int Run(CommandLine cmd, TextWriter output, TextWriter error)
+    {
+        if (cmd.Replay is not null && cmd.Headless) return ReplayRun.Headless(cmd, output, error);
         string dataDir = cmd.DataDir ?? DataFolder.Default();
         // The folder is made, checked and locked before anything is written to it.
         DataFolderLease folder;
@@ -26,7 +54,7 @@ public static class GameStartup
         }
         catch (DataFolderException e)
         {
-            Console.Error.WriteLine($"twisto: {e.Message}");
+            error.WriteLine($"twisto: {e.Message}");
             return 2;
         }
         using (folder)
@@ -39,7 +67,7 @@ public static class GameStartup
                 StoreRules = GameWiring.StoreRules(),
                 RecordAudio = cmd.RecordAudio,
             };
-            if (cmd.Headless) return RunHeadless(cmd, options);
+            if (cmd.Headless) return RunHeadless(cmd, options, output);
             return WindowStartup.Run(cmd, options);
         }
     }
@@ -63,7 +91,7 @@ public static class GameStartup
         return cmd.Level is not null || cmd.Truck is not null ? SceneCatalog.Level : SceneCatalog.Splash;
     }
 
-    private static int RunHeadless(CommandLine cmd, HostOptions options)
+    private static int RunHeadless(CommandLine cmd, HostOptions options, TextWriter output)
     {
         using var host = new HeadlessHost(options);
         EngineLog.Log($"twisto {GameVersion.Text}");
@@ -74,19 +102,19 @@ public static class GameStartup
         int frames = cmd.Frames ?? DefaultFrames(cmd);
         if (cmd.Stats && cmd.DriveScene) return PhysicsBenchmark.Run(host, frames);
         host.Run(frames);
-        return cmd.Autoplay ? AutoplayResult(cmd) : 0;
+        return cmd.Autoplay ? AutoplayResult(cmd, output) : 0;
     }
 
     /// <summary>An autoplay that never ends still stops: well past any level's time limit.</summary>
     public static int DefaultFrames(CommandLine cmd) => cmd.Autoplay ? 60 * 60 * 15 : int.MaxValue;
 
     /// <summary>Prints the autoplay's one result line; 0 when the level was completed.</summary>
-    public static int AutoplayResult(CommandLine cmd)
+    public static int AutoplayResult(CommandLine cmd, TextWriter? output = null)
     {
         var line = Scenes.Level.LevelAutoplay.ResultLine;
         if (line.Length == 0)
             line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"autoplay: level {cmd.Level} truck {cmd.Truck}: failed in {Time.time:0.0} s, coins +0");
-        Console.Out.WriteLine(line);
+        (output ?? Console.Out).WriteLine(line);
         return Scenes.Level.LevelAutoplay.Completed == true ? 0 : 1;
     }
 

@@ -8,7 +8,7 @@ namespace Twisto;
 public static class ReplayRun
 {
     /// <summary>Exit 0 when the replay matched, 1 when it did not or could not be played.</summary>
-    public static int Headless(CommandLine cmd)
+    public static int Headless(CommandLine cmd, TextWriter output, TextWriter error)
     {
         string path = cmd.Replay!;
         string name = Path.GetFileName(path);
@@ -19,16 +19,16 @@ public static class ReplayRun
         }
         catch (ReplayVersionException e)
         {
-            Console.Out.WriteLine($"replay {name}: not played: {e.Message}");
+            output.WriteLine($"replay {name}: not played: {e.Message}");
             return 1;
         }
         catch (ReplayDamagedException e)
         {
-            Console.Error.WriteLine($"twisto: --replay: '{path}' cannot be played: {e.Message}");
+            error.WriteLine($"twisto: --replay: '{path}' cannot be played: {e.Message}");
             return 1;
         }
         var check = Play(play, cmd.Seed, cmd.Frames);
-        Console.Out.WriteLine(check?.Describe(name) ?? $"replay {name}: the level never started");
+        output.WriteLine(check?.Describe(name) ?? $"replay {name}: the level never started");
         return check is { Matched: true } ? 0 : 1;
     }
 

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Twisto.Level;
@@ -12,8 +11,8 @@ using Timer = Twisto.Level.Timer;
 namespace Twisto.Tests.Scenes;
 
 /// <summary>
-/// Every level played by the autopilot with every truck, each run a game process of its own with real
-/// physics, started from a store as a player who has reached that level leaves it: a balance of coins,
+/// Every level played by the autopilot with every truck, each run the game's own headless autoplay with
+/// real physics, started from a store as a player who has reached that level leaves it: a balance of coins,
 /// the level unlocked. A won run presses next, so the store afterwards shows what the result and the
 /// next button wrote.
 /// </summary>
@@ -127,11 +126,18 @@ public class PlaythroughTests
 }
 
 /// <summary>
-/// The hundred autoplay processes, started together the first time any result is asked for and run a
-/// few at a time, so the whole table costs about what its slowest runs do.
+/// The hundred autoplay runs, each the game's headless entry on a thread of its own, from a data folder
+/// of its own.
 /// </summary>
 internal static class Playthroughs
 {
+    /// <summary>
+    /// The engine is still one per process: a run must have it to itself, so each test plays its own run
+    /// while it runs. With an engine per host, set this: the first test asked starts all the runs, a few
+    /// at a time, and the table costs about what its slowest runs do.
+    /// </summary>
+    public const bool Parallel = false;
+
     public sealed record Run(int ExitCode, string Output, string Errors, ProgressStore Store);
 
     private static readonly ConcurrentDictionary<(int, int), Task<Run>> runs = new();
@@ -139,7 +145,9 @@ internal static class Playthroughs
     private static readonly object startLock = new();
     private static bool started;
 
-    public static Task<Run> Get(int level, int truck)
+    public static Task<Run> Get(int level, int truck) => Parallel ? StartAll()[(level, truck)] : Play(level, truck);
+
+    private static ConcurrentDictionary<(int, int), Task<Run>> StartAll()
     {
         lock (startLock)
         {
@@ -150,16 +158,20 @@ internal static class Playthroughs
                     for (int t = 0; t < TruckCatalog.Count; t++)
                     {
                         int ll = l, tt = t;
-                        runs[(l, t)] = Task.Run(() => Play(ll, tt));
+                        runs[(l, t)] = Task.Run(async () =>
+                        {
+                            await slots.WaitAsync().ConfigureAwait(false);
+                            try { return await Play(ll, tt).ConfigureAwait(false); }
+                            finally { slots.Release(); }
+                        });
                     }
             }
         }
-        return runs[(level, truck)];
+        return runs;
     }
 
     private static async Task<Run> Play(int level, int truck)
     {
-        await slots.WaitAsync().ConfigureAwait(false);
         string dir = Path.Combine(Path.GetTempPath(), $"twisto-play-{level}-{truck}-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -168,22 +180,12 @@ internal static class Playthroughs
             before.SetInt("LevelUnloedd", level);
             before.Flush();
 
-            string dll = typeof(CommandLine).Assembly.Location;
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { dll, "--headless", "--data-dir", dir, "--level", level.ToString(CultureInfo.InvariantCulture),
-                         "--truck", truck.ToString(CultureInfo.InvariantCulture), "--autoplay", "--seed", "1" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(5));
-            try { await p.WaitForExitAsync(cts.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { p.Kill(true); throw new TimeoutException($"level {level} truck {truck} did not end"); }
-            return new Run(p.ExitCode, await stdout.ConfigureAwait(false), await stderr.ConfigureAwait(false), new ProgressStore(dir));
+            var run = await GameRun.Start(new[] { "--headless", "--data-dir", dir, "--level", level.ToString(CultureInfo.InvariantCulture),
+                "--truck", truck.ToString(CultureInfo.InvariantCulture), "--autoplay", "--seed", "1" }).ConfigureAwait(false);
+            return new Run(run.ExitCode, run.Output, run.Errors, new ProgressStore(dir));
         }
         finally
         {
-            slots.Release();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -34,6 +34,11 @@ public static class EngineLog
 
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>Where the console lines go; null is the process's own console (a run inside a test gives its own).</summary>
+    public static TextWriter? Out { get; set; }
+
+    public static TextWriter? Err { get; set; }
+
     /// <summary>Shows every line on the console, not only warnings and errors.</summary>
     public static bool Verbose { get; set; }
 
@@ -64,7 +69,7 @@ public static class EngineLog
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (ToConsole) Console.Error.WriteLine($"log: {path} cannot be written ({e.Message}); the log goes to the console only");
+                if (ToConsole) (Err ?? Console.Error).WriteLine($"log: {path} cannot be written ({e.Message}); the log goes to the console only");
             }
         }
     }
@@ -153,8 +158,8 @@ public static class EngineLog
 
             if (ToConsole && console)
             {
-                if (level != LogLevel.Info) Console.Error.WriteLine(message);
-                else if (Verbose) Console.Out.WriteLine(message);
+                if (level != LogLevel.Info) (Err ?? Console.Error).WriteLine(message);
+                else if (Verbose) (Out ?? Console.Out).WriteLine(message);
             }
             if (file is not null) WriteToFile(ticks, level, message);
             captured?.Add(message);
@@ -187,7 +192,7 @@ public static class EngineLog
             try { file?.Dispose(); }
             catch (IOException) { }
             file = null;
-            if (ToConsole) Console.Error.WriteLine($"log: {filePath} cannot be written any more ({e.Message})");
+            if (ToConsole) (Err ?? Console.Error).WriteLine($"log: {filePath} cannot be written any more ({e.Message})");
         }
     }
 
