@@ -59,13 +59,17 @@ public class PlaythroughTests
     public void Driving_into_the_sea_fails_the_level(int level)
     {
         using var host = StartLevel(level, truck: 2);
-        var vehicle = FirstVehicle(level);
-        var sea = GameObject.FindGameObjectsWithTag("Sea");
-        Assert.NotEmpty(sea);
-        vehicle.transform.position = sea[0].transform.position;
-        host.RunSeconds(5f);
-
-        AssertFailed(level);
+        new Steps(host)
+            .AddStep("put the level's first vehicle in the sea", () =>
+            {
+                var vehicle = FirstVehicle(level);
+                var sea = GameObject.FindGameObjectsWithTag("Sea");
+                Assert.NotEmpty(sea);
+                vehicle.transform.position = sea[0].transform.position;
+            })
+            .AddWait("five seconds", 5f)
+            .AddAssert("the level failed", () => AssertFailed(level))
+            .Run();
     }
 
     [Fact]
@@ -73,15 +77,23 @@ public class PlaythroughTests
     {
         const int level = 9;
         using var host = StartLevel(level, truck: 1);
-        float limit = Timer.inst!.timeRemaining;
-        Assert.True(limit >= 90f, "time limits leave a fair margin");
-        host.RunSeconds(limit - 1f);
-        Assert.False(GameManager.inst!.LevelFailed!.activeSelf, "failed before the countdown ran out");
-        host.RunSeconds(4f);
-
-        AssertFailed(level);
-        Assert.True(Timer.inst!.LevelFailed);
-        Assert.Equal(0f, Timer.inst.timeRemaining);
+        float limit = 0f;
+        new Steps(host)
+            .AddAssert("the time limit leaves a fair margin", () =>
+            {
+                limit = Timer.inst!.timeRemaining;
+                Assert.True(limit >= 90f, "time limits leave a fair margin");
+            })
+            .AddStep("wait until a second is left", () => host.RunSeconds(limit - 1f))
+            .AddAssert("not failed yet", () => Assert.False(GameManager.inst!.LevelFailed!.activeSelf, "failed before the countdown ran out"))
+            .AddWait("four seconds more", 4f)
+            .AddAssert("the level failed on time, the countdown at 0", () =>
+            {
+                AssertFailed(level);
+                Assert.True(Timer.inst!.LevelFailed);
+                Assert.Equal(0f, Timer.inst.timeRemaining);
+            })
+            .Run();
     }
 
     private static TestHost StartLevel(int level, int truck)
