@@ -161,7 +161,7 @@ public sealed class EngineLogTests : IDisposable
     public void A_game_run_keeps_every_line_in_the_log_the_console_only_with_verbose_and_the_last_run_as_twisto_log_1()
     {
         string[] level = { "--headless", "--data-dir", dir, "--level", "2", "--truck", "0", "--frames", "120" };
-        var (code, stdout, stderr) = CommandLineTests.RunGame(level);
+        var (code, stdout, stderr) = GameRun.Run(level);
         Assert.True(code == 0, stderr);
         Assert.Equal("", stdout);
         Assert.DoesNotContain("Run", stderr);
@@ -170,7 +170,7 @@ public sealed class EngineLogTests : IDisposable
         Assert.InRange(first.Count(l => Regex.IsMatch(l, $"^{Stamp} INFO Run$")), 100, 120);
         Assert.Contains(first, l => l.EndsWith(" INFO Scene loaded: 3 Level", StringComparison.Ordinal));
 
-        (code, stdout, stderr) = CommandLineTests.RunGame([.. level, "--verbose"]);
+        (code, stdout, stderr) = GameRun.Run([.. level, "--verbose"]);
         Assert.True(code == 0, stderr);
         Assert.Contains("Scene loaded: 3 Level\n", stdout.ReplaceLineEndings("\n"));
         Assert.Contains("\nRun\n", stdout.ReplaceLineEndings("\n"));
