@@ -32,9 +32,8 @@ public sealed class Steps
     public Steps AddFrames(string name, int frames) => AddStep(name, () => host().Run(frames));
 
     /// <summary>Runs frames until the condition holds; fails when it still does not after maxSeconds of frames.</summary>
-    public Steps AddUntilStep(string name, Func<bool> condition, float maxSeconds)
-    {
-        steps.Add((name, () =>
+    public Steps AddUntilStep(string name, Func<bool> condition, float maxSeconds) =>
+        AddStep(name, () =>
         {
             var h = host();
             int limit = (int)MathF.Ceiling(maxSeconds / h.Options.FrameTime - 1e-4f);
@@ -44,9 +43,7 @@ public sealed class Steps
                     throw new XunitException($"did not hold after {waited} frames ({maxSeconds:0.###} s)");
                 h.Step();
             }
-        }));
-        return this;
-    }
+        });
 
     /// <summary>Checks that something holds now.</summary>
     public Steps AddAssert(string name, Func<bool> condition) =>
