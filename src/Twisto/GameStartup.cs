@@ -14,12 +14,25 @@ public static class GameStartup
         GameSettings.RejectUnknownKeys();
     }
 
+    /// <summary>
+    /// The program as its command line starts it: reads the arguments and the settings, then runs, printing
+    /// to the writers given (the program's console, or a test's), the engine log's console lines too.
+    /// Returns the exit code.
+    /// </summary>
+    public static int Play(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<CommandLine>? parsed = null)
+    {
+        if (CommandLine.Prepare(args, output, error, out var cmd) is int stop) return stop;
+        parsed?.Invoke(cmd);
+        return Run(cmd, output, error);
+    }
+
     /// <summary>Runs the game as the command line asks, printing to the console; returns the exit code.</summary>
     public static int Run(CommandLine cmd) => Run(cmd, Console.Out, Console.Error);
 
     /// <summary>
     /// Runs the game as the command line asks, printing what it prints (the autoplay's result line, the
-    /// figures of --stats, errors) to the writers given: the console, or a test's. Returns the exit code.
+    /// figures of --stats, errors, the log's console lines) to the writers given: the console, or a test's.
+    /// Returns the exit code.
     /// </summary>
     public static int Run(CommandLine cmd, TextWriter output, TextWriter error)
     {
@@ -46,6 +59,8 @@ public static class GameStartup
                 StoreRules = GameWiring.StoreRules(),
                 RecordAudio = cmd.RecordAudio,
                 Verbose = cmd.Verbose,
+                ConsoleOut = output,
+                ConsoleError = error,
             };
             if (cmd.Headless) return RunHeadless(cmd, options, output);
             return WindowStartup.Run(cmd, options, output, error);

@@ -5,9 +5,7 @@ CommandLine? parsed = null;
 CrashReport.Install(() => parsed?.DataDir ?? DataFolder.Path);
 try
 {
-    if (CommandLine.Prepare(args, Console.Out, Console.Error, out var cmd) is int stop) return stop;
-    parsed = cmd;
-    return GameStartup.Run(cmd);
+    return GameStartup.Play(args, Console.Out, Console.Error, cmd => parsed = cmd);
 }
 // The filter writes the report before the stack unwinds, while the log file is still open.
 catch (Exception e) when (CrashReport.Record(e))

@@ -27,7 +27,7 @@ public static class ReplayRun
             error.WriteLine($"twisto: --replay: '{path}' cannot be played: {e.Message}");
             return 1;
         }
-        var check = Play(play, cmd.Seed, cmd.Frames, cmd.Verbose);
+        var check = Play(play, cmd.Seed, cmd.Frames, cmd.Verbose, output, error);
         output.WriteLine(check?.Describe(name) ?? $"replay {name}: the level never started");
         return check is { Matched: true } ? 0 : 1;
     }
@@ -57,9 +57,9 @@ public static class ReplayRun
     }
 
     /// <summary>Runs the replay on a headless host of its own, progress in memory only; null if it never reached its end.</summary>
-    public static ReplayCheck? Play(ReplayPlay play, int seed = 1, int? maxFrames = null, bool verbose = false)
+    public static ReplayCheck? Play(ReplayPlay play, int seed = 1, int? maxFrames = null, bool verbose = false, TextWriter? output = null, TextWriter? error = null)
     {
-        var options = new HostOptions { Build = SceneCatalog.Build, Seed = seed, StoreRules = GameWiring.StoreRules(), LogToFile = false, Verbose = verbose };
+        var options = new HostOptions { Build = SceneCatalog.Build, Seed = seed, StoreRules = GameWiring.StoreRules(), LogToFile = false, Verbose = verbose, ConsoleOut = output, ConsoleError = error };
         using var host = new HeadlessHost(options);
         GameStartup.WireGame();
         LevelAutoplay.Requested = false;

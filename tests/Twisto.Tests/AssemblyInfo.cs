@@ -1,2 +1,3 @@
-// The engine is one per process, so tests that drive it run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own engines, so test classes run side by side; the window tests share one
+// process-wide graphics context and take turns (see WindowCollection).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = -1)]

@@ -31,6 +31,8 @@ public static class EngineLog
         public List<string>? captured;
         public bool toConsole = true;
         public bool verbose;
+        // Null is the process's console.
+        public TextWriter? output, error;
         public long fileCap = DefaultFileCap;
 
         // The stamp and level of a line are written from this buffer, so a line costs no allocation.
@@ -92,6 +94,19 @@ public static class EngineLog
         set { var s = state.Value; lock (s.gate) s.verbose = value; }
     }
 
+    /// <summary>Where this engine's console lines go; null is the process's own console (a run inside a test gives its own).</summary>
+    public static TextWriter? Out
+    {
+        get => state.Peek()?.output;
+        set { var s = state.Value; lock (s.gate) s.output = value; }
+    }
+
+    public static TextWriter? Err
+    {
+        get => state.Peek()?.error;
+        set { var s = state.Value; lock (s.gate) s.error = value; }
+    }
+
     public static long FileCap
     {
         get => state.Peek()?.fileCap ?? DefaultFileCap;
@@ -129,7 +144,7 @@ public static class EngineLog
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (s.toConsole) Console.Error.WriteLine($"log: {path} cannot be written ({e.Message}); the log goes to the console only");
+                if (s.toConsole) (s.error ?? Console.Error).WriteLine($"log: {path} cannot be written ({e.Message}); the log goes to the console only");
             }
         }
     }
@@ -240,8 +255,8 @@ public static class EngineLog
 
             if (s.toConsole && console)
             {
-                if (level != LogLevel.Info) Console.Error.WriteLine(message);
-                else if (s.verbose) Console.Out.WriteLine(message);
+                if (level != LogLevel.Info) (s.error ?? Console.Error).WriteLine(message);
+                else if (s.verbose) (s.output ?? Console.Out).WriteLine(message);
             }
             if (s.file is not null) WriteToFile(s, ticks, level, message);
             s.captured?.Add(message);
@@ -288,7 +303,7 @@ public static class EngineLog
             try { s.file?.Dispose(); }
             catch (IOException) { }
             s.file = null;
-            if (s.toConsole) Console.Error.WriteLine($"log: {s.filePath} cannot be written any more ({e.Message})");
+            if (s.toConsole) (s.error ?? Console.Error).WriteLine($"log: {s.filePath} cannot be written any more ({e.Message})");
         }
     }
 

@@ -14,6 +14,9 @@ public sealed class HostOptions
     public bool LogToConsole { get; init; } = true;
     /// <summary>Show every line of the engine log on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+    /// <summary>Where the log's console lines go; null is the process's console (a run inside a test gives its own).</summary>
+    public TextWriter? ConsoleOut { get; init; }
+    public TextWriter? ConsoleError { get; init; }
     /// <summary>Key ranges and write-at-once keys the game gives the progress store.</summary>
     public StoreRules? StoreRules { get; init; }
     /// <summary>Write the mixed sound to this 16-bit stereo WAV file.</summary>
@@ -41,6 +44,8 @@ public abstract class HostCore : IDisposable
         Engine.MakeCurrent();
         EngineLog.ToConsole = options.LogToConsole;
         EngineLog.Verbose = options.Verbose;
+        EngineLog.Out = options.ConsoleOut;
+        EngineLog.Err = options.ConsoleError;
         GameSettings.TakeIntoEngine(Engine);
         Input.Source = options.Input ?? defaultInput;
         if (options.DataDir is not null)

@@ -14,7 +14,7 @@ public class EventsFileTests
         string dir = Path.Combine(Path.GetTempPath(), "twisto-events-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, _, stderr) = CommandLineTests.RunGame("--headless", "--data-dir", dir, "--frames", "3000");
+            var (code, _, stderr) = GameRun.Run("--headless", "--data-dir", dir, "--frames", "3000");
             Assert.True(code == 0, stderr);
             var lines = File.ReadAllLines(Path.Combine(dir, AnalyticsSdk.FileName));
             var events = lines.Select(l =>

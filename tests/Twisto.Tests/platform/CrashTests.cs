@@ -8,6 +8,7 @@ namespace Twisto.Tests.Platform;
 /// An exception nothing caught, thrown into the unchanged game by the startup hook: the player gets a
 /// report in the data folder, one line saying where, and exit code 1, in the window and headless.
 /// </summary>
+[Collection(Twisto.Tests.Window.WindowCollection.Name)]
 public class CrashTests
 {
     private static readonly string Game = typeof(CommandLine).Assembly.Location;

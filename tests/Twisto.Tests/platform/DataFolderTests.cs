@@ -73,7 +73,7 @@ public class DataFolderTests : IDisposable
         }
 
         var (code, stdout, stderr) = mount is null
-            ? CommandLineTests.RunGame("--headless", "--data-dir", dir, "--frames", "5")
+            ? GameRun.Run("--headless", "--data-dir", dir, "--frames", "5")
             : RunInMount(dir, mount, fill: kind == "on a full disk");
 
         if (kind == "read-only" && mount is null && !OperatingSystem.IsWindows())
@@ -86,7 +86,7 @@ public class DataFolderTests : IDisposable
     }
 
     /// <summary>Runs the game with a fresh tmpfs mounted on the folder, filled first when asked.</summary>
-    private static (int code, string stdout, string stderr) RunInMount(string dir, string options, bool fill)
+    private static GameRun.Result RunInMount(string dir, string options, bool fill)
     {
         string dll = typeof(CommandLine).Assembly.Location;
         string script = $"mount -t tmpfs {options} tmpfs \"$1\" || exit 99; "
@@ -98,7 +98,7 @@ public class DataFolderTests : IDisposable
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return new GameRun.Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class DataFolderTests : IDisposable
             var e = Assert.Throws<DataFolderException>(() => DataFolderLease.Open(dir));
             Assert.Contains("in use", e.Message);
 
-            var (code, _, stderr) = CommandLineTests.RunGame("--headless", "--data-dir", dir, "--frames", "5");
+            var (code, _, stderr) = GameRun.Run("--headless", "--data-dir", dir, "--frames", "5");
             Assert.Equal(2, code);
             Assert.StartsWith("twisto: the data folder", stderr);
             Assert.Contains("in use by another copy", stderr);
@@ -140,7 +140,7 @@ public class DataFolderTests : IDisposable
         Directory.CreateDirectory(dir);
         System.IO.File.WriteAllText(Path.Combine(dir, ProgressStore.FileName),
             "{ \"version\": 1, \"ints\": { \"CurrnetTruck\": 9, \"TotalScore\": -40, \"LevelUnloedd\": 3 } }");
-        var (code, _, _) = CommandLineTests.RunGame("--headless", "--data-dir", dir, "--frames", "5");
+        var (code, _, _) = GameRun.Run("--headless", "--data-dir", dir, "--frames", "5");
         Assert.Equal(0, code);
         var s = new ProgressStore(dir);
         Assert.Equal(4, s.GetInt("CurrnetTruck"));

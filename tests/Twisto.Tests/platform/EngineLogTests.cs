@@ -119,24 +119,16 @@ public sealed class EngineLogTests : IDisposable
     [InlineData(true, "Run\n", "careful\nbroken\n")]
     public void The_console_shows_warnings_and_errors_and_the_rest_only_when_verbose(bool verbose, string stdout, string stderr)
     {
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
         var (o, e) = (new StringWriter(), new StringWriter());
-        try
-        {
-            Console.SetOut(o);
-            Console.SetError(e);
-            EngineLog.ToConsole = true;
-            EngineLog.Verbose = verbose;
-            EngineLog.OpenFile(LogPath);
-            EngineLog.Log("Run");
-            EngineLog.Warning("careful");
-            EngineLog.Error("broken");
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
+        // The game's console writers: the process's console by default, these here.
+        EngineLog.Out = o;
+        EngineLog.Err = e;
+        EngineLog.ToConsole = true;
+        EngineLog.Verbose = verbose;
+        EngineLog.OpenFile(LogPath);
+        EngineLog.Log("Run");
+        EngineLog.Warning("careful");
+        EngineLog.Error("broken");
         Assert.Equal(stdout, o.ToString().ReplaceLineEndings("\n"));
         Assert.Equal(stderr, e.ToString().ReplaceLineEndings("\n"));
         // The file has every line whatever the console shows.
@@ -158,7 +150,7 @@ public sealed class EngineLogTests : IDisposable
     public void A_game_run_keeps_every_line_in_the_log_the_console_only_with_verbose_and_the_last_run_as_twisto_log_1()
     {
         string[] level = { "--headless", "--data-dir", dir, "--level", "2", "--truck", "0", "--frames", "120" };
-        var (code, stdout, stderr) = CommandLineTests.RunGame(level);
+        var (code, stdout, stderr) = GameRun.Run(level);
         Assert.True(code == 0, stderr);
         Assert.Equal("", stdout);
         Assert.DoesNotContain("Run", stderr);
@@ -167,7 +159,7 @@ public sealed class EngineLogTests : IDisposable
         Assert.InRange(first.Count(l => Regex.IsMatch(l, $"^{Stamp} INFO Run$")), 100, 120);
         Assert.Contains(first, l => l.EndsWith(" INFO Scene loaded: 3 Level", StringComparison.Ordinal));
 
-        (code, stdout, stderr) = CommandLineTests.RunGame([.. level, "--verbose"]);
+        (code, stdout, stderr) = GameRun.Run([.. level, "--verbose"]);
         Assert.True(code == 0, stderr);
         Assert.Contains("Scene loaded: 3 Level\n", stdout.ReplaceLineEndings("\n"));
         Assert.Contains("\nRun\n", stdout.ReplaceLineEndings("\n"));

@@ -25,43 +25,68 @@ public class BestsAndAidsTests
     public void A_won_level_keeps_its_best_beside_the_progress_file_and_races_its_ghost_next_time()
     {
         const int level = 6;
-        string dir;
-        using (var host = StartLevel(level, 2, autoplay: true))
+        TestHost? host = null;
+        string dir = "";
+        GhostRun ghost = null!;
+        try
         {
-            dir = host.DataDir;
-            Assert.True(host.RunUntil(() => LevelAutoplay.Completed != null, 60 * 60 * 6));
-            Assert.True(LevelAutoplay.Completed);
-            LevelAutoplay.Requested = false;
-            // Next was pressed: leaving the result panel counts the coins into the best.
-            host.RunSeconds(0.2f);
+            new Steps(() => host!)
+                .AddStep($"start level {level} with truck 2 under the autopilot", () =>
+                {
+                    host = StartLevel(level, 2, autoplay: true);
+                    dir = host.DataDir;
+                })
+                .AddUntilStep("until the autopilot run ends", () => LevelAutoplay.Completed != null, maxSeconds: 60 * 6)
+                .AddAssert("it won", () => LevelAutoplay.Completed == true)
+                // Next was pressed: leaving the result panel counts the coins into the best.
+                .AddStep("the autopilot lets go", () => LevelAutoplay.Requested = false)
+                .AddWait("0.2 seconds", 0.2f)
+                .AddStep("leave the game and open a new one on the same folder", () =>
+                {
+                    host!.Dispose();
+                    host = TestHost.Create(dataDir: dir);
+                })
+                .AddAssert("a won best of three stars with its coins", () =>
+                {
+                    var best = PersonalBests.For(level);
+                    Assert.NotNull(best);
+                    Assert.True(best.Won && best.Time > 5f, $"time {best.Time}");
+                    Assert.Equal(3, best.Stars);
+                    Assert.True(best.Coins > 0);
+                })
+                .AddAssert("kept in its own file beside the progress file", () =>
+                {
+                    Assert.True(File.Exists(Path.Combine(dir, PersonalBests.FileName)));
+                    Assert.DoesNotContain("best", File.ReadAllText(Path.Combine(dir, ProgressStore.FileName)));
+                })
+                .AddAssert("shown for its level only", () =>
+                {
+                    Assert.StartsWith("BEST ", PersonalBests.Line(level));
+                    Assert.Equal("", PersonalBests.Line(level + 1));
+                })
+                // The next try: the ghost of that run goes along its track as the countdown runs.
+                .AddStep("play the level again from the same folder", () =>
+                {
+                    host!.Dispose();
+                    host = StartLevel(level, 2, autoplay: false, dataDir: dir);
+                })
+                .AddWait("half a second", 0.5f)
+                .AddAssert("one ghost with the run's poses", () =>
+                {
+                    ghost = Engine.Current.FindAll<GhostRun>().Single();
+                    Assert.True(ghost.Poses > 50, $"{ghost.Poses} poses");
+                })
+                .AddStep("close the objective", () => GameManager.inst!.ObjPanelBtn())
+                .AddWait("three seconds", 3f)
+                .AddAssert("the ghost shows", () => ghost.Showing)
+                .AddStep("switch the ghost off", () => ParkingAids.Settings.Ghost = false)
+                .AddWait("0.1 seconds", 0.1f)
+                .AddAssert("the ghost is gone", () => !ghost.Showing)
+                .Run();
         }
-        // A new game on the same folder reads the best back.
-        using (var reader = TestHost.Create(dataDir: dir))
+        finally
         {
-            var best = PersonalBests.For(level);
-            Assert.NotNull(best);
-            Assert.True(best.Won && best.Time > 5f, $"time {best.Time}");
-            Assert.Equal(3, best.Stars);
-            Assert.True(best.Coins > 0);
-            Assert.True(File.Exists(Path.Combine(dir, PersonalBests.FileName)));
-            Assert.DoesNotContain("best", File.ReadAllText(Path.Combine(dir, ProgressStore.FileName)));
-            Assert.StartsWith("BEST ", PersonalBests.Line(level));
-            Assert.Equal("", PersonalBests.Line(level + 1));
-        }
-
-        // The next try: the ghost of that run goes along its track as the countdown runs.
-        using (var host = StartLevel(level, 2, autoplay: false, dataDir: dir))
-        {
-            host.RunSeconds(0.5f);
-            var ghost = Engine.Current.FindAll<GhostRun>().Single();
-            Assert.True(ghost.Poses > 50, $"{ghost.Poses} poses");
-            GameManager.inst!.ObjPanelBtn();
-            host.RunSeconds(3f);
-            Assert.True(ghost.Showing);
-            ParkingAids.Settings.Ghost = false;
-            host.RunSeconds(0.1f);
-            Assert.False(ghost.Showing);
-            ParkingAids.Settings.Ghost = true;
+            host?.Dispose();
         }
     }
 
@@ -85,31 +110,51 @@ public class BestsAndAidsTests
     public void The_aids_draw_the_path_and_ring_measure_the_gap_and_switch_off()
     {
         using var host = StartLevel(0, 1, autoplay: false);
-        host.RunSeconds(0.5f);
-        var aids = Engine.Current.FindAll<ParkingAids>().Single();
-        Assert.Equal(0, aids.LinesDrawn);
-        GameManager.inst!.ObjPanelBtn();
-        host.Keys.Hold(Key.W);
-        host.RunSeconds(1.5f);
-        host.Keys.Release(Key.W);
-        host.RunSeconds(0.2f);
-        // Two dashed wheel lines and the ring round the target.
-        Assert.True(aids.LinesDrawn >= 20 + 24, $"{aids.LinesDrawn} pieces");
-        Assert.Equal(-1f, aids.Gap);
-        // A wall a metre and a half ahead of the bumper.
-        var v = Drivable.Driven!;
-        var wall = new GameObject("Wall");
-        wall.transform.position = v.transform.position + v.transform.forward * 5f + new System.Numerics.Vector3(0, 1f, 0);
-        wall.transform.rotation = v.transform.rotation;
-        wall.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(6f, 2f, 0.5f);
-        host.RunSeconds(0.2f);
-        Assert.InRange(aids.Gap, 0.2f, 2.5f);
-
-        var s = ParkingAids.Settings;
-        s.Guides = false; s.Target = false; s.Sensor = false;
-        host.RunSeconds(0.1f);
-        Assert.Equal(0, aids.LinesDrawn);
-        Assert.Equal(-1f, aids.Gap);
-        s.Guides = s.Target = s.Sensor = true;
+        ParkingAids aids = null!;
+        new Steps(host)
+            .AddWait("half a second", 0.5f)
+            .AddAssert("nothing drawn before the start", () =>
+            {
+                aids = Engine.Current.FindAll<ParkingAids>().Single();
+                Assert.Equal(0, aids.LinesDrawn);
+            })
+            .AddStep("close the objective and hold W", () =>
+            {
+                GameManager.inst!.ObjPanelBtn();
+                host.Keys.Hold(Key.W);
+            })
+            .AddWait("1.5 seconds", 1.5f)
+            .AddStep("let W go", () => host.Keys.Release(Key.W))
+            .AddWait("0.2 seconds", 0.2f)
+            // Two dashed wheel lines and the ring round the target.
+            .AddAssert("the path and the ring are drawn, nothing ahead", () =>
+            {
+                Assert.True(aids.LinesDrawn >= 20 + 24, $"{aids.LinesDrawn} pieces");
+                Assert.Equal(-1f, aids.Gap);
+            })
+            .AddStep("a wall a metre and a half ahead of the bumper", () =>
+            {
+                var v = Drivable.Driven!;
+                var wall = new GameObject("Wall");
+                wall.transform.position = v.transform.position + v.transform.forward * 5f + new System.Numerics.Vector3(0, 1f, 0);
+                wall.transform.rotation = v.transform.rotation;
+                wall.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(6f, 2f, 0.5f);
+            })
+            .AddWait("0.2 seconds", 0.2f)
+            .AddAssert("the sensor measures the gap", () => Assert.InRange(aids.Gap, 0.2f, 2.5f))
+            .AddStep("switch the guides, the target and the sensor off", () =>
+            {
+                var s = ParkingAids.Settings;
+                s.Guides = false;
+                s.Target = false;
+                s.Sensor = false;
+            })
+            .AddWait("0.1 seconds", 0.1f)
+            .AddAssert("nothing drawn, nothing measured", () =>
+            {
+                Assert.Equal(0, aids.LinesDrawn);
+                Assert.Equal(-1f, aids.Gap);
+            })
+            .Run();
     }
 }

@@ -21,23 +21,38 @@ public class LevelStartTests
     {
         for (int truck = 0; truck < 5; truck++)
         {
+            int t = truck;
             using var host = TestHost.Create(SceneCatalog.Build);
             Twisto.GameStartup.WireGame();
-            PlayerPrefs.SetInt("LevelNum", level);
-            PlayerPrefs.SetInt("CurrnetTruck", truck);
-            host.Start(SceneCatalog.Level);
-            host.RunSeconds(1f);
-            var gm = GameManager.inst!;
-            Assert.True(gm.Levels[level]!.activeInHierarchy);
-            Assert.True(gm.ObjectivePanel[level]!.activeSelf);
-            var variant = gm.Trukcs[level]!.transform.GetChild(truck).gameObject;
-            Assert.True(variant.activeInHierarchy, $"level {level}: truck {truck} is not on");
-            if (level > 0) Assert.Same(variant, gm.CurrnetTruck);
-            var timer = Timer.inst!;
-            Assert.True(timer.transform.parent == gm.Levels[level]!.transform, "the running countdown is another level's");
-            Assert.True(timer.timerIsRunning);
-            Assert.DoesNotContain(host.Log, line => line.Contains("Exception", StringComparison.Ordinal));
-            Assert.False(gm.IsGameComplete, $"level {level} truck {truck} ended by itself");
+            new Steps(host)
+                .AddStep($"start level {level} with truck {t}", () =>
+                {
+                    PlayerPrefs.SetInt("LevelNum", level);
+                    PlayerPrefs.SetInt("CurrnetTruck", t);
+                    host.Start(SceneCatalog.Level);
+                })
+                .AddWait("one second", 1f)
+                .AddAssert("the level's root, objective and truck are on", () =>
+                {
+                    var gm = GameManager.inst!;
+                    Assert.True(gm.Levels[level]!.activeInHierarchy);
+                    Assert.True(gm.ObjectivePanel[level]!.activeSelf);
+                    var variant = gm.Trukcs[level]!.transform.GetChild(t).gameObject;
+                    Assert.True(variant.activeInHierarchy, $"level {level}: truck {t} is not on");
+                    if (level > 0) Assert.Same(variant, gm.CurrnetTruck);
+                })
+                .AddAssert("the level's own countdown runs", () =>
+                {
+                    var timer = Timer.inst!;
+                    Assert.True(timer.transform.parent == GameManager.inst!.Levels[level]!.transform, "the running countdown is another level's");
+                    Assert.True(timer.timerIsRunning);
+                })
+                .AddAssert("nothing threw and the level goes on", () =>
+                {
+                    Assert.DoesNotContain(host.Log, line => line.Contains("Exception", StringComparison.Ordinal));
+                    Assert.False(GameManager.inst!.IsGameComplete, $"level {level} truck {t} ended by itself");
+                })
+                .Run();
         }
     }
 
@@ -46,28 +61,45 @@ public class LevelStartTests
     {
         using var host = TestHost.Create(SceneCatalog.Build);
         Twisto.GameStartup.WireGame();
-        PlayerPrefs.SetInt("LevelNum", 6);
-        host.Start(SceneCatalog.Level);
-        host.RunSeconds(0.5f);
-        var gm = GameManager.inst!;
-        gm.ObjPanelBtn();
-        host.RunSeconds(1f);
-        float left = Timer.inst!.timeRemaining;
-
-        host.Keys.Press(Key.Escape);
-        host.Run(2);
-        Assert.True(gm.PausePannel!.activeSelf);
-        Assert.Equal(0f, Time.timeScale);
-        Assert.Equal(0f, AudioListener.volume);
-        host.RunSeconds(2f);
-        Assert.Equal(left, Timer.inst.timeRemaining, 0.05f);
-
-        host.Keys.Press(Key.Escape);
-        host.Run(2);
-        Assert.False(gm.PausePannel.activeSelf);
-        Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(1f, AudioListener.volume);
-        Assert.True(Timer.inst.timeRemaining < left, "the countdown runs again");
+        GameManager gm = null!;
+        float left = 0f;
+        new Steps(host)
+            .AddStep("start level 6", () =>
+            {
+                PlayerPrefs.SetInt("LevelNum", 6);
+                host.Start(SceneCatalog.Level);
+            })
+            .AddWait("half a second", 0.5f)
+            .AddStep("close the objective", () =>
+            {
+                gm = GameManager.inst!;
+                gm.ObjPanelBtn();
+            })
+            .AddWait("a second of play", 1f)
+            .AddStep("note the time left and press Escape", () =>
+            {
+                left = Timer.inst!.timeRemaining;
+                host.Keys.Press(Key.Escape);
+            })
+            .AddFrames("two frames", 2)
+            .AddAssert("paused in silence", () =>
+            {
+                Assert.True(gm.PausePannel!.activeSelf);
+                Assert.Equal(0f, Time.timeScale);
+                Assert.Equal(0f, AudioListener.volume);
+            })
+            .AddWait("two seconds paused", 2f)
+            .AddAssert("the countdown stood still", () => Assert.Equal(left, Timer.inst!.timeRemaining, 0.05f))
+            .AddStep("press Escape again", () => host.Keys.Press(Key.Escape))
+            .AddFrames("two frames", 2)
+            .AddAssert("time and sound are back and the countdown runs", () =>
+            {
+                Assert.False(gm.PausePannel!.activeSelf);
+                Assert.Equal(1f, Time.timeScale);
+                Assert.Equal(1f, AudioListener.volume);
+                Assert.True(Timer.inst!.timeRemaining < left, "the countdown runs again");
+            })
+            .Run();
     }
 
     [Fact]
@@ -142,15 +174,22 @@ public class LevelStartTests
         using var host = TestHost.Create(SceneCatalog.Build);
         Twisto.GameStartup.WireGame();
         var day = RenderSettings.sunColor;
-        PlayerPrefs.SetInt("LevelNum", 13);
-        host.Start(SceneCatalog.Level);
-        host.Run(2);
-        Assert.True(RenderSettings.sunColor.r < day.r * 0.6f, "level 14 plays at night");
-        Assert.True(Camera.main!.backgroundColor.b < 0.3f, "under a dark sky");
-
-        host.Start(SceneCatalog.MainMenu);
-        host.Run(2);
-        Assert.Equal(day, RenderSettings.sunColor);
+        new Steps(host)
+            .AddStep("start level 13", () =>
+            {
+                PlayerPrefs.SetInt("LevelNum", 13);
+                host.Start(SceneCatalog.Level);
+            })
+            .AddFrames("two frames", 2)
+            .AddAssert("level 14 plays at night under a dark sky", () =>
+            {
+                Assert.True(RenderSettings.sunColor.r < day.r * 0.6f, "level 14 plays at night");
+                Assert.True(Camera.main!.backgroundColor.b < 0.3f, "under a dark sky");
+            })
+            .AddStep("open the menu", () => host.Start(SceneCatalog.MainMenu))
+            .AddFrames("two frames", 2)
+            .AddAssert("daylight again", () => Assert.Equal(day, RenderSettings.sunColor))
+            .Run();
     }
 
     [Fact]
@@ -158,27 +197,44 @@ public class LevelStartTests
     {
         using var host = TestHost.Create(SceneCatalog.Build);
         Twisto.GameStartup.WireGame();
-        PlayerPrefs.SetInt("LevelNum", 19);
-        host.Start(SceneCatalog.Level);
-        host.RunSeconds(0.5f);
-        var last = GameManager.inst!;
-        last.NextBtn();
-        Assert.Equal(20, PlayerPrefs.GetInt("LevelNum"));
-        host.RunSeconds(3.5f);
-
-        var gm = GameManager.inst!;
-        Assert.NotSame(last, gm);
-        Assert.Equal(0, PlayerPrefs.GetInt("LevelNum"));
-        var since = host.Log.Skip(host.Log.LastIndexOf("Scene loaded: 3 Level")).ToList();
-        // The opening view logs the level it stands over, then stands at level 0's viewpoint.
-        Assert.Contains("0", since);
-        Assert.DoesNotContain("20", since);
-        Assert.Equal(CameraRot.Placements[0]!.Value.Position, GameObject.Find("ObjectiveCam")!.transform.position);
-        Assert.Contains("rUN THIS", since);
-        Assert.True(gm.Levels[0]!.activeInHierarchy);
-        Assert.True(gm.ObjectivePanel[0]!.activeSelf);
-        Assert.Equal("1", gm.LeveLTextShow!.text);
-        Assert.True(Timer.inst!.transform.parent == gm.Levels[0]!.transform);
+        GameManager last = null!;
+        new Steps(host)
+            .AddStep("start level 19", () =>
+            {
+                PlayerPrefs.SetInt("LevelNum", 19);
+                host.Start(SceneCatalog.Level);
+            })
+            .AddWait("half a second", 0.5f)
+            .AddStep("press Next", () =>
+            {
+                last = GameManager.inst!;
+                last.NextBtn();
+            })
+            .AddAssert("the level number goes past the last", () => Assert.Equal(20, PlayerPrefs.GetInt("LevelNum")))
+            .AddWait("the next scene's start", 3.5f)
+            .AddAssert("a new scene on level 0", () =>
+            {
+                Assert.NotSame(last, GameManager.inst!);
+                Assert.Equal(0, PlayerPrefs.GetInt("LevelNum"));
+            })
+            .AddAssert("the opening view stands over level 0", () =>
+            {
+                var since = host.Log.Skip(host.Log.LastIndexOf("Scene loaded: 3 Level")).ToList();
+                // The opening view logs the level it stands over, then stands at level 0's viewpoint.
+                Assert.Contains("0", since);
+                Assert.DoesNotContain("20", since);
+                Assert.Equal(CameraRot.Placements[0]!.Value.Position, GameObject.Find("ObjectiveCam")!.transform.position);
+                Assert.Contains("rUN THIS", since);
+            })
+            .AddAssert("level 0 is whole: root, objective, number and countdown", () =>
+            {
+                var gm = GameManager.inst!;
+                Assert.True(gm.Levels[0]!.activeInHierarchy);
+                Assert.True(gm.ObjectivePanel[0]!.activeSelf);
+                Assert.Equal("1", gm.LeveLTextShow!.text);
+                Assert.True(Timer.inst!.transform.parent == gm.Levels[0]!.transform);
+            })
+            .Run();
     }
 }
 
@@ -193,15 +249,19 @@ public class PlaceDetailTests
     {
         using var host = TestHost.Create(SceneCatalog.Build);
         Twisto.GameStartup.WireGame();
-        PlayerPrefs.SetInt("LevelNum", level);
-        host.Start(SceneCatalog.Level);
-        host.RunSeconds(1f);
-        ShowsThePlaceOf(level);
-        GameManager.inst!.NextBtn();
-        host.RunSeconds(4f);
-        ShowsThePlaceOf(level + 1);
+        new Steps(host)
+            .AddStep($"start level {level}", () =>
+            {
+                PlayerPrefs.SetInt("LevelNum", level);
+                host.Start(SceneCatalog.Level);
+            })
+            .AddWait("one second", 1f)
+            .AddAssert($"only level {level}'s place shows its detail", () => ShowsThePlaceOf(level))
+            .AddStep("press Next", () => GameManager.inst!.NextBtn())
+            .AddWait("the next scene's start", 4f)
+            .AddAssert($"only level {level + 1}'s place shows its detail", () => ShowsThePlaceOf(level + 1))
+            .Run();
     }
-
     private static void ShowsThePlaceOf(int level)
     {
         var world = GameObject.Find("World")!.transform;

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Twisto.Level;
@@ -12,8 +11,8 @@ using Timer = Twisto.Level.Timer;
 namespace Twisto.Tests.Scenes;
 
 /// <summary>
-/// Every level played by the autopilot with every truck, each run a game process of its own with real
-/// physics, started from a store as a player who has reached that level leaves it: a balance of coins,
+/// Every level played by the autopilot with every truck, each run the game's own headless autoplay with
+/// real physics, started from a store as a player who has reached that level leaves it: a balance of coins,
 /// the level unlocked. A won run presses next, so the store afterwards shows what the result and the
 /// next button wrote.
 /// </summary>
@@ -60,13 +59,17 @@ public class PlaythroughTests
     public void Driving_into_the_sea_fails_the_level(int level)
     {
         using var host = StartLevel(level, truck: 2);
-        var vehicle = FirstVehicle(level);
-        var sea = GameObject.FindGameObjectsWithTag("Sea");
-        Assert.NotEmpty(sea);
-        vehicle.transform.position = sea[0].transform.position;
-        host.RunSeconds(5f);
-
-        AssertFailed(level);
+        new Steps(host)
+            .AddStep("put the level's first vehicle in the sea", () =>
+            {
+                var vehicle = FirstVehicle(level);
+                var sea = GameObject.FindGameObjectsWithTag("Sea");
+                Assert.NotEmpty(sea);
+                vehicle.transform.position = sea[0].transform.position;
+            })
+            .AddWait("five seconds", 5f)
+            .AddAssert("the level failed", () => AssertFailed(level))
+            .Run();
     }
 
     [Fact]
@@ -74,15 +77,23 @@ public class PlaythroughTests
     {
         const int level = 9;
         using var host = StartLevel(level, truck: 1);
-        float limit = Timer.inst!.timeRemaining;
-        Assert.True(limit >= 90f, "time limits leave a fair margin");
-        host.RunSeconds(limit - 1f);
-        Assert.False(GameManager.inst!.LevelFailed!.activeSelf, "failed before the countdown ran out");
-        host.RunSeconds(4f);
-
-        AssertFailed(level);
-        Assert.True(Timer.inst!.LevelFailed);
-        Assert.Equal(0f, Timer.inst.timeRemaining);
+        float limit = 0f;
+        new Steps(host)
+            .AddAssert("the time limit leaves a fair margin", () =>
+            {
+                limit = Timer.inst!.timeRemaining;
+                Assert.True(limit >= 90f, "time limits leave a fair margin");
+            })
+            .AddStep("wait until a second is left", () => host.RunSeconds(limit - 1f))
+            .AddAssert("not failed yet", () => Assert.False(GameManager.inst!.LevelFailed!.activeSelf, "failed before the countdown ran out"))
+            .AddWait("four seconds more", 4f)
+            .AddAssert("the level failed on time, the countdown at 0", () =>
+            {
+                AssertFailed(level);
+                Assert.True(Timer.inst!.LevelFailed);
+                Assert.Equal(0f, Timer.inst.timeRemaining);
+            })
+            .Run();
     }
 
     private static TestHost StartLevel(int level, int truck)
@@ -127,8 +138,8 @@ public class PlaythroughTests
 }
 
 /// <summary>
-/// The hundred autoplay processes, started together the first time any result is asked for and run a
-/// few at a time, so the whole table costs about what its slowest runs do.
+/// The hundred autoplay runs, each the game's headless entry on a thread of its own, from a data folder
+/// of its own.
 /// </summary>
 internal static class Playthroughs
 {
@@ -139,7 +150,11 @@ internal static class Playthroughs
     private static readonly object startLock = new();
     private static bool started;
 
-    public static Task<Run> Get(int level, int truck)
+    // The first test asked starts all the runs, a few at a time, each on an engine of its own: the table
+    // costs about what its slowest runs do.
+    public static Task<Run> Get(int level, int truck) => StartAll()[(level, truck)];
+
+    private static ConcurrentDictionary<(int, int), Task<Run>> StartAll()
     {
         lock (startLock)
         {
@@ -150,16 +165,20 @@ internal static class Playthroughs
                     for (int t = 0; t < TruckCatalog.Count; t++)
                     {
                         int ll = l, tt = t;
-                        runs[(l, t)] = Task.Run(() => Play(ll, tt));
+                        runs[(l, t)] = Task.Run(async () =>
+                        {
+                            await slots.WaitAsync().ConfigureAwait(false);
+                            try { return await Play(ll, tt).ConfigureAwait(false); }
+                            finally { slots.Release(); }
+                        });
                     }
             }
         }
-        return runs[(level, truck)];
+        return runs;
     }
 
     private static async Task<Run> Play(int level, int truck)
     {
-        await slots.WaitAsync().ConfigureAwait(false);
         string dir = Path.Combine(Path.GetTempPath(), $"twisto-play-{level}-{truck}-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -168,22 +187,12 @@ internal static class Playthroughs
             before.SetInt("LevelUnloedd", level);
             before.Flush();
 
-            string dll = typeof(CommandLine).Assembly.Location;
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { dll, "--headless", "--data-dir", dir, "--level", level.ToString(CultureInfo.InvariantCulture),
-                         "--truck", truck.ToString(CultureInfo.InvariantCulture), "--autoplay", "--seed", "1" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(5));
-            try { await p.WaitForExitAsync(cts.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { p.Kill(true); throw new TimeoutException($"level {level} truck {truck} did not end"); }
-            return new Run(p.ExitCode, await stdout.ConfigureAwait(false), await stderr.ConfigureAwait(false), new ProgressStore(dir));
+            var run = await GameRun.Start(new[] { "--headless", "--data-dir", dir, "--level", level.ToString(CultureInfo.InvariantCulture),
+                "--truck", truck.ToString(CultureInfo.InvariantCulture), "--autoplay", "--seed", "1" }).ConfigureAwait(false);
+            return new Run(run.ExitCode, run.Output, run.Errors, new ProgressStore(dir));
         }
         finally
         {
-            slots.Release();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -44,24 +44,43 @@ public class ReplayTests
     public void An_autopilot_run_replayed_headless_is_the_same_run(int level)
     {
         int truck = level % 5;
-        string file;
-        ReplayResult recorded;
-        using (var host = StartLevel(level, truck, autoplay: true))
+        TestHost? host = null;
+        string file = "";
+        ReplayResult recorded = default;
+        ReplayCheck? check = null;
+        try
         {
-            Assert.True(host.RunUntil(() => LevelAutoplay.Completed != null, 60 * 60 * 6), "the autopilot run never ended");
-            Assert.True(LevelAutoplay.Completed, LevelAutoplay.ResultLine);
-            file = OnlyReplay(host);
-            recorded = ReplaySession.LastRecorded!.Result;
-            LevelAutoplay.Requested = false;
+            new Steps(() => host!)
+                .AddStep($"start level {level} with truck {truck} under the autopilot", () => host = StartLevel(level, truck, autoplay: true))
+                .AddUntilStep("until the autopilot run ends", () => LevelAutoplay.Completed != null, maxSeconds: 60 * 6)
+                .AddAssert("the autopilot won", () => Assert.True(LevelAutoplay.Completed, LevelAutoplay.ResultLine))
+                .AddStep("take the attempt's one replay and leave", () =>
+                {
+                    file = OnlyReplay(host!);
+                    recorded = ReplaySession.LastRecorded!.Result;
+                    LevelAutoplay.Requested = false;
+                    host!.Dispose();
+                    host = null;
+                })
+                .AddAssert("it was kept as completed, in a small file", () =>
+                {
+                    Assert.Equal(ReplayOutcome.Completed, recorded.outcome);
+                    Assert.True(new FileInfo(file).Length < 100_000, $"{new FileInfo(file).Length} bytes");
+                })
+                .AddStep("replay it headless", () => check = ReplayRun.Play(ReplayPlay.Load(file, watched: false)))
+                .AddAssert("the same run: completed, the vehicle where it ended", () =>
+                {
+                    Assert.NotNull(check);
+                    Assert.True(check.Matched, check.Describe());
+                    Assert.Equal(ReplayOutcome.Completed, check.Got.outcome);
+                    Assert.Equal(recorded.position, check.Got.position);
+                })
+                .Run();
         }
-        Assert.Equal(ReplayOutcome.Completed, recorded.outcome);
-        Assert.True(new FileInfo(file).Length < 100_000, $"{new FileInfo(file).Length} bytes");
-
-        var check = ReplayRun.Play(ReplayPlay.Load(file, watched: false));
-        Assert.NotNull(check);
-        Assert.True(check.Matched, check.Describe());
-        Assert.Equal(ReplayOutcome.Completed, check.Got.outcome);
-        Assert.Equal(recorded.position, check.Got.position);
+        finally
+        {
+            host?.Dispose();
+        }
     }
 
     /// <summary>
@@ -71,44 +90,72 @@ public class ReplayTests
     [Fact]
     public void A_played_attempt_left_midway_replays_from_its_keys_and_clicks()
     {
-        string file;
-        ReplayResult recorded;
-        using (var host = StartLevel(4, 1, autoplay: false))
+        TestHost? host = null;
+        GameObject start = null!;
+        string file = "";
+        ReplayResult recorded = default;
+        ReplayCheck? check = null;
+        try
         {
-            host.RunSeconds(0.5f);
-            var gm = GameManager.inst!;
-            var start = GameManager.At(gm.ObjectivePanel, 4)!;
-            var button = start.GetComponentInChildren<Button>()!;
-            host.Keys.Click(UiSystem.ScreenCenterOf(button.gameObject));
-            host.RunSeconds(0.5f);
-            Assert.False(start.activeSelf, "Start did not close the objective");
-            host.Keys.Hold(Key.W);
-            host.RunSeconds(2f);
-            host.Keys.Hold(Key.A);
-            host.RunSeconds(1.3f);
-            host.Keys.Release(Key.W);
-            host.Keys.Tap(Key.Escape);
-            host.RunSeconds(0.7f);
-            host.Keys.Tap(Key.Escape);
-            host.RunSeconds(0.3f);
-            host.Keys.Release(Key.A);
-            host.Keys.Hold(Key.S);
-            host.RunSeconds(1.1f);
-            host.Keys.Press(Key.R);
-            host.RunSeconds(1f);
-            host.Keys.ReleaseAll();
-            host.RunSeconds(0.4f);
-            gm.Retry();
-            host.RunSeconds(0.1f);
-            file = OnlyReplay(host);
-            recorded = ReplaySession.LastRecorded!.Result;
+            new Steps(() => host!)
+                .AddStep("start level 4 with truck 1", () => host = StartLevel(4, 1, autoplay: false))
+                .AddWait("half a second", 0.5f)
+                .AddStep("click Start on the objective", () =>
+                {
+                    start = GameManager.At(GameManager.inst!.ObjectivePanel, 4)!;
+                    var button = start.GetComponentInChildren<Button>()!;
+                    host!.Keys.Click(UiSystem.ScreenCenterOf(button.gameObject));
+                })
+                .AddWait("half a second", 0.5f)
+                .AddAssert("the objective closed", () => Assert.False(start.activeSelf, "Start did not close the objective"))
+                .AddStep("hold W", () => host!.Keys.Hold(Key.W))
+                .AddWait("two seconds", 2f)
+                .AddStep("hold A too", () => host!.Keys.Hold(Key.A))
+                .AddWait("1.3 seconds", 1.3f)
+                .AddStep("let W go and tap Escape", () =>
+                {
+                    host!.Keys.Release(Key.W);
+                    host.Keys.Tap(Key.Escape);
+                })
+                .AddWait("0.7 seconds paused", 0.7f)
+                .AddStep("tap Escape", () => host!.Keys.Tap(Key.Escape))
+                .AddWait("0.3 seconds", 0.3f)
+                .AddStep("let A go and hold S", () =>
+                {
+                    host!.Keys.Release(Key.A);
+                    host.Keys.Hold(Key.S);
+                })
+                .AddWait("1.1 seconds", 1.1f)
+                .AddStep("press R", () => host!.Keys.Press(Key.R))
+                .AddWait("one second", 1f)
+                .AddStep("let every key go", () => host!.Keys.ReleaseAll())
+                .AddWait("0.4 seconds", 0.4f)
+                .AddStep("leave by Retry", () => GameManager.inst!.Retry())
+                .AddWait("0.1 seconds", 0.1f)
+                .AddStep("take the attempt's one replay and leave", () =>
+                {
+                    file = OnlyReplay(host!);
+                    recorded = ReplaySession.LastRecorded!.Result;
+                    host!.Dispose();
+                    host = null;
+                })
+                .AddAssert("it was kept as abandoned, with its frames", () =>
+                {
+                    Assert.Equal(ReplayOutcome.Abandoned, recorded.outcome);
+                    Assert.True(recorded.frames > 300);
+                })
+                .AddStep("replay it headless", () => check = ReplayRun.Play(ReplayPlay.Load(file, watched: false)))
+                .AddAssert("the same run", () =>
+                {
+                    Assert.NotNull(check);
+                    Assert.True(check.Matched, check.Describe());
+                })
+                .Run();
         }
-        Assert.Equal(ReplayOutcome.Abandoned, recorded.outcome);
-        Assert.True(recorded.frames > 300);
-
-        var check = ReplayRun.Play(ReplayPlay.Load(file, watched: false));
-        Assert.NotNull(check);
-        Assert.True(check.Matched, check.Describe());
+        finally
+        {
+            host?.Dispose();
+        }
     }
 
     private static ReplayFile Sample() => new()
@@ -225,60 +272,100 @@ public class ReplayWatchTests
     {
         using var host = TestHost.Create(SceneCatalog.Build, persist: true, storeRules: GameWiring.StoreRules());
         GameStartup.WireGame();
-        PlayerPrefs.SetInt("LevelNum", 6);
-        PlayerPrefs.SetInt("CurrnetTruck", 0);
-        LevelAutoplay.Requested = true;
-        host.Start(SceneCatalog.Level);
-        Assert.True(host.RunUntil(() => LevelAutoplay.Completed != null, 60 * 60 * 6));
-        LevelAutoplay.Requested = false;
-        var recorded = ReplaySession.LastRecorded!;
-        var real = PlayerPrefs.Store;
-        int coins = real.GetInt("TotalScore");
+        ReplayFile recorded = null!;
+        ProgressStore real = null!;
+        int coins = 0;
+        ReplayViewer viewer = null!;
+        ViewCycler views = null!;
+        int before = 0;
+        void Window(int frames)
+        {
+            var pacer = (IFramePacer)viewer;
+            for (int i = 0; i < frames; i++) pacer.Advance(1f / 60f);
+        }
+        void Press(Key key)
+        {
+            host.Keys.Press(key);
+            Window(1);
+        }
 
-        ReplayButtons.Watch();
-        // The scene is built at the end of this frame; the viewer starts with the next (both at the recorded frame length).
-        host.Step();
-        host.Step();
-        var viewer = Assert.IsType<ReplayViewer>(Engine.Current.Pacer);
-        Assert.NotSame(real, PlayerPrefs.Store);
-        var pacer = (IFramePacer)viewer;
-        void Window(int frames) { for (int i = 0; i < frames; i++) pacer.Advance(1f / 60f); }
-
-        host.Keys.Press(Key.Left);
-        Window(1);
-        host.Keys.Press(Key.C);
-        Window(1);
-        Assert.Equal(0.5f, viewer.Speed);
-        var views = Engine.Current.FindAll<ViewCycler>().Single();
-        Assert.Equal(ViewCycler.View.TopDown, views.Current);
-        int before = ReplayAgent.Current!.Playback!.Frame;
-        Window(120);
-        Assert.InRange(ReplayAgent.Current!.Playback!.Frame - before, 58, 62);
-        host.Keys.Press(Key.Space);
-        Window(1);
-        before = ReplayAgent.Current!.Playback!.Frame;
-        Window(30);
-        Assert.Equal(before, ReplayAgent.Current!.Playback!.Frame);
-        host.Keys.Press(Key.Space);
-        Window(1);
-        host.Keys.Press(Key.Right);
-        Window(1);
-        host.Keys.Press(Key.Right);
-        Window(1);
-        host.Keys.Press(Key.Right);
-        Window(1);
-        Assert.Equal(4f, viewer.Speed);
-        for (int i = 0; i < recorded.Result.frames && Engine.Current.Pacer != null; i++) pacer.Advance(1f / 60f);
-        Assert.Null(Engine.Current.Pacer);
-        Assert.NotNull(ReplaySession.LastCheck);
-        Assert.True(ReplaySession.LastCheck!.Matched, ReplaySession.LastCheck.Describe());
-        Assert.Equal(ViewCycler.View.TopDown, views.Current);
-
-        // Leaving puts the player's progress back, untouched by the replayed win.
-        host.RunSeconds(1f);
-        GameManager.inst!.Retry();
-        host.RunSeconds(0.2f);
-        Assert.Same(real, PlayerPrefs.Store);
-        Assert.Equal(coins, PlayerPrefs.GetInt("TotalScore"));
+        new Steps(host)
+            .AddStep("start level 6 with truck 0 under the autopilot", () =>
+            {
+                PlayerPrefs.SetInt("LevelNum", 6);
+                PlayerPrefs.SetInt("CurrnetTruck", 0);
+                LevelAutoplay.Requested = true;
+                host.Start(SceneCatalog.Level);
+            })
+            .AddUntilStep("until the autopilot run ends", () => LevelAutoplay.Completed != null, maxSeconds: 60 * 6)
+            .AddStep("note the attempt and the player's coins", () =>
+            {
+                LevelAutoplay.Requested = false;
+                recorded = ReplaySession.LastRecorded!;
+                real = PlayerPrefs.Store;
+                coins = real.GetInt("TotalScore");
+            })
+            .AddStep("watch it", ReplayButtons.Watch)
+            // The scene is built at the end of this frame; the viewer starts with the next (both at the recorded frame length).
+            .AddStep("two frames", () =>
+            {
+                host.Step();
+                host.Step();
+            })
+            .AddAssert("the viewer paces the frames, on a store of its own", () =>
+            {
+                viewer = Assert.IsType<ReplayViewer>(Engine.Current.Pacer);
+                Assert.NotSame(real, PlayerPrefs.Store);
+            })
+            .AddStep("press Left", () => Press(Key.Left))
+            .AddStep("press C", () => Press(Key.C))
+            .AddAssert("half speed from the top-down view", () =>
+            {
+                Assert.Equal(0.5f, viewer.Speed);
+                views = Engine.Current.FindAll<ViewCycler>().Single();
+                Assert.Equal(ViewCycler.View.TopDown, views.Current);
+            })
+            .AddStep("two seconds of window", () =>
+            {
+                before = ReplayAgent.Current!.Playback!.Frame;
+                Window(120);
+            })
+            .AddAssert("one second of the recording played", () => Assert.InRange(ReplayAgent.Current!.Playback!.Frame - before, 58, 62))
+            .AddStep("press Space", () => Press(Key.Space))
+            .AddStep("half a second of window", () =>
+            {
+                before = ReplayAgent.Current!.Playback!.Frame;
+                Window(30);
+            })
+            .AddAssert("paused: no frame played", () => Assert.Equal(before, ReplayAgent.Current!.Playback!.Frame))
+            .AddStep("press Space", () => Press(Key.Space))
+            .AddStep("press Right three times", () =>
+            {
+                Press(Key.Right);
+                Press(Key.Right);
+                Press(Key.Right);
+            })
+            .AddAssert("four times the speed", () => Assert.Equal(4f, viewer.Speed))
+            .AddStep("window until the replay ends", () =>
+            {
+                for (int i = 0; i < recorded.Result.frames && Engine.Current.Pacer != null; i++) ((IFramePacer)viewer).Advance(1f / 60f);
+            })
+            .AddAssert("it ended, came out the same and kept the view", () =>
+            {
+                Assert.Null(Engine.Current.Pacer);
+                Assert.NotNull(ReplaySession.LastCheck);
+                Assert.True(ReplaySession.LastCheck!.Matched, ReplaySession.LastCheck.Describe());
+                Assert.Equal(ViewCycler.View.TopDown, views.Current);
+            })
+            // Leaving puts the player's progress back, untouched by the replayed win.
+            .AddWait("one second", 1f)
+            .AddStep("leave by Retry", () => GameManager.inst!.Retry())
+            .AddWait("0.2 seconds", 0.2f)
+            .AddAssert("the player's own store is back, coins untouched", () =>
+            {
+                Assert.Same(real, PlayerPrefs.Store);
+                Assert.Equal(coins, PlayerPrefs.GetInt("TotalScore"));
+            })
+            .Run();
     }
 }

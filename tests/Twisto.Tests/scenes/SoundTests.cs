@@ -309,13 +309,13 @@ public class SoundTests
         {
             Directory.CreateDirectory(dir);
             string wav = Path.Combine(dir, "level.wav");
-            var (code, _, err) = Twisto.Tests.Platform.CommandLineTests.RunGame("--headless", "--data-dir", dir, "--level", "1", "--truck", "3", "--frames", "120", "--record-audio", wav);
+            var (code, _, err) = GameRun.Run("--headless", "--data-dir", dir, "--level", "1", "--truck", "3", "--frames", "120", "--record-audio", wav);
             Assert.True(code == 0, err);
             var rec = new Recording(wav);
             Assert.Equal(120 * 735, rec.Frames);
 
             string bad = Path.Combine(dir, "no-such-folder", "x.wav");
-            (code, _, err) = Twisto.Tests.Platform.CommandLineTests.RunGame("--headless", "--data-dir", dir, "--frames", "1", "--record-audio", bad);
+            (code, _, err) = GameRun.Run("--headless", "--data-dir", dir, "--frames", "1", "--record-audio", bad);
             Assert.Equal(2, code);
             Assert.Contains("--record-audio: cannot write", err);
             Assert.Contains("x.wav", err);

@@ -4,6 +4,7 @@ using Twisto.Platform;
 
 namespace Twisto.Tests.Window;
 
+[Collection(WindowCollection.Name)]
 public class AudioTests
 {
     private static AudioSource Source(TestHost host, AudioClip clip, bool loop, float volume = 1f, float pitch = 1f)

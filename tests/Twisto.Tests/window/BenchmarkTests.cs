@@ -3,6 +3,7 @@ using Twisto.Platform.Window;
 
 namespace Twisto.Tests.Window;
 
+[Collection(WindowCollection.Name)]
 public class BenchmarkTests
 {
     [WindowFact]

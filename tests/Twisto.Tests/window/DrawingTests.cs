@@ -6,6 +6,7 @@ using Twisto.Scenes;
 namespace Twisto.Tests.Window;
 
 /// <summary>Pixels of small fixture scenes drawn in the real window (under Xvfb).</summary>
+[Collection(WindowCollection.Name)]
 public class DrawingTests
 {
     private static Png Shoot(Action build, int frames = 3)

@@ -9,6 +9,7 @@ namespace Twisto.Tests.Window;
 /// sun shadows, surface textures, light pools at night, and one reference picture with a
 /// tolerance that a black frame, a missing shadow or a missing texture falls outside of.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class LookTests
 {
     private static string Shoot(Action build, int frames = 4, RenderQuality quality = RenderQuality.Medium)

@@ -28,6 +28,7 @@ public sealed class KeyEdges : MonoBehaviour
     }
 }
 
+[Collection(WindowCollection.Name)]
 public class QuickClickWindowTests
 {
     private static void Xdotool(params string[] args)

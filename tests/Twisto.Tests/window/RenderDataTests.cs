@@ -4,6 +4,7 @@ using Twisto.Platform.Window;
 
 namespace Twisto.Tests.Window;
 
+[Collection(WindowCollection.Name)]
 public class RenderDataTests
 {
     public static TheoryData<string> Shapes => new() { "box", "wedge", "cylinder", "plane", "sphere" };

@@ -3,6 +3,7 @@ using Twisto.Scenes;
 
 namespace Twisto.Tests.Window;
 
+[Collection(WindowCollection.Name)]
 public class SteadyFrameTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Twisto.Scenes;
 namespace Twisto.Tests.Window;
 
 /// <summary>Layout, hit testing and the rules of sliders and fills, on the headless host.</summary>
+[Collection(WindowCollection.Name)]
 public class UiRulesTests
 {
     // Two overlapping buttons, and a cover panel over the right half of the screen.

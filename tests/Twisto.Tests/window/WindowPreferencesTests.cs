@@ -5,6 +5,7 @@ namespace Twisto.Tests.Window;
 
 using Prefs = Twisto.Platform.Prefs;
 
+[Collection(WindowCollection.Name)]
 public class WindowPreferencesTests
 {
     [WindowFact]

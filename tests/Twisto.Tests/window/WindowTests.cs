@@ -7,6 +7,7 @@ using Twisto.Scenes;
 namespace Twisto.Tests.Window;
 
 /// <summary>The real window, under Xvfb: the built program run as a child process, and the host in process.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowTests
 {
     private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "Twisto.dll");
