@@ -358,7 +358,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var keptView = Rlgl.GetMatrixModelview();
         var keptProjection = Rlgl.GetMatrixProjection();
-        Rlgl.EnableFramebuffer(sm.Framebuffer);
+        Rlgl.EnableFramebuffer(sm.Target);
         Rlgl.Viewport(0, 0, sm.Size, sm.Size);
         // Outside 3D mode raylib leaves depth testing off, and without it GL writes no depth.
         Rlgl.EnableDepthTest();
@@ -389,12 +389,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(keptView);
         Rlgl.SetMatrixProjection(keptProjection);
 
+        sm.Drawn(lightVp, center, shadowReach);
         var texelSize = new Vector2(0.5f / sm.Size, 0.5f / sm.Size);
-        float offset = texel * 1.5f;
+        float offset = 2f * sm.Reach / sm.Size * 1.5f;
+        var read = sm.LightMatrix;
         foreach (var p in lit)
         {
+            p.material.Maps[(int)MaterialMapIndex.Metalness].Texture = sm.Texture;
             Rlgl.EnableShader(p.shader.Id);
-            Rlgl.SetUniformMatrix(p.loc.lightMatrix, lightVp);
+            Rlgl.SetUniformMatrix(p.loc.lightMatrix, read);
             Rlgl.SetUniform(p.loc.shadowOffset, &offset, (int)ShaderUniformDataType.Float, 1);
             Rlgl.SetUniform(p.loc.shadowTexel, &texelSize, (int)ShaderUniformDataType.Vec2, 1);
         }
@@ -730,6 +733,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batches.Clear();
             batchIndex.Clear();
             changing.Clear();
+            shadows?.Forget();
         }
         builtStaticVersion = RenderRegistry.StaticVersion;
         builtScene = Engine.ActiveScene;
