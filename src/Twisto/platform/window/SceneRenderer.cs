@@ -19,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public RlMesh mesh;
         public int version;
+        public int[] triangles = Array.Empty<int>();
         public Vector3 boundsCenter;
         public float boundsRadius;
     }
@@ -448,6 +449,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < staticMarkings.Count; i++) Add(staticMarkings[i]);
     }
 
+    /// <summary>
+    /// A batch, its buffer and its mesh on the GPU for every moving renderer of the scene, the
+    /// hidden ones too, with room for all that share it: a part that comes into view or is shown
+    /// later in the level then costs nothing at that moment.
+    /// </summary>
+    private void PrepareBatches()
+    {
+        var counts = new Dictionary<(Mesh, Material), int>();
+        foreach (var r in Engine.FindAll<MeshRenderer>(includeInactive: true))
+        {
+            if (r.mesh is null || r.material is null || (r.isStatic && r.material.surface != Surface.Marking)) continue;
+            counts.TryGetValue((r.mesh, r.material), out int n);
+            counts[(r.mesh, r.material)] = n + 1;
+        }
+        foreach (var ((mesh, material), n) in counts)
+        {
+            var b = BatchOf(Gpu(mesh), material);
+            if (b.transforms.Length < n) Array.Resize(ref b.transforms, n);
+        }
+    }
+
+    private Batch BatchOf(GpuMesh gm, Material material)
+    {
+        var key = (gm, material);
+        if (!batchIndex.TryGetValue(key, out var b))
+        {
+            b = new Batch { mesh = gm, material = material };
+            batchIndex[key] = b;
+            batches.Add(b);
+        }
+        return b;
+    }
+
     private void Add(MeshRenderer r)
     {
         var gm = Gpu(r.mesh!);
@@ -459,13 +493,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool casts = shadows is not null && r.castShadows && !Blended(r.material!)
             && Vector3.DistanceSquared(center, shadowCenter) < (shadowReach * 1.5f + radius) * (shadowReach * 1.5f + radius);
         if (!Visible(center, radius) && !casts) return;
-        var key = (gm, r.material!);
-        if (!batchIndex.TryGetValue(key, out var b))
-        {
-            b = new Batch { mesh = gm, material = r.material! };
-            batchIndex[key] = b;
-            batches.Add(b);
-        }
+        var b = BatchOf(gm, r.material!);
         if (b.count == 0) b.casts = false;
         b.casts |= casts;
         if (b.count == b.transforms.Length) Array.Resize(ref b.transforms, b.count * 2);
@@ -609,6 +637,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (gpuMeshes.TryGetValue(m, out var g))
         {
             if (g.version == m.version) return g;
+            if (ReferenceEquals(g.triangles, m.triangles) && g.mesh.VertexCount == m.vertices.Length && m.vertices.Length <= 65535)
+            {
+                // The same triangles over moved vertices (the parking guides, every frame): the
+                // buffers are refilled in place instead of made anew.
+                Refill(g, m);
+                return g;
+            }
             Raylib.UnloadMesh(g.mesh);
         }
         else
@@ -617,10 +652,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
             gpuMeshes[m] = g;
         }
         g.version = m.version;
+        g.triangles = m.triangles;
         g.mesh = Upload(m.vertices, m.normals, m.uv, m.triangles, Matrix4x4.Identity, out _, out _);
         g.boundsCenter = (m.boundsMin + m.boundsMax) * 0.5f;
         g.boundsRadius = ((m.boundsMax - m.boundsMin) * 0.5f).Length();
         return g;
+    }
+
+    private static void Refill(GpuMesh g, Mesh m)
+    {
+        int vc = m.vertices.Length;
+        var pv = g.mesh.VerticesAs<Vector3>();
+        var pn = g.mesh.NormalsAs<Vector3>();
+        var pt = g.mesh.TexCoordsAs<Vector2>();
+        for (int i = 0; i < vc; i++)
+        {
+            pv[i] = ToGl(m.vertices[i]);
+            var nn = i < m.normals.Length ? m.normals[i] : Vector3.UnitY;
+            pn[i] = ToGl(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY);
+            pt[i] = i < m.uv.Length ? m.uv[i] : Vector2.Zero;
+        }
+        Raylib.UpdateMeshBuffer(g.mesh, 0, g.mesh.Vertices, vc * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(g.mesh, 1, g.mesh.TexCoords, vc * sizeof(Vector2), 0);
+        Raylib.UpdateMeshBuffer(g.mesh, 2, g.mesh.Normals, vc * sizeof(Vector3), 0);
+        g.version = m.version;
+        g.boundsCenter = (m.boundsMin + m.boundsMax) * 0.5f;
+        g.boundsRadius = ((m.boundsMax - m.boundsMin) * 0.5f).Length();
     }
 
     /// <summary>Uploads geometry given in the game's frame, placed by a matrix, as a GL mesh.</summary>
@@ -761,7 +818,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var v in r.mesh!.vertices) { var w = Vector3.Transform(v, wm); lo = Vector3.Min(lo, w); hi = Vector3.Max(hi, w); }
             gravel.Add((new Vector2(lo.X, lo.Z), new Vector2(hi.X, hi.Z), hi.Y));
         }
-        if (sceneChanged) effects.Reset(gravel);
+        if (sceneChanged)
+        {
+            effects.Reset(gravel);
+            PrepareBatches();
+        }
 
         var open = new Dictionary<(Material?, Surface, int, int), ChunkBuilder>();
         var done = new List<(Material?, Surface, ChunkBuilder)>();

@@ -90,7 +90,9 @@ public sealed class ParkingAids : MonoBehaviour
     {
         get
         {
-            var from = AidsSettings.FilePath;
+            // Keyed by the progress file's path, which is made once: asked every frame, the aids
+            // file's own path would be a new string each time.
+            var from = PlayerPrefs.Store.FilePath;
             if (settings is null || settingsFrom != from) { settings = AidsSettings.Load(); settingsFrom = from; }
             return settings;
         }
