@@ -19,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public RlMesh mesh;
         public int version;
+        public int[] triangles = Array.Empty<int>();
         public Vector3 boundsCenter;
         public float boundsRadius;
     }
@@ -358,7 +359,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var keptView = Rlgl.GetMatrixModelview();
         var keptProjection = Rlgl.GetMatrixProjection();
-        Rlgl.EnableFramebuffer(sm.Framebuffer);
+        Rlgl.EnableFramebuffer(sm.Target);
         Rlgl.Viewport(0, 0, sm.Size, sm.Size);
         // Outside 3D mode raylib leaves depth testing off, and without it GL writes no depth.
         Rlgl.EnableDepthTest();
@@ -389,12 +390,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(keptView);
         Rlgl.SetMatrixProjection(keptProjection);
 
+        sm.Drawn(lightVp, center, shadowReach);
         var texelSize = new Vector2(0.5f / sm.Size, 0.5f / sm.Size);
-        float offset = texel * 1.5f;
+        float offset = 2f * sm.Reach / sm.Size * 1.5f;
+        var read = sm.LightMatrix;
         foreach (var p in lit)
         {
+            p.material.Maps[(int)MaterialMapIndex.Metalness].Texture = sm.Texture;
             Rlgl.EnableShader(p.shader.Id);
-            Rlgl.SetUniformMatrix(p.loc.lightMatrix, lightVp);
+            Rlgl.SetUniformMatrix(p.loc.lightMatrix, read);
             Rlgl.SetUniform(p.loc.shadowOffset, &offset, (int)ShaderUniformDataType.Float, 1);
             Rlgl.SetUniform(p.loc.shadowTexel, &texelSize, (int)ShaderUniformDataType.Vec2, 1);
         }
@@ -445,6 +449,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < staticMarkings.Count; i++) Add(staticMarkings[i]);
     }
 
+    /// <summary>
+    /// A batch, its buffer and its mesh on the GPU for every moving renderer of the scene, the
+    /// hidden ones too, with room for all that share it: a part that comes into view or is shown
+    /// later in the level then costs nothing at that moment.
+    /// </summary>
+    private void PrepareBatches()
+    {
+        var counts = new Dictionary<(Mesh, Material), int>();
+        foreach (var r in Engine.Current.FindAll<MeshRenderer>(includeInactive: true))
+        {
+            if (r.mesh is null || r.material is null || (r.isStatic && r.material.surface != Surface.Marking)) continue;
+            counts.TryGetValue((r.mesh, r.material), out int n);
+            counts[(r.mesh, r.material)] = n + 1;
+        }
+        foreach (var ((mesh, material), n) in counts)
+        {
+            var b = BatchOf(Gpu(mesh), material);
+            if (b.transforms.Length < n) Array.Resize(ref b.transforms, n);
+        }
+    }
+
+    private Batch BatchOf(GpuMesh gm, Material material)
+    {
+        var key = (gm, material);
+        if (!batchIndex.TryGetValue(key, out var b))
+        {
+            b = new Batch { mesh = gm, material = material };
+            batchIndex[key] = b;
+            batches.Add(b);
+        }
+        return b;
+    }
+
     private void Add(MeshRenderer r)
     {
         var gm = Gpu(r.mesh!);
@@ -456,13 +493,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool casts = shadows is not null && r.castShadows && !Blended(r.material!)
             && Vector3.DistanceSquared(center, shadowCenter) < (shadowReach * 1.5f + radius) * (shadowReach * 1.5f + radius);
         if (!Visible(center, radius) && !casts) return;
-        var key = (gm, r.material!);
-        if (!batchIndex.TryGetValue(key, out var b))
-        {
-            b = new Batch { mesh = gm, material = r.material! };
-            batchIndex[key] = b;
-            batches.Add(b);
-        }
+        var b = BatchOf(gm, r.material!);
         if (b.count == 0) b.casts = false;
         b.casts |= casts;
         if (b.count == b.transforms.Length) Array.Resize(ref b.transforms, b.count * 2);
@@ -606,6 +637,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (gpuMeshes.TryGetValue(m, out var g))
         {
             if (g.version == m.version) return g;
+            if (ReferenceEquals(g.triangles, m.triangles) && g.mesh.VertexCount == m.vertices.Length && m.vertices.Length <= 65535)
+            {
+                // The same triangles over moved vertices (the parking guides, every frame): the
+                // buffers are refilled in place instead of made anew.
+                Refill(g, m);
+                return g;
+            }
             Raylib.UnloadMesh(g.mesh);
         }
         else
@@ -614,10 +652,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
             gpuMeshes[m] = g;
         }
         g.version = m.version;
+        g.triangles = m.triangles;
         g.mesh = Upload(m.vertices, m.normals, m.uv, m.triangles, Matrix4x4.Identity, out _, out _);
         g.boundsCenter = (m.boundsMin + m.boundsMax) * 0.5f;
         g.boundsRadius = ((m.boundsMax - m.boundsMin) * 0.5f).Length();
         return g;
+    }
+
+    private static void Refill(GpuMesh g, Mesh m)
+    {
+        int vc = m.vertices.Length;
+        var pv = g.mesh.VerticesAs<Vector3>();
+        var pn = g.mesh.NormalsAs<Vector3>();
+        var pt = g.mesh.TexCoordsAs<Vector2>();
+        for (int i = 0; i < vc; i++)
+        {
+            pv[i] = ToGl(m.vertices[i]);
+            var nn = i < m.normals.Length ? m.normals[i] : Vector3.UnitY;
+            pn[i] = ToGl(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY);
+            pt[i] = i < m.uv.Length ? m.uv[i] : Vector2.Zero;
+        }
+        Raylib.UpdateMeshBuffer(g.mesh, 0, g.mesh.Vertices, vc * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(g.mesh, 1, g.mesh.TexCoords, vc * sizeof(Vector2), 0);
+        Raylib.UpdateMeshBuffer(g.mesh, 2, g.mesh.Normals, vc * sizeof(Vector3), 0);
+        g.version = m.version;
+        g.boundsCenter = (m.boundsMin + m.boundsMax) * 0.5f;
+        g.boundsRadius = ((m.boundsMax - m.boundsMin) * 0.5f).Length();
     }
 
     /// <summary>Uploads geometry given in the game's frame, placed by a matrix, as a GL mesh.</summary>
@@ -730,6 +790,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batches.Clear();
             batchIndex.Clear();
             changing.Clear();
+            shadows?.Forget();
         }
         builtStaticVersion = RenderRegistry.StaticVersion;
         builtScene = Engine.Current.ActiveScene;
@@ -757,7 +818,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var v in r.mesh!.vertices) { var w = Vector3.Transform(v, wm); lo = Vector3.Min(lo, w); hi = Vector3.Max(hi, w); }
             gravel.Add((new Vector2(lo.X, lo.Z), new Vector2(hi.X, hi.Z), hi.Y));
         }
-        if (sceneChanged) effects.Reset(gravel);
+        if (sceneChanged)
+        {
+            effects.Reset(gravel);
+            PrepareBatches();
+        }
 
         var open = new Dictionary<(Material?, Surface, int, int), ChunkBuilder>();
         var done = new List<(Material?, Surface, ChunkBuilder)>();

@@ -61,40 +61,96 @@ internal static unsafe class Gl
     }
 }
 
-/// <summary>A square depth texture the sun's view is drawn into.</summary>
+/// <summary>
+/// Two square depth textures the sun's view is drawn into, in turn. A software rasteriser makes
+/// the first draw that reads a depth texture wait until the texture's own drawing is done; so each
+/// frame is drawn with the map made the frame before (finished by then, while the world was being
+/// set up) and the next one is made meanwhile. Each map keeps the light matrix it was drawn with.
+/// </summary>
 internal sealed class ShadowMap : IDisposable
 {
     public readonly int Size;
-    public readonly uint Framebuffer;
-    public readonly Texture2D Texture;
+    private readonly uint[] framebuffers;
+    private readonly Texture2D[] textures;
+    private readonly System.Numerics.Matrix4x4[] matrices = new System.Numerics.Matrix4x4[2];
+    private readonly System.Numerics.Vector3[] centers = new System.Numerics.Vector3[2];
+    private readonly float[] reaches = new float[2];
+    private readonly bool[] drawn = new bool[2];
+    private int next;
 
-    private ShadowMap(int size, uint fbo, Texture2D tex)
+    private ShadowMap(int size, uint[] fbos, Texture2D[] texs)
     {
         Size = size;
-        Framebuffer = fbo;
-        Texture = tex;
+        framebuffers = fbos;
+        textures = texs;
+    }
+
+    /// <summary>The framebuffer to draw this frame's map into.</summary>
+    public uint Target => framebuffers[next];
+
+    /// <summary>The map the world is drawn with this frame, and the light matrix it was drawn with.</summary>
+    public Texture2D Texture { get; private set; }
+    public System.Numerics.Matrix4x4 LightMatrix { get; private set; }
+    public float Reach { get; private set; }
+
+    /// <summary>
+    /// After drawing into <see cref="Target"/>: reads the other map, unless it is missing or covers
+    /// too different a square (a cut to another view), in which case the new one is read at once.
+    /// </summary>
+    public void Drawn(System.Numerics.Matrix4x4 lightVp, System.Numerics.Vector3 center, float reach)
+    {
+        int other = 1 - next;
+        matrices[next] = lightVp;
+        centers[next] = center;
+        reaches[next] = reach;
+        drawn[next] = true;
+        bool close = System.Numerics.Vector3.DistanceSquared(centers[other], center) < reach * reach * 0.04f && reaches[other] > reach * 0.9f;
+        int read = drawn[other] && close ? other : next;
+        Texture = textures[read];
+        LightMatrix = matrices[read];
+        Reach = reaches[read];
+        next = other;
+    }
+
+    /// <summary>Forgets both maps (a new scene): the next frame reads the map it draws.</summary>
+    public void Forget()
+    {
+        drawn[0] = drawn[1] = false;
     }
 
     public static ShadowMap? TryCreate(int size)
     {
         if (!Gl.Load()) return null;
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return null;
-        uint depth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo))
+        var fbos = new uint[2];
+        var texs = new Texture2D[2];
+        for (int i = 0; i < 2; i++)
         {
-            Rlgl.UnloadFramebuffer(fbo);
-            return null;
+            uint fbo = Rlgl.LoadFramebuffer();
+            if (fbo == 0)
+            {
+                if (i == 1) Rlgl.UnloadFramebuffer(fbos[0]);
+                return null;
+            }
+            uint depth = Rlgl.LoadTextureDepth(size, size, false);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(fbo))
+            {
+                Rlgl.UnloadFramebuffer(fbo);
+                if (i == 1) Rlgl.UnloadFramebuffer(fbos[0]);
+                return null;
+            }
+            Gl.ShadowCompare(depth);
+            fbos[i] = fbo;
+            texs[i] = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         }
-        Gl.ShadowCompare(depth);
-        var tex = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        return new ShadowMap(size, fbo, tex);
+        var map = new ShadowMap(size, fbos, texs);
+        map.Texture = texs[0];
+        return map;
     }
 
     public void Dispose()
     {
-        // Unloading the framebuffer deletes its attached depth texture too.
-        Rlgl.UnloadFramebuffer(Framebuffer);
+        // Unloading a framebuffer deletes its attached depth texture too.
+        foreach (var f in framebuffers) Rlgl.UnloadFramebuffer(f);
     }
 }

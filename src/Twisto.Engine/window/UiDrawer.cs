@@ -19,17 +19,41 @@ internal sealed class UiDrawer : IDisposable
     private readonly Shader flat = Raylib.LoadShaderFromMemory(null, Shaders.Flat);
     private bool flatOn;
 
+    // A text's lines as code points in one buffer, kept with the text and refilled in place when it
+    // changes: a countdown or a speed read-out changes every second without allocating.
     private sealed class TextLayout
     {
         public string source = "";
         public float size, width;
         public bool bold, wrap;
-        public readonly List<int[]> lines = new();
-        public readonly List<float> widths = new();
+        public int[] codes = new int[32];
+        public int used;
+        public readonly List<(int start, int length, float width)> lines = new(2);
+
+        public ReadOnlySpan<int> Line(int i) => codes.AsSpan(lines[i].start, lines[i].length);
+    }
+
+    private Scene? preparedScene;
+
+    /// <summary>
+    /// Gives every text of a new scene, the hidden ones too, its layout's buffers: a text shown
+    /// later in play (the arrow to an unseen target) is then laid out without allocating.
+    /// </summary>
+    private void PrepareTexts()
+    {
+        preparedScene = Engine.Current.ActiveScene;
+        foreach (var t in Engine.Current.FindAll<Text>(includeInactive: true))
+        {
+            if (t.drawCache is not null) continue;
+            var l = new TextLayout();
+            if (l.codes.Length < t.text.Length * 2) l.codes = new int[t.text.Length * 2];
+            t.drawCache = l;
+        }
     }
 
     public void Draw()
     {
+        if (!ReferenceEquals(preparedScene, Engine.Current.ActiveScene)) PrepareTexts();
         float k = UiSystem.Scale;
         var list = UiSystem.Ordered;
         Rlgl.DisableBackfaceCulling();
@@ -272,11 +296,11 @@ internal sealed class UiDrawer : IDisposable
         bool drawShadow = sh.a > 0.003f && 0.3f * color.r + 0.59f * color.g + 0.11f * color.b > 0.45f;
         for (int i = 0; i < layout.lines.Count; i++)
         {
-            float w = layout.widths[i];
+            float w = layout.lines[i].width;
             float x = (a % 3) switch { 0 => r.X, 1 => r.X + (r.Width - w) * 0.5f, _ => r.X + r.Width - w };
             var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
-            if (drawShadow) fonts.Draw(layout.lines[i], at + new Vector2(0, off), px, t.bold, shadow);
-            fonts.Draw(layout.lines[i], at, px, t.bold, main);
+            if (drawShadow) fonts.Draw(layout.Line(i), at + new Vector2(0, off), px, t.bold, shadow);
+            fonts.Draw(layout.Line(i), at, px, t.bold, main);
         }
     }
 
@@ -284,46 +308,40 @@ internal sealed class UiDrawer : IDisposable
     {
         // The text as shown: the table of the player's language may give another wording.
         string shown = TextTranslation.Shown(t);
-        if (t.drawCache is TextLayout l && ReferenceEquals(l.source, shown) && l.size == px && l.width == width && l.bold == t.bold && l.wrap == t.wrap)
+        if (t.drawCache is TextLayout l && ReferenceEquals(l.source, shown) && l.size == px && l.width == width && l.bold == t.bold && l.wrap == t.wrap && l.lines.Count > 0)
             return l;
         l = t.drawCache as TextLayout ?? new TextLayout();
         l.source = shown; l.size = px; l.width = width; l.bold = t.bold; l.wrap = t.wrap;
-        l.lines.Clear(); l.widths.Clear();
-        // Greedy word wrap on spaces; explicit new lines always break.
+        l.lines.Clear();
+        l.used = 0;
+        // Greedy word wrap on spaces; explicit new lines always break. The line being filled is
+        // codes[start..used).
         var s = shown;
-        scratch.Clear();
-        int lastSpace = -1;
+        int start = 0, lastSpace = -1;
         for (int i = 0; i < s.Length; i++)
         {
             int cp = CharExtensions.ConvertToUtf32OrChar(s, ref i);
-            if (cp == '\n') { Flush(l, px, t.bold); lastSpace = -1; continue; }
+            if (cp == '\n') { EndLine(l, start, l.used, px, t.bold); start = l.used; lastSpace = -1; continue; }
             if (cp == '\r') continue;
-            scratch.Add(cp);
-            if (cp == ' ') lastSpace = scratch.Count - 1;
-            if (t.wrap && scratch.Count > 1 && fonts.Measure(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch), px, t.bold) > width)
+            if (l.used == l.codes.Length) Array.Resize(ref l.codes, l.codes.Length * 2);
+            l.codes[l.used++] = cp;
+            if (cp == ' ') lastSpace = l.used - 1;
+            if (t.wrap && l.used - start > 1 && fonts.Measure(l.codes.AsSpan(start, l.used - start), px, t.bold) > width && lastSpace > start)
             {
-                if (lastSpace > 0)
-                {
-                    var rest = scratch.GetRange(lastSpace + 1, scratch.Count - lastSpace - 1);
-                    scratch.RemoveRange(lastSpace, scratch.Count - lastSpace);
-                    Flush(l, px, t.bold);
-                    scratch.AddRange(rest);
-                    lastSpace = scratch.IndexOf(' ');
-                }
+                // The line ends before the last space; the rest begins the next one.
+                EndLine(l, start, lastSpace, px, t.bold);
+                start = lastSpace + 1;
+                lastSpace = l.codes.AsSpan(start, l.used - start).IndexOf(' ');
+                if (lastSpace >= 0) lastSpace += start;
             }
         }
-        Flush(l, px, t.bold);
+        EndLine(l, start, l.used, px, t.bold);
         t.drawCache = l;
         return l;
     }
 
-    private void Flush(TextLayout l, float px, bool bold)
-    {
-        var arr = scratch.ToArray();
-        l.lines.Add(arr);
-        l.widths.Add(fonts.Measure(arr, px, bold));
-        scratch.Clear();
-    }
+    private void EndLine(TextLayout l, int start, int end, float px, bool bold) =>
+        l.lines.Add((start, end - start, fonts.Measure(l.codes.AsSpan(start, end - start), px, bold)));
 
     // ------------------------------------------------------------ helpers
 
