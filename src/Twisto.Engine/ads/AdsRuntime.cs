@@ -104,10 +104,17 @@ public static class AdsRuntime
     private static readonly EngineLocal<State> state = new(static () => new State());
     private static State S => state.Value;
 
-    // What every game starts from: the settings read at start-up, before any game runs.
+    // What the next game on this thread starts from: the settings read at start-up, before its host
+    // made it. Per thread, so games started side by side from different settings never see each other's.
     private static readonly object startGate = new();
-    private static AdNetworkConfig startNetwork = new();
-    private static readonly Dictionary<string, AdTier> startTiers = new(StringComparer.Ordinal);
+    [ThreadStatic] private static AdNetworkConfig? startNetworkHere;
+    [ThreadStatic] private static Dictionary<string, AdTier>? startTiersHere;
+    private static AdNetworkConfig startNetwork
+    {
+        get => startNetworkHere ??= new AdNetworkConfig();
+        set => startNetworkHere = value;
+    }
+    private static Dictionary<string, AdTier> startTiers => startTiersHere ??= new Dictionary<string, AdTier>(StringComparer.Ordinal);
 
     /// <summary>The network as configured now; a new host starts again from the settings' configuration.</summary>
     public static AdNetworkConfig Config => S.config;

@@ -66,9 +66,14 @@ public static class ConsentInformation
     private static readonly EngineLocal<State> state = new(static () => new State());
     private static State S => state.Value;
 
-    // What every game's library starts from: the settings read at start-up.
+    // What the next game's library on this thread starts from: the settings read at start-up.
     private static readonly object startGate = new();
-    private static ConsentConfig startConfig = new();
+    [ThreadStatic] private static ConsentConfig? startConfigHere;
+    private static ConsentConfig startConfig
+    {
+        get => startConfigHere ??= new ConsentConfig();
+        set => startConfigHere = value;
+    }
 
     private static ConsentConfig StartConfig()
     {
