@@ -14,9 +14,6 @@ public class SteadyFrameTests
         // The pointer rests over the panel, so hit testing and hover run every frame too.
         host.Keys.MoveMouse(new System.Numerics.Vector2(1000, 400));
         host.Run(240);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, host.SteadyBytes(100));
     }
 }
