@@ -26,9 +26,6 @@ public static class GameStartup
         return Run(cmd, output, error);
     }
 
-    /// <summary>Runs the game as the command line asks, printing to the console; returns the exit code.</summary>
-    public static int Run(CommandLine cmd) => Run(cmd, Console.Out, Console.Error);
-
     /// <summary>
     /// Runs the game as the command line asks, printing what it prints (the autoplay's result line, the
     /// figures of --stats, errors, the log's console lines) to the writers given: the console, or a test's.
@@ -113,12 +110,12 @@ public static class GameStartup
     public static int DefaultFrames(CommandLine cmd) => cmd.Autoplay ? 60 * 60 * 15 : int.MaxValue;
 
     /// <summary>Prints the autoplay's one result line; 0 when the level was completed.</summary>
-    public static int AutoplayResult(CommandLine cmd, TextWriter? output = null)
+    public static int AutoplayResult(CommandLine cmd, TextWriter output)
     {
         var line = Scenes.Level.LevelAutoplay.ResultLine;
         if (line.Length == 0)
             line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"autoplay: level {cmd.Level} truck {cmd.Truck}: failed in {Time.time:0.0} s, coins +0");
-        (output ?? Console.Out).WriteLine(line);
+        output.WriteLine(line);
         return Scenes.Level.LevelAutoplay.Completed == true ? 0 : 1;
     }
 

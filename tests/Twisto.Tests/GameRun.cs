@@ -8,10 +8,13 @@ public static class GameRun
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    /// <summary>A run that has not ended by then has hung: it fails its test instead of the whole run.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(5);
+
     /// <summary>Runs the game and waits for it to exit; an exception that escapes it fails the caller.</summary>
     public static Result Run(params string[] args) => Start(args).GetAwaiter().GetResult();
 
-    /// <summary>Starts the game on a new thread; the task ends when it exits.</summary>
+    /// <summary>Starts the game on a new thread; the task ends when it exits, or with a timeout past the limit.</summary>
     public static Task<Result> Start(IReadOnlyList<string> args)
     {
         var done = new TaskCompletionSource<Result>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -36,7 +39,7 @@ public static class GameRun
             Name = "game",
         };
         thread.Start();
-        return done.Task;
+        return done.Task.WaitAsync(Limit);
     }
 }
 

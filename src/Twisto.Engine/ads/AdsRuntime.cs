@@ -353,56 +353,85 @@ public sealed class InlineWorker : IAdWorker
 
 /// <summary>
 /// One background thread that runs each callback while the frame waits for it: callbacks really
-/// arrive off the main thread (so the hand-off matters), yet never race the frame.
+/// arrive off the main thread (so the hand-off matters), yet never race the frame. A callback that does
+/// not finish in time is left to finish on its own thread, and the next one gets a new thread: an
+/// advert never stops the game.
 /// </summary>
 public sealed class WorkerThread : IAdWorker
 {
     public static readonly WorkerThread Shared = new();
 
-    private readonly object gate = new();
-    private readonly ManualResetEventSlim go = new(false);
-    private readonly ManualResetEventSlim done = new(false);
-    private Thread? thread;
-    private Action? job;
+    /// <summary>How long the frame waits for one callback before it goes on without it.</summary>
+    public TimeSpan CallbackTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
-    public int ThreadId { get; private set; } = -1;
+    private readonly object gate = new();
+    private Lane? lane;
+
+    // Set on every thread of a worker, so a callback that hands on another runs it in place.
+    [ThreadStatic] private static bool onLane;
+
+    public int ThreadId => lane?.ThreadId ?? -1;
 
     public void Run(Action callback)
     {
-        if (Environment.CurrentManagedThreadId == ThreadId)
+        if (onLane)
         {
             AdsRuntime.Run(callback);
             return;
         }
+        TimeSpan waited;
         lock (gate)
         {
-            EnsureThread();
+            lane ??= new Lane();
+            waited = CallbackTimeout;
             // The SDK hands over callbacks bound to the game that queued them; the thread itself belongs to none.
+            if (lane.Run(callback, waited)) return;
+            lane = null;
+        }
+        EngineLog.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"ads: a callback did not finish within {waited.TotalSeconds:0.###} s; the game goes on without it"));
+    }
+
+    /// <summary>One thread and its hand-over; given up on when a callback outlasts the timeout.</summary>
+    private sealed class Lane
+    {
+        // An idle thread looks up this often: no wait in the game is without an end.
+        private static readonly TimeSpan Idle = TimeSpan.FromSeconds(5);
+
+        private readonly ManualResetEventSlim go = new(false);
+        private readonly ManualResetEventSlim done = new(false);
+        private Action? job;
+        private volatile bool givenUp;
+
+        public int ThreadId { get; private set; } = -1;
+
+        public Lane() => new Thread(Loop) { IsBackground = true, Name = "ads-sdk-callbacks" }.Start();
+
+        public bool Run(Action callback, TimeSpan timeout)
+        {
             job = callback;
             done.Reset();
             go.Set();
-            done.Wait();
+            if (done.Wait(timeout)) return true;
+            givenUp = true;
+            return false;
         }
-    }
 
-    private void EnsureThread()
-    {
-        if (thread is not null) return;
-        thread = new Thread(Loop) { IsBackground = true, Name = "ads-sdk-callbacks" };
-        thread.Start();
-    }
-
-    private void Loop()
-    {
-        ThreadId = Environment.CurrentManagedThreadId;
-        while (true)
+        private void Loop()
         {
-            go.Wait();
-            go.Reset();
-            var j = job;
-            job = null;
-            if (j is not null) AdsRuntime.Run(j);
-            done.Set();
+            onLane = true;
+            ThreadId = Environment.CurrentManagedThreadId;
+            while (!givenUp)
+            {
+                if (!go.Wait(Idle)) continue;
+                go.Reset();
+                var j = job;
+                job = null;
+                if (j is not null) AdsRuntime.Run(j);
+                done.Set();
+            }
+            go.Dispose();
+            done.Dispose();
         }
     }
 }

@@ -145,7 +145,7 @@ public static class ConsentInformation
         try
         {
             string tmp = ProgressFile.TemporaryName(path);
-            File.WriteAllText(tmp, $"{{\"consented\": {(consented ? "true" : "false")}, \"at\": \"{DateTime.UtcNow:O}\"}}\n");
+            File.WriteAllText(tmp, $"{{\"consented\": {(consented ? "true" : "false")}, \"at\": \"{Engine.Current.Clock.Now:O}\"}}\n");
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

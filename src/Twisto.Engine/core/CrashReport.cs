@@ -73,8 +73,10 @@ public static class CrashReport
             : "twisto: the game stopped on an unexpected error, and no report could be written";
         try
         {
+#pragma warning disable RS0030 // the crash report's one line goes to the process's own standard error
             Console.Error.WriteLine(line);
             Console.Error.Flush();
+#pragma warning restore RS0030
         }
         catch (IOException) { }
         return ExitCode;
@@ -107,7 +109,9 @@ public static class CrashReport
     // The data folder first; when that is what failed, the temporary folder.
     private static string? Write(Exception e, string thread)
     {
+#pragma warning disable RS0030 // a crash is stamped with wall time: it may come from a thread that runs no engine
         var now = DateTime.UtcNow;
+#pragma warning restore RS0030
         string text;
         try { text = Text(e, thread, now); }
         catch (Exception) { text = "TWISTO crash report\n\nexception:\n" + e + "\n"; }

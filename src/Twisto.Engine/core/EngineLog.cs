@@ -20,6 +20,11 @@ public static class EngineLog
 
     private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+#pragma warning disable RS0030 // the log owns the process's console: its lines go there when a run gives no writers
+    private static TextWriter ProcessOutput => Console.Out;
+    private static TextWriter ProcessError => Console.Error;
+#pragma warning restore RS0030
+
     /// <summary>One engine's log: its file, its console switch, its captured and its last lines.</summary>
     private sealed class Sink : IDisposable
     {
@@ -144,7 +149,7 @@ public static class EngineLog
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (s.toConsole) (s.error ?? Console.Error).WriteLine($"log: {path} cannot be written ({e.Message}); the log goes to the console only");
+                if (s.toConsole) (s.error ?? ProcessError).WriteLine($"log: {path} cannot be written ({e.Message}); the log goes to the console only");
             }
         }
     }
@@ -237,7 +242,7 @@ public static class EngineLog
         if (engine is null)
         {
             // No engine, so no file: the console as a game's log shows it by default.
-            if (console && level != LogLevel.Info) Console.Error.WriteLine(message);
+            if (console && level != LogLevel.Info) ProcessError.WriteLine(message);
             return;
         }
         Write(state.For(engine), level, message, console);
@@ -247,7 +252,9 @@ public static class EngineLog
     {
         lock (s.gate)
         {
+#pragma warning disable RS0030 // the log stamps its lines with wall time, as every log on the machine does
             long ticks = DateTime.UtcNow.Ticks;
+#pragma warning restore RS0030
             s.recentTicks[s.recentNext] = ticks;
             s.recentLevels[s.recentNext] = level;
             s.recentMessages[s.recentNext] = message;
@@ -255,8 +262,8 @@ public static class EngineLog
 
             if (s.toConsole && console)
             {
-                if (level != LogLevel.Info) (s.error ?? Console.Error).WriteLine(message);
-                else if (s.verbose) (s.output ?? Console.Out).WriteLine(message);
+                if (level != LogLevel.Info) (s.error ?? ProcessError).WriteLine(message);
+                else if (s.verbose) (s.output ?? ProcessOutput).WriteLine(message);
             }
             if (s.file is not null) WriteToFile(s, ticks, level, message);
             s.captured?.Add(message);
@@ -303,7 +310,7 @@ public static class EngineLog
             try { s.file?.Dispose(); }
             catch (IOException) { }
             s.file = null;
-            if (s.toConsole) (s.error ?? Console.Error).WriteLine($"log: {s.filePath} cannot be written any more ({e.Message})");
+            if (s.toConsole) (s.error ?? ProcessError).WriteLine($"log: {s.filePath} cannot be written any more ({e.Message})");
         }
     }
 

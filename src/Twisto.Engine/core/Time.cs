@@ -24,9 +24,25 @@ public sealed class EngineClock
         }
     }
 
-    /// <summary>Seconds of unscaled time since the engine started: the game's "now" for anything that waits hours
-    /// (the app-open advert's four-hour rule), so a test can move it.</summary>
-    public double Now => unscaledTimeD + offset;
+    private DateTime startedAt = WallTime();
+
+    /// <summary>When the engine started, in UTC: the wall time its host started at, unless a test sets another.</summary>
+    public DateTime StartedAt
+    {
+        get => startedAt;
+        set => startedAt = value.Kind == DateTimeKind.Utc ? value : throw new ArgumentException("the start is a UTC time", nameof(value));
+    }
+
+    /// <summary>
+    /// The game's "now" in UTC, for anything that waits hours or carries a date (the app-open advert's four-hour
+    /// rule, replay names, the consent date): the start moved on by the unscaled time the frames have run and
+    /// any skip, so a test can move it.
+    /// </summary>
+    public DateTime Now => startedAt + TimeSpan.FromSeconds(unscaledTimeD + offset);
+
+#pragma warning disable RS0030 // the engine clock's one read of the wall time, when its engine starts
+    private static DateTime WallTime() => DateTime.UtcNow;
+#pragma warning restore RS0030
 
     /// <summary>Seconds of unscaled time the frames have run, without any skip.</summary>
     public double UnscaledSeconds => unscaledTimeD;
@@ -39,6 +55,13 @@ public sealed class EngineClock
         if (seconds < 0 || double.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds));
         offset += seconds;
     }
+
+    // A replay puts the frame time back where its attempt began; "now" goes on regardless.
+    internal void RestoreUnscaled(double seconds)
+    {
+        offset += unscaledTimeD - seconds;
+        unscaledTimeD = seconds;
+    }
 }
 
 /// <summary>The clock of the engine running the current frame.</summary>
@@ -48,7 +71,7 @@ public static class Time
 
     // The frame loop and replays set these through the engine's clock.
     internal static double scaledTime { get => C.scaledTime; set => C.scaledTime = value; }
-    internal static double unscaledTimeD { get => C.unscaledTimeD; set => C.unscaledTimeD = value; }
+    internal static double unscaledTimeD { get => C.unscaledTimeD; set => C.RestoreUnscaled(value); }
     internal static double fixedTimeD { get => C.fixedTimeD; set => C.fixedTimeD = value; }
     internal static bool inFixedStep => C.inFixedStep;
 

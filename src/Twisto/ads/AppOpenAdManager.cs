@@ -27,8 +27,8 @@ public sealed class AppOpenAdManager
 
     public static AppOpenAdManager Instance => instance.Value;
 
-    /// <summary>An advert is held and younger than four hours.</summary>
-    public bool IsAdAvailable => ad is not null && (DateTime.UtcNow - loadTime).TotalHours < 4;
+    /// <summary>An advert is held and younger than four hours on the engine's clock.</summary>
+    public bool IsAdAvailable => ad is not null && (Engine.Current.Clock.Now - loadTime).TotalHours < 4;
 
     public void LoadAd_H()
     {
@@ -65,7 +65,7 @@ public sealed class AppOpenAdManager
     private void Hold(AppOpenAd loaded)
     {
         ad = loaded;
-        loadTime = DateTime.UtcNow;
+        loadTime = Engine.Current.Clock.Now;
     }
 
     private static void LogFailure(LoadAdError? error) =>

@@ -71,4 +71,33 @@ public class ConsentFileTests
             try { Directory.Delete(host.DataDir, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void The_answer_is_dated_by_the_engine_clock_which_a_replay_does_not_turn_back()
+    {
+        AdsKit.ResetLayer();
+        using var host = TestHost.Create(persist: true);
+        try
+        {
+            var clock = host.Engine.Clock;
+            clock.StartedAt = new DateTime(2031, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+            host.Run(60);
+            clock.Skip(3 * 3600);
+            var now = clock.Now;
+            Assert.Equal(new DateTime(2031, 5, 6, 10, 8, 10, DateTimeKind.Utc), now, TimeSpan.FromMilliseconds(1));
+            // Watching a replay puts the frame time back where its attempt began.
+            new ReplayClock { unscaledTime = 0.25, fixedDeltaTime = 0.02f, timeScale = 1f }.Restore();
+            Assert.Equal(0.25, clock.UnscaledSeconds);
+            Assert.Equal(now, clock.Now);
+
+            ConsentInformation.Store(true);
+            var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(host.DataDir, ConsentInformation.FileName))).RootElement;
+            Assert.Equal(now, stored.GetProperty("at").GetDateTime().ToUniversalTime());
+        }
+        finally
+        {
+            AdsKit.ResetLayer();
+            try { Directory.Delete(host.DataDir, true); } catch (IOException) { }
+        }
+    }
 }

@@ -134,6 +134,35 @@ public class AppOpenTests
         Assert.NotNull(app.ad);
     }
 
+    // Seconds on the engine's clock since the advert was loaded, then after half a second more of frames;
+    // the test itself takes well under a second of wall time.
+    [Theory]
+    [InlineData(1.0, true, true)]
+    [InlineData(4 * 3600 - 1.0, true, true)]
+    [InlineData(4 * 3600 - 0.01, true, false)]
+    [InlineData(4 * 3600.0, false, false)]
+    [InlineData(4 * 3600 + 1.0, false, false)]
+    [InlineData(30 * 3600.0, false, false)]
+    public void An_app_open_advert_is_stale_four_hours_after_its_load_on_the_engine_clock(double sinceLoad, bool available, bool availableLater)
+    {
+        using var kit = new AdsKit();
+        AdsRuntime.Ensure();
+        var app = AppOpenAdManager.Instance;
+        app.LoadAd_H();
+        kit.Seconds(0.5f);
+        Assert.NotNull(app.ad);
+        var clock = Engine.Current.Clock;
+        double elapsed = (clock.Now - app.loadTime).TotalSeconds;
+        Assert.InRange(elapsed, 0, 0.5);
+        Assert.True(app.IsAdAvailable);
+
+        clock.Skip(sinceLoad - elapsed);
+        Assert.Equal(available, app.IsAdAvailable);
+        kit.Seconds(0.5f);
+        Assert.Equal(availableLater, app.IsAdAvailable);
+        Assert.NotNull(app.ad);
+    }
+
     [Fact]
     public void A_first_show_before_any_load_shows_nothing_and_starts_loading()
     {

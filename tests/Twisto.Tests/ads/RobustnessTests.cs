@@ -59,6 +59,49 @@ public class RobustnessTests
     }
 
     [Fact]
+    public void An_advert_callback_that_hangs_is_left_behind_and_the_game_plays_on()
+    {
+        using var host = TestHost.Create();
+        var worker = new WorkerThread { CallbackTimeout = TimeSpan.Zero };
+        AdsRuntime.Worker = worker;
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        using var finished = new ManualResetEventSlim();
+        int stuckOn = -1, nextOn = -1;
+        Engine? nextSaw = null;
+        AdsRuntime.Deliver(() =>
+        {
+            stuckOn = Environment.CurrentManagedThreadId;
+            started.Set();
+            release.Wait(TimeSpan.FromMinutes(1));
+            finished.Set();
+        });
+        try
+        {
+            long frame = Time.frameCount;
+            host.Run(3);
+            Assert.Equal(frame + 3, Time.frameCount);
+            Assert.Contains("ads: a callback did not finish within 0 s; the game goes on without it", host.Log);
+            Assert.True(started.Wait(TimeSpan.FromMinutes(1)), "the callback never began");
+
+            // The next callback gets a thread of its own, still with its game.
+            worker.CallbackTimeout = TimeSpan.FromMinutes(1);
+            AdsRuntime.Deliver(() => (nextOn, nextSaw) = (Environment.CurrentManagedThreadId, Engine.Running));
+            host.Run(1);
+            Assert.NotEqual(-1, nextOn);
+            Assert.NotEqual(stuckOn, nextOn);
+            Assert.NotEqual(Environment.CurrentManagedThreadId, nextOn);
+            Assert.Same(host.Engine, nextSaw);
+            Assert.Single(host.Log, l => l.StartsWith("ads: a callback did not finish", StringComparison.Ordinal));
+        }
+        finally
+        {
+            release.Set();
+            Assert.True(finished.Wait(TimeSpan.FromMinutes(1)), "the hung callback never ended");
+        }
+    }
+
+    [Fact]
     public void Screens_without_an_ad_service_carry_on()
     {
         using var kit = new AdsKit();

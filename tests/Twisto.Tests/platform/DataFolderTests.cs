@@ -25,7 +25,7 @@ public class DataFolderTests : IDisposable
         try
         {
             using var p = Process.Start(new ProcessStartInfo("/usr/bin/unshare", "-rm true") { UseShellExecute = false, RedirectStandardError = true })!;
-            p.WaitForExit();
+            Processes.Exit(p, "unshare");
             return p.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)
@@ -129,7 +129,7 @@ public class DataFolderTests : IDisposable
         Assert.NotNull(line);
         Assert.Throws<DataFolderException>(() => DataFolderLease.Open(dir));
         p.Kill(entireProcessTree: true);
-        p.WaitForExit();
+        Processes.Exit(p, "the killed game");
         DataFolderLease.Open(dir).Dispose();
     }
 

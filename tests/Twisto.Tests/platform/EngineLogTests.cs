@@ -80,11 +80,15 @@ public sealed class EngineLogTests : IDisposable
         }
     }
 
+#pragma warning disable RS0030 // the log stamps wall time, so the check reads it too
+    private static DateTime WallNow => DateTime.UtcNow;
+#pragma warning restore RS0030
+
     [Fact]
     public void Each_line_carries_its_time_and_level_and_the_message_unchanged()
     {
         EngineLog.OpenFile(LogPath);
-        DateTime before = DateTime.UtcNow.AddSeconds(-1);
+        DateTime before = WallNow.AddSeconds(-1);
         EngineLog.Log("Run");
         EngineLog.Warning("KX >> Admob:iad:LoadRequest_H_Ecpm");
         EngineLog.Error("line one\nline two");
@@ -95,7 +99,7 @@ public sealed class EngineLogTests : IDisposable
         var m = Regex.Match(text, $"^({Stamp}) INFO Run\n{Stamp} WARN KX >> Admob:iad:LoadRequest_H_Ecpm\n{Stamp} ERROR line one\nline two\n{Stamp} WARN w\n$");
         Assert.True(m.Success, text);
         var at = DateTime.ParseExact(m.Groups[1].Value, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
-        Assert.InRange(at, before, DateTime.UtcNow.AddSeconds(1));
+        Assert.InRange(at, before, WallNow.AddSeconds(1));
     }
 
     [Fact]

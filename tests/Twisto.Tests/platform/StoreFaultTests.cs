@@ -86,7 +86,7 @@ public class StoreFaultTests : IDisposable
         var psi = new ProcessStartInfo(program) { UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        p.WaitForExit();
+        Processes.Exit(p, program);
         Assert.Equal(0, p.ExitCode);
     }
 
@@ -149,7 +149,7 @@ public class StoreFaultTests : IDisposable
         }
         if (!System.IO.File.Exists("/usr/bin/chattr")) return false;
         using var p = Process.Start(new ProcessStartInfo("/usr/bin/chattr", [frozen ? "+i" : "-i", dir]) { UseShellExecute = false, RedirectStandardError = true })!;
-        p.WaitForExit();
+        Processes.Exit(p, "chattr");
         return p.ExitCode == 0;
     }
 

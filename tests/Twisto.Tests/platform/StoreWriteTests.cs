@@ -146,7 +146,7 @@ public class StoreWriteTests : IDisposable
             {
                 _ = p.StandardOutput.ReadToEndAsync();
                 _ = p.StandardError.ReadToEndAsync();
-                p.WaitForExit();
+                Processes.Exit(p, "the game under strace");
                 Assert.Equal(0, p.ExitCode);
             }
             var lines = System.IO.File.ReadAllLines(trace);

@@ -33,7 +33,7 @@ public class LevelCatalogTests
         T result = default!;
         var t = new Thread(() => result = read());
         t.Start();
-        t.Join();
+        Assert.True(t.Join(TimeSpan.FromMinutes(1)), "the read outside any game did not end");
         return result;
     }
 

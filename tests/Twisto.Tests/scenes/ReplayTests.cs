@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Twisto.Level;
 using Twisto.Platform;
 using Twisto.Scenes;
@@ -19,9 +20,10 @@ public class ReplayTests
         return d;
     }
 
-    private static TestHost StartLevel(int level, int truck, bool autoplay)
+    private static TestHost StartLevel(int level, int truck, bool autoplay, DateTime? startedAt = null)
     {
         var host = TestHost.Create(SceneCatalog.Build, persist: true, storeRules: GameWiring.StoreRules());
+        if (startedAt is DateTime at) host.Engine.Clock.StartedAt = at;
         GameStartup.WireGame();
         PlayerPrefs.SetInt("TotalScore", 1000);
         PlayerPrefs.SetInt("LevelUnloedd", level);
@@ -221,6 +223,26 @@ public class ReplayTests
         Assert.Equal((3, 2, 77, "Truck", ReplayOutcome.Failed), (g.Level, g.Truck, g.Seed, g.Result.vehicle, g.Result.outcome));
         Assert.Equal(Sample().Stream, g.Stream);
         Assert.Equal("LevelNum", g.Ints[0].Key);
+    }
+
+    [Fact]
+    public void An_attempts_file_name_and_date_come_from_the_engine_clock()
+    {
+        var start = new DateTime(2031, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+        using var host = StartLevel(2, 0, autoplay: false, startedAt: start);
+        var clock = host.Engine.Clock;
+        host.Run(60);
+        clock.Skip(3 * 3600);
+        host.Run(10);
+        GameManager.inst!.Retry();
+        host.Run(2);
+
+        string name = Path.GetFileName(OnlyReplay(host));
+        var stamp = DateTime.ParseExact(name.Substring("attempt-".Length, 19), "yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+        Assert.InRange(stamp, start.AddHours(3).AddSeconds(1), clock.Now);
+        var recordedAt = DateTimeOffset.FromUnixTimeSeconds(ReplaySession.LastRecorded!.RecordedAt).UtcDateTime;
+        Assert.InRange(recordedAt, start, start.AddSeconds(1));
     }
 
     [Fact]

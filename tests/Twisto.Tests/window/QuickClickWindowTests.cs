@@ -36,7 +36,7 @@ public class QuickClickWindowTests
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        p.WaitForExit();
+        Processes.Exit(p, "xdotool");
         Assert.True(p.ExitCode == 0, "xdotool: " + p.StandardError.ReadToEnd());
     }
 

@@ -124,7 +124,7 @@ public static class ReplaySession
             try
             {
                 Directory.CreateDirectory(folder);
-                var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+                var stamp = Engine.Current.Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
                 path = Path.Combine(folder, $"attempt-{stamp}-{++S.saved % 10000:D4}-level{f.Level}{Extension}");
                 f.Save(path);
                 Prune(folder);
@@ -249,7 +249,7 @@ public sealed class ReplayAgent : MonoBehaviour
             Truck = PlayerPrefs.GetInt("CurrnetTruck"),
             Seed = seed,
             Scripted = LevelAutoplay.Requested,
-            RecordedAt = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+            RecordedAt = new DateTimeOffset(Engine.Current.Clock.Now).ToUnixTimeSeconds(),
             Clock = ReplaySession.SceneClock,
         };
         foreach (var kv in PlayerPrefs.Store.Ints) file.Ints.Add(kv);
