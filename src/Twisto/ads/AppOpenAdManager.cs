@@ -75,6 +75,14 @@ public sealed class AppOpenAdManager
     {
         if (!PreferenceManager.GetAdsStatus()) return;
         var held = ad;
+        if (held is not null && !IsAdAvailable)
+        {
+            // An app-open advert expires four hours after its load: a fresh one is fetched instead.
+            Logging.Log("KX >> AppOpen:expired, loading a new one");
+            ad = null;
+            held.Destroy();
+            held = null;
+        }
         if (held is null)
         {
             LoadAd_H();

@@ -163,6 +163,30 @@ public class AppOpenTests
         Assert.NotNull(app.ad);
     }
 
+    [Theory]
+    [InlineData(4 * 3600 - 1.0, true)]
+    [InlineData(4 * 3600 + 1.0, false)]
+    public void A_show_puts_up_a_fresh_advert_and_swaps_a_stale_one_for_a_new_load(double sinceLoad, bool shown)
+    {
+        using var kit = new AdsKit();
+        AdsRuntime.Ensure();
+        var app = AppOpenAdManager.Instance;
+        app.LoadAd_H();
+        kit.Seconds(0.5f);
+        var first = app.ad;
+        Assert.NotNull(first);
+        Engine.Current.Clock.Skip(sinceLoad);
+        app.ShowAdIfAvailable();
+        Assert.Equal(shown, AdOverlay.FullScreenUp);
+        Assert.Equal(!shown, first!.IsDestroyed);
+        if (shown) return;
+        Assert.Contains("KX >> AppOpen:expired, loading a new one", kit.Log);
+        kit.Seconds(1);
+        Assert.NotNull(app.ad);
+        Assert.NotSame(first, app.ad);
+        Assert.True(app.IsAdAvailable);
+    }
+
     [Fact]
     public void A_first_show_before_any_load_shows_nothing_and_starts_loading()
     {
