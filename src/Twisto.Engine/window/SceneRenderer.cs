@@ -20,6 +20,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public RlMesh mesh;
         public int version;
         public int[] triangles = Array.Empty<int>();
+        public Mesh? source;
+        // Coarse stand-ins drawn into the shadow map, one for each of its texel sizes (finest first),
+        // where the mesh has detail finer than those texels.
+        public readonly RlMesh[] shadow = new RlMesh[ShadowLevels];
+        public readonly bool[] hasShadow = new bool[ShadowLevels];
+        // The smallest scale, per axis, any of its renderers has: the stand-ins are made for that.
+        public Vector3 scale = new(float.MaxValue);
         public Vector3 boundsCenter;
         public float boundsRadius;
     }
@@ -67,6 +74,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Program depthPlain, depthInstanced;
     private readonly Shader flat, soft;
     private readonly ShadowMap? shadows;
+    // The shadow map's texel sizes the stand-ins are made for: the map over a chase view's ground,
+    // and at its widest. A stand-in loses no detail coarser than the texel it is drawn at.
+    private const int ShadowLevels = 2;
+    private readonly float[] shadowCells = new float[ShadowLevels];
     private readonly WorldEffects effects;
     // A merged chunk's uniforms: white and plain, since its vertices carry the materials.
     private static readonly Material Neutral = new("merged", Color.white) { specular = 0f };
@@ -135,6 +146,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (shadows is null) EngineLog.Warning("renderer: no shadow map on this GL, drawing soft shadows under vehicles instead");
         }
         bool shadowOn = shadows is not null;
+        if (shadows is not null)
+        {
+            shadowCells[0] = 2f * 18f / shadows.Size;
+            shadowCells[1] = 2f * MaxShadowReach / shadows.Size;
+        }
         bool softShadow = quality == RenderQuality.High;
         for (int stage = 0; stage < 3; stage++)
             for (int px = 0; px < 2; px++)
@@ -165,6 +181,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.material.Shader = shader;
         return p;
     }
+
+    private float MaxShadowReach => quality == RenderQuality.High ? 70f : 48f;
 
     private Program Lit(Shaders.Stage stage, bool pixel) => lit[(int)stage * 2 + (pixel ? 1 : 0)];
 
@@ -199,7 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         flatFwd = flatFwd.LengthSquared() > 1e-6f ? Vector3.Normalize(flatFwd) : Vector3.UnitZ;
         // A low camera (a showroom, a close chase view) sees less ground: a smaller map, finer texels.
         float groundY = MathF.Min(camPos.Y - 1f, 0f);
-        shadowReach = Math.Clamp((camPos.Y - groundY) * 7f, 14f, quality == RenderQuality.High ? 70f : 48f);
+        shadowReach = Math.Clamp((camPos.Y - groundY) * 7f, 14f, MaxShadowReach);
         shadowCenter = new Vector3(camPos.X, groundY, camPos.Z) + flatFwd * shadowReach * 0.55f;
 
         effects.Update(Time.deltaTime);
@@ -256,7 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = b.material;
             var p = Lit(Shaders.Stage.Instanced, Textures.PerPixel(m.surface));
             Apply(p, m);
-            DrawInstanced(p, b, viewProjection, m);
+            DrawInstanced(p, b, b.mesh.mesh, viewProjection, m);
         }
         for (int i = 0; i < chunks.Count; i++)
         {
@@ -280,7 +298,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>One draw of all of a batch's copies, from a buffer kept with the batch.</summary>
-    private void DrawInstanced(Program p, Batch b, Matrix4x4 mvp, Material? m)
+    private void DrawInstanced(Program p, Batch b, RlMesh mesh, Matrix4x4 mvp, Material? m)
     {
         int bytes = b.count * sizeof(Matrix4x4);
         fixed (Matrix4x4* data = b.transforms)
@@ -311,7 +329,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetUniform(p.loc.shadowMap, &one, (int)ShaderUniformDataType.Int, 1);
             }
         }
-        Rlgl.EnableVertexArray(b.mesh.mesh.VaoId);
+        Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(b.vbo);
         fixed (Matrix4x4* data = b.transforms) Rlgl.UpdateVertexBuffer(b.vbo, data, bytes, 0);
         for (uint k = 0; k < 4; k++)
@@ -320,7 +338,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetVertexAttribute(InstanceLocation + k, 4, 0x1406, false, sizeof(Matrix4x4), (int)(k * 16));
             Rlgl.SetVertexAttributeDivisor(InstanceLocation + k, 1);
         }
-        Rlgl.DrawVertexArrayElementsInstanced(0, b.mesh.mesh.TriangleCount * 3, null, b.count);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.count);
         for (uint k = 0; k < 4; k++)
         {
             Rlgl.SetVertexAttributeDivisor(InstanceLocation + k, 0);
@@ -366,11 +384,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
         Rlgl.SetCullFace(0); // back faces only: the front faces that receive sit clear of the map
         Gl.PolygonOffset(true);
+        // The coarsest stand-in whose cells are no larger than a texel of the map as drawn now (none
+        // in a close view of a showroom, where the map covers less and shows finer detail).
+        int level = -1;
+        for (int k = 0; k < ShadowLevels; k++) if (texel >= shadowCells[k] * 0.99f) level = k;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (b.count == 0 || !b.casts) continue;
-            DrawInstanced(depthInstanced, b, lightVp, null);
+            var g = b.mesh;
+            var mesh = g.mesh;
+            for (int k = level; k >= 0; k--) if (g.hasShadow[k]) { mesh = g.shadow[k]; break; }
+            DrawInstanced(depthInstanced, b, mesh, lightVp, null);
         }
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetMatrixProjection(proj);
@@ -467,6 +492,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = BatchOf(Gpu(mesh), material);
             if (b.transforms.Length < n) Array.Resize(ref b.transforms, n);
+        }
+        if (shadows is null) return;
+        foreach (var r in Engine.Current.FindAll<MeshRenderer>(includeInactive: true))
+        {
+            if (r.mesh is null || r.material is null || r.isStatic || !r.castShadows || Blended(r.material)) continue;
+            var ls = r.transform.lossyScale;
+            var g = Gpu(r.mesh);
+            g.scale = Vector3.Min(g.scale, Vector3.Abs(ls));
+        }
+        foreach (var g in gpuMeshes.Values) MakeShadowStandIns(g);
+    }
+
+    /// <summary>
+    /// The shadow map's stand-ins for a moving mesh: its vertices gathered into cells of one texel
+    /// (at the smallest scale it is drawn at), so the map draws far fewer triangles for the same
+    /// shadow. None where so little would be left that the shadow would lose its shape.
+    /// </summary>
+    private void MakeShadowStandIns(GpuMesh g)
+    {
+        if (g.scale.X == float.MaxValue || g.source is not { } m || m.triangles.Length < 3 * 24) return;
+        var scale = Vector3.Max(g.scale, new Vector3(1e-3f));
+        for (int k = 0; k < ShadowLevels; k++)
+        {
+            if (g.hasShadow[k]) continue;
+            var c = MeshLod.Cluster(m.vertices, m.triangles, new Vector3(shadowCells[k]) / scale);
+            if (c is not { } found || found.triangles.Length < 3 * 12) continue;
+            g.shadow[k] = Upload(found.vertices, Array.Empty<Vector3>(), Array.Empty<Vector2>(), found.triangles, Matrix4x4.Identity, out _, out _);
+            g.hasShadow[k] = true;
         }
     }
 
@@ -645,10 +698,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return g;
             }
             Raylib.UnloadMesh(g.mesh);
+            DropShadowStandIn(g);
         }
         else
         {
-            g = new GpuMesh();
+            g = new GpuMesh { source = m };
             gpuMeshes[m] = g;
         }
         g.version = m.version;
@@ -659,8 +713,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return g;
     }
 
+    private static void DropShadowStandIn(GpuMesh g)
+    {
+        for (int k = 0; k < ShadowLevels; k++)
+        {
+            if (g.hasShadow[k]) Raylib.UnloadMesh(g.shadow[k]);
+            g.hasShadow[k] = false;
+        }
+    }
+
     private static void Refill(GpuMesh g, Mesh m)
     {
+        DropShadowStandIn(g);
         int vc = m.vertices.Length;
         var pv = g.mesh.VerticesAs<Vector3>();
         var pn = g.mesh.NormalsAs<Vector3>();
@@ -923,7 +987,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var c in chunks) Raylib.UnloadMesh(c.mesh);
         foreach (var c in casterChunks) Raylib.UnloadMesh(c.mesh);
-        foreach (var g in gpuMeshes.Values) Raylib.UnloadMesh(g.mesh);
+        foreach (var g in gpuMeshes.Values)
+        {
+            Raylib.UnloadMesh(g.mesh);
+            DropShadowStandIn(g);
+        }
         foreach (var b in batches) if (b.vbo != 0) Rlgl.UnloadVertexBuffer(b.vbo);
         chunks.Clear();
         casterChunks.Clear();
