@@ -943,10 +943,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         chunks.Sort(static (a, b) => a.radius.CompareTo(b.radius));
     }
 
+    /// <summary>
+    /// A shadow caster chunk, its corners shared wherever faces meet: the map needs positions only,
+    /// and the rasteriser's one thread then transforms each corner once instead of once per face.
+    /// </summary>
     private void AddCaster(ChunkBuilder b)
     {
         if (b.v.Count == 0) return;
-        var gl = Upload(b.v.ToArray(), b.n.ToArray(), b.uv.ToArray(), b.t.ToArray(), Matrix4x4.Identity, out var mn, out var mx);
+        var index = new Dictionary<Vector3, int>(b.v.Count);
+        var positions = new List<Vector3>();
+        var remap = new int[b.v.Count];
+        for (int i = 0; i < b.v.Count; i++)
+        {
+            if (!index.TryGetValue(b.v[i], out int k))
+            {
+                k = positions.Count;
+                index[b.v[i]] = k;
+                positions.Add(b.v[i]);
+            }
+            remap[i] = k;
+        }
+        var tris = new int[b.t.Count];
+        for (int i = 0; i < tris.Length; i++) tris[i] = remap[b.t[i]];
+        var gl = Upload(positions.ToArray(), Array.Empty<Vector3>(), Array.Empty<Vector2>(), tris, Matrix4x4.Identity, out var mn, out var mx);
         casterChunks.Add(new Chunk { mesh = gl, center = (mn + mx) * 0.5f, radius = ((mx - mn) * 0.5f).Length() });
     }
 
