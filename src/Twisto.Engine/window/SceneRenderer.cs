@@ -70,7 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly RenderQuality quality;
     private readonly bool pixelLighting;
-    private readonly Program[] lit = new Program[6];
+    // Per stage, lit per vertex or per pixel, without or with a texture.
+    private readonly Program[] lit = new Program[12];
     private readonly Program depthPlain, depthInstanced;
     private readonly Shader flat, soft;
     private readonly ShadowMap? shadows;
@@ -121,7 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly struct Locations
     {
         public readonly int mvp, colDiffuse, texture0, shadowMap, sun, sunColor, sky, ground, skyTop, skyHorizon, fogColor, fogRange,
-            viewPos, viewDir, emission, uv, specular, unlit, textured, surface, water, pixelAngle, lightMatrix, shadowOffset, shadowTexel;
+            viewPos, viewDir, emission, uv, specular, unlit, surface, water, pixelAngle, lightMatrix, shadowOffset, shadowTexel;
 
         public Locations(Shader s)
         {
@@ -130,7 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             sun = L("sunDirection"); sunColor = L("sunColor"); sky = L("skyAmbient"); ground = L("groundAmbient");
             skyTop = L("skyTop"); skyHorizon = L("skyHorizon"); fogColor = L("fogColor"); fogRange = L("fogRange");
             viewPos = L("viewPos"); viewDir = L("viewDir"); emission = L("emission"); uv = L("uvTransform");
-            specular = L("specular"); unlit = L("unlit"); textured = L("textured"); surface = L("surface"); water = L("water");
+            specular = L("specular"); unlit = L("unlit"); surface = L("surface"); water = L("water");
             pixelAngle = L("pixelAngle"); lightMatrix = L("lightMatrix"); shadowOffset = L("shadowOffset"); shadowTexel = L("shadowTexel");
         }
     }
@@ -154,12 +155,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool softShadow = quality == RenderQuality.High;
         for (int stage = 0; stage < 3; stage++)
             for (int px = 0; px < 2; px++)
-            {
-                bool pixel = px == 1 && pixelLighting;
-                if (px == 1 && !pixelLighting) { lit[stage * 2 + 1] = lit[stage * 2]; continue; }
-                var shader = Raylib.LoadShaderFromMemory(Shaders.Vertex((Shaders.Stage)stage, pixel, shadowOn), Shaders.Fragment(pixel, shadowOn, softShadow));
-                lit[stage * 2 + px] = Make(shader);
-            }
+                for (int tx = 0; tx < 2; tx++)
+                {
+                    int at = (stage * 2 + px) * 2 + tx;
+                    if (px == 1 && !pixelLighting) { lit[at] = lit[at - 2]; continue; }
+                    var shader = Raylib.LoadShaderFromMemory(Shaders.Vertex((Shaders.Stage)stage, px == 1, shadowOn), Shaders.Fragment(px == 1, shadowOn, softShadow, tx == 1));
+                    lit[at] = Make(shader);
+                }
         depthPlain = Make(Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment));
         depthInstanced = Make(Raylib.LoadShaderFromMemory(Shaders.DepthVertexInstanced, Shaders.DepthFragment));
         flat = Raylib.LoadShaderFromMemory(null, Shaders.Flat);
@@ -184,7 +186,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private float MaxShadowReach => quality == RenderQuality.High ? 70f : 48f;
 
-    private Program Lit(Shaders.Stage stage, bool pixel) => lit[(int)stage * 2 + (pixel ? 1 : 0)];
+    private Program Lit(Shaders.Stage stage, bool pixel, Material m) =>
+        lit[((int)stage * 2 + (pixel ? 1 : 0)) * 2 + (TextureOf(m).Id != textures.White.Id ? 1 : 0)];
 
     public void Draw(Camera? cam, int width, int height)
     {
@@ -272,7 +275,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             if (b.count == 0 || Blended(b.material) != transparent) continue;
             var m = b.material;
-            var p = Lit(Shaders.Stage.Instanced, Textures.PerPixel(m.surface));
+            var p = Lit(Shaders.Stage.Instanced, Textures.PerPixel(m.surface), m);
             Apply(p, m);
             DrawInstanced(p, b, b.mesh.mesh, viewProjection, m);
         }
@@ -282,14 +285,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((c.material is not null && Blended(c.material)) != transparent || !Visible(c.center, c.radius)) continue;
             if (c.material is null)
             {
-                var p = Lit(Shaders.Stage.Merged, Textures.PerPixel(c.surface));
                 Neutral.surface = c.surface;
+                var p = Lit(Shaders.Stage.Merged, Textures.PerPixel(c.surface), Neutral);
                 Apply(p, Neutral);
                 Raylib.DrawMesh(c.mesh, p.material, Matrix4x4.Identity);
             }
             else
             {
-                var p = Lit(Shaders.Stage.Plain, Textures.PerPixel(c.material.surface));
+                var p = Lit(Shaders.Stage.Plain, Textures.PerPixel(c.material.surface), c.material);
                 Apply(p, c.material);
                 Raylib.DrawMesh(c.mesh, p.material, Matrix4x4.Identity);
             }
@@ -571,7 +574,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public bool valid;
         public Vector3 emission;
         public Vector4 uv, surface;
-        public float specular, unlit, textured, water;
+        public float specular, unlit, water;
     }
 
     private Texture2D TextureOf(Material m)
@@ -595,7 +598,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             surface = new Vector4(tile, Textures.Reflection(m.surface), m.surface == Surface.Marking ? 1f : 0f, Time.time),
             specular = m.surface is Surface.Glass or Surface.Water ? MathF.Max(m.specular, 0.9f) : m.specular,
             unlit = m.unlit ? 1f : 0f,
-            textured = tex.Id == textures.White.Id ? 0f : 1f,
             water = m.surface == Surface.Water ? 1f : 0f,
         };
         if (m.surface == Surface.Water)
@@ -607,7 +609,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         ref var sent = ref p.sent;
         if (sent.valid && sent.emission == want.emission && sent.uv == want.uv && sent.specular == want.specular
-            && sent.unlit == want.unlit && sent.textured == want.textured && sent.surface == want.surface && sent.water == want.water) return;
+            && sent.unlit == want.unlit && sent.surface == want.surface && sent.water == want.water) return;
         // One program switch for the lot; the draw that follows binds the same program.
         var loc = p.loc;
         Rlgl.EnableShader(p.shader.Id);
@@ -616,7 +618,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!sent.valid || sent.surface != want.surface) Rlgl.SetUniform(loc.surface, &want.surface, (int)ShaderUniformDataType.Vec4, 1);
         if (!sent.valid || sent.specular != want.specular) Rlgl.SetUniform(loc.specular, &want.specular, (int)ShaderUniformDataType.Float, 1);
         if (!sent.valid || sent.unlit != want.unlit) Rlgl.SetUniform(loc.unlit, &want.unlit, (int)ShaderUniformDataType.Float, 1);
-        if (!sent.valid || sent.textured != want.textured) Rlgl.SetUniform(loc.textured, &want.textured, (int)ShaderUniformDataType.Float, 1);
         if (!sent.valid || sent.water != want.water) Rlgl.SetUniform(loc.water, &want.water, (int)ShaderUniformDataType.Float, 1);
         sent = want;
     }
