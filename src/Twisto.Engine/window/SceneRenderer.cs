@@ -20,6 +20,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public RlMesh mesh;
         public int version;
         public int[] triangles = Array.Empty<int>();
+        public Mesh? source;
+        // Coarse stand-ins drawn into the shadow map, one for each of its texel sizes (finest first),
+        // where the mesh has detail finer than those texels.
+        public readonly RlMesh[] shadow = new RlMesh[ShadowLevels];
+        public readonly bool[] hasShadow = new bool[ShadowLevels];
+        // The smallest scale, per axis, any of its renderers has: the stand-ins are made for that.
+        public Vector3 scale = new(float.MaxValue);
         public Vector3 boundsCenter;
         public float boundsRadius;
     }
@@ -63,10 +70,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly RenderQuality quality;
     private readonly bool pixelLighting;
-    private readonly Program[] lit = new Program[6];
+    // Per stage, lit per vertex or per pixel, without or with a texture.
+    private readonly Program[] lit = new Program[12];
     private readonly Program depthPlain, depthInstanced;
     private readonly Shader flat, soft;
     private readonly ShadowMap? shadows;
+    // The shadow map's texel sizes the stand-ins are made for: the map over a chase view's ground,
+    // and at its widest. A stand-in loses no detail coarser than the texel it is drawn at.
+    private const int ShadowLevels = 2;
+    private readonly float[] shadowCells = new float[ShadowLevels];
     private readonly WorldEffects effects;
     // A merged chunk's uniforms: white and plain, since its vertices carry the materials.
     private static readonly Material Neutral = new("merged", Color.white) { specular = 0f };
@@ -110,7 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly struct Locations
     {
         public readonly int mvp, colDiffuse, texture0, shadowMap, sun, sunColor, sky, ground, skyTop, skyHorizon, fogColor, fogRange,
-            viewPos, viewDir, emission, uv, specular, unlit, textured, surface, water, pixelAngle, lightMatrix, shadowOffset, shadowTexel;
+            viewPos, viewDir, emission, uv, specular, unlit, surface, water, pixelAngle, lightMatrix, shadowOffset, shadowTexel;
 
         public Locations(Shader s)
         {
@@ -119,7 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             sun = L("sunDirection"); sunColor = L("sunColor"); sky = L("skyAmbient"); ground = L("groundAmbient");
             skyTop = L("skyTop"); skyHorizon = L("skyHorizon"); fogColor = L("fogColor"); fogRange = L("fogRange");
             viewPos = L("viewPos"); viewDir = L("viewDir"); emission = L("emission"); uv = L("uvTransform");
-            specular = L("specular"); unlit = L("unlit"); textured = L("textured"); surface = L("surface"); water = L("water");
+            specular = L("specular"); unlit = L("unlit"); surface = L("surface"); water = L("water");
             pixelAngle = L("pixelAngle"); lightMatrix = L("lightMatrix"); shadowOffset = L("shadowOffset"); shadowTexel = L("shadowTexel");
         }
     }
@@ -135,15 +147,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (shadows is null) EngineLog.Warning("renderer: no shadow map on this GL, drawing soft shadows under vehicles instead");
         }
         bool shadowOn = shadows is not null;
+        if (shadows is not null)
+        {
+            shadowCells[0] = 2f * 18f / shadows.Size;
+            shadowCells[1] = 2f * MaxShadowReach / shadows.Size;
+        }
         bool softShadow = quality == RenderQuality.High;
         for (int stage = 0; stage < 3; stage++)
             for (int px = 0; px < 2; px++)
-            {
-                bool pixel = px == 1 && pixelLighting;
-                if (px == 1 && !pixelLighting) { lit[stage * 2 + 1] = lit[stage * 2]; continue; }
-                var shader = Raylib.LoadShaderFromMemory(Shaders.Vertex((Shaders.Stage)stage, pixel, shadowOn), Shaders.Fragment(pixel, shadowOn, softShadow));
-                lit[stage * 2 + px] = Make(shader);
-            }
+                for (int tx = 0; tx < 2; tx++)
+                {
+                    int at = (stage * 2 + px) * 2 + tx;
+                    if (px == 1 && !pixelLighting) { lit[at] = lit[at - 2]; continue; }
+                    var shader = Raylib.LoadShaderFromMemory(Shaders.Vertex((Shaders.Stage)stage, px == 1, shadowOn), Shaders.Fragment(px == 1, shadowOn, softShadow, tx == 1));
+                    lit[at] = Make(shader);
+                }
         depthPlain = Make(Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment));
         depthInstanced = Make(Raylib.LoadShaderFromMemory(Shaders.DepthVertexInstanced, Shaders.DepthFragment));
         flat = Raylib.LoadShaderFromMemory(null, Shaders.Flat);
@@ -166,7 +184,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return p;
     }
 
-    private Program Lit(Shaders.Stage stage, bool pixel) => lit[(int)stage * 2 + (pixel ? 1 : 0)];
+    private float MaxShadowReach => quality == RenderQuality.High ? 70f : 48f;
+
+    private Program Lit(Shaders.Stage stage, bool pixel, Material m) =>
+        lit[((int)stage * 2 + (pixel ? 1 : 0)) * 2 + (TextureOf(m).Id != textures.White.Id ? 1 : 0)];
 
     public void Draw(Camera? cam, int width, int height)
     {
@@ -199,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         flatFwd = flatFwd.LengthSquared() > 1e-6f ? Vector3.Normalize(flatFwd) : Vector3.UnitZ;
         // A low camera (a showroom, a close chase view) sees less ground: a smaller map, finer texels.
         float groundY = MathF.Min(camPos.Y - 1f, 0f);
-        shadowReach = Math.Clamp((camPos.Y - groundY) * 7f, 14f, quality == RenderQuality.High ? 70f : 48f);
+        shadowReach = Math.Clamp((camPos.Y - groundY) * 7f, 14f, MaxShadowReach);
         shadowCenter = new Vector3(camPos.X, groundY, camPos.Z) + flatFwd * shadowReach * 0.55f;
 
         effects.Update(Time.deltaTime);
@@ -254,9 +275,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             if (b.count == 0 || Blended(b.material) != transparent) continue;
             var m = b.material;
-            var p = Lit(Shaders.Stage.Instanced, Textures.PerPixel(m.surface));
+            var p = Lit(Shaders.Stage.Instanced, Textures.PerPixel(m.surface), m);
             Apply(p, m);
-            DrawInstanced(p, b, viewProjection, m);
+            DrawInstanced(p, b, b.mesh.mesh, viewProjection, m);
         }
         for (int i = 0; i < chunks.Count; i++)
         {
@@ -264,14 +285,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((c.material is not null && Blended(c.material)) != transparent || !Visible(c.center, c.radius)) continue;
             if (c.material is null)
             {
-                var p = Lit(Shaders.Stage.Merged, Textures.PerPixel(c.surface));
                 Neutral.surface = c.surface;
+                var p = Lit(Shaders.Stage.Merged, Textures.PerPixel(c.surface), Neutral);
                 Apply(p, Neutral);
                 Raylib.DrawMesh(c.mesh, p.material, Matrix4x4.Identity);
             }
             else
             {
-                var p = Lit(Shaders.Stage.Plain, Textures.PerPixel(c.material.surface));
+                var p = Lit(Shaders.Stage.Plain, Textures.PerPixel(c.material.surface), c.material);
                 Apply(p, c.material);
                 Raylib.DrawMesh(c.mesh, p.material, Matrix4x4.Identity);
             }
@@ -280,7 +301,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>One draw of all of a batch's copies, from a buffer kept with the batch.</summary>
-    private void DrawInstanced(Program p, Batch b, Matrix4x4 mvp, Material? m)
+    private void DrawInstanced(Program p, Batch b, RlMesh mesh, Matrix4x4 mvp, Material? m)
     {
         int bytes = b.count * sizeof(Matrix4x4);
         fixed (Matrix4x4* data = b.transforms)
@@ -311,7 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetUniform(p.loc.shadowMap, &one, (int)ShaderUniformDataType.Int, 1);
             }
         }
-        Rlgl.EnableVertexArray(b.mesh.mesh.VaoId);
+        Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(b.vbo);
         fixed (Matrix4x4* data = b.transforms) Rlgl.UpdateVertexBuffer(b.vbo, data, bytes, 0);
         for (uint k = 0; k < 4; k++)
@@ -320,7 +341,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetVertexAttribute(InstanceLocation + k, 4, 0x1406, false, sizeof(Matrix4x4), (int)(k * 16));
             Rlgl.SetVertexAttributeDivisor(InstanceLocation + k, 1);
         }
-        Rlgl.DrawVertexArrayElementsInstanced(0, b.mesh.mesh.TriangleCount * 3, null, b.count);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.count);
         for (uint k = 0; k < 4; k++)
         {
             Rlgl.SetVertexAttributeDivisor(InstanceLocation + k, 0);
@@ -366,11 +387,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
         Rlgl.SetCullFace(0); // back faces only: the front faces that receive sit clear of the map
         Gl.PolygonOffset(true);
+        // The coarsest stand-in whose cells are no larger than a texel of the map as drawn now (none
+        // in a close view of a showroom, where the map covers less and shows finer detail).
+        int level = -1;
+        for (int k = 0; k < ShadowLevels; k++) if (texel >= shadowCells[k] * 0.99f) level = k;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (b.count == 0 || !b.casts) continue;
-            DrawInstanced(depthInstanced, b, lightVp, null);
+            var g = b.mesh;
+            var mesh = g.mesh;
+            for (int k = level; k >= 0; k--) if (g.hasShadow[k]) { mesh = g.shadow[k]; break; }
+            DrawInstanced(depthInstanced, b, mesh, lightVp, null);
         }
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetMatrixProjection(proj);
@@ -468,6 +496,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = BatchOf(Gpu(mesh), material);
             if (b.transforms.Length < n) Array.Resize(ref b.transforms, n);
         }
+        if (shadows is null) return;
+        foreach (var r in Engine.Current.FindAll<MeshRenderer>(includeInactive: true))
+        {
+            if (r.mesh is null || r.material is null || r.isStatic || !r.castShadows || Blended(r.material)) continue;
+            var ls = r.transform.lossyScale;
+            var g = Gpu(r.mesh);
+            g.scale = Vector3.Min(g.scale, Vector3.Abs(ls));
+        }
+        foreach (var g in gpuMeshes.Values) MakeShadowStandIns(g);
+    }
+
+    /// <summary>
+    /// The shadow map's stand-ins for a moving mesh: its vertices gathered into cells of one texel
+    /// (at the smallest scale it is drawn at), so the map draws far fewer triangles for the same
+    /// shadow. None where so little would be left that the shadow would lose its shape.
+    /// </summary>
+    private void MakeShadowStandIns(GpuMesh g)
+    {
+        if (g.scale.X == float.MaxValue || g.source is not { } m || m.triangles.Length < 3 * 24) return;
+        var scale = Vector3.Max(g.scale, new Vector3(1e-3f));
+        for (int k = 0; k < ShadowLevels; k++)
+        {
+            if (g.hasShadow[k]) continue;
+            var c = MeshLod.Cluster(m.vertices, m.triangles, new Vector3(shadowCells[k]) / scale);
+            if (c is not { } found || found.triangles.Length < 3 * 12) continue;
+            g.shadow[k] = Upload(found.vertices, Array.Empty<Vector3>(), Array.Empty<Vector2>(), found.triangles, Matrix4x4.Identity, out _, out _);
+            g.hasShadow[k] = true;
+        }
     }
 
     private Batch BatchOf(GpuMesh gm, Material material)
@@ -518,7 +574,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public bool valid;
         public Vector3 emission;
         public Vector4 uv, surface;
-        public float specular, unlit, textured, water;
+        public float specular, unlit, water;
     }
 
     private Texture2D TextureOf(Material m)
@@ -542,7 +598,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             surface = new Vector4(tile, Textures.Reflection(m.surface), m.surface == Surface.Marking ? 1f : 0f, Time.time),
             specular = m.surface is Surface.Glass or Surface.Water ? MathF.Max(m.specular, 0.9f) : m.specular,
             unlit = m.unlit ? 1f : 0f,
-            textured = tex.Id == textures.White.Id ? 0f : 1f,
             water = m.surface == Surface.Water ? 1f : 0f,
         };
         if (m.surface == Surface.Water)
@@ -554,7 +609,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         ref var sent = ref p.sent;
         if (sent.valid && sent.emission == want.emission && sent.uv == want.uv && sent.specular == want.specular
-            && sent.unlit == want.unlit && sent.textured == want.textured && sent.surface == want.surface && sent.water == want.water) return;
+            && sent.unlit == want.unlit && sent.surface == want.surface && sent.water == want.water) return;
         // One program switch for the lot; the draw that follows binds the same program.
         var loc = p.loc;
         Rlgl.EnableShader(p.shader.Id);
@@ -563,7 +618,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!sent.valid || sent.surface != want.surface) Rlgl.SetUniform(loc.surface, &want.surface, (int)ShaderUniformDataType.Vec4, 1);
         if (!sent.valid || sent.specular != want.specular) Rlgl.SetUniform(loc.specular, &want.specular, (int)ShaderUniformDataType.Float, 1);
         if (!sent.valid || sent.unlit != want.unlit) Rlgl.SetUniform(loc.unlit, &want.unlit, (int)ShaderUniformDataType.Float, 1);
-        if (!sent.valid || sent.textured != want.textured) Rlgl.SetUniform(loc.textured, &want.textured, (int)ShaderUniformDataType.Float, 1);
         if (!sent.valid || sent.water != want.water) Rlgl.SetUniform(loc.water, &want.water, (int)ShaderUniformDataType.Float, 1);
         sent = want;
     }
@@ -645,10 +699,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return g;
             }
             Raylib.UnloadMesh(g.mesh);
+            DropShadowStandIn(g);
         }
         else
         {
-            g = new GpuMesh();
+            g = new GpuMesh { source = m };
             gpuMeshes[m] = g;
         }
         g.version = m.version;
@@ -659,8 +714,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return g;
     }
 
+    private static void DropShadowStandIn(GpuMesh g)
+    {
+        for (int k = 0; k < ShadowLevels; k++)
+        {
+            if (g.hasShadow[k]) Raylib.UnloadMesh(g.shadow[k]);
+            g.hasShadow[k] = false;
+        }
+    }
+
     private static void Refill(GpuMesh g, Mesh m)
     {
+        DropShadowStandIn(g);
         int vc = m.vertices.Length;
         var pv = g.mesh.VerticesAs<Vector3>();
         var pn = g.mesh.NormalsAs<Vector3>();
@@ -879,10 +944,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         chunks.Sort(static (a, b) => a.radius.CompareTo(b.radius));
     }
 
+    /// <summary>
+    /// A shadow caster chunk, its corners shared wherever faces meet: the map needs positions only,
+    /// and the rasteriser's one thread then transforms each corner once instead of once per face.
+    /// </summary>
     private void AddCaster(ChunkBuilder b)
     {
         if (b.v.Count == 0) return;
-        var gl = Upload(b.v.ToArray(), b.n.ToArray(), b.uv.ToArray(), b.t.ToArray(), Matrix4x4.Identity, out var mn, out var mx);
+        var index = new Dictionary<Vector3, int>(b.v.Count);
+        var positions = new List<Vector3>();
+        var remap = new int[b.v.Count];
+        for (int i = 0; i < b.v.Count; i++)
+        {
+            if (!index.TryGetValue(b.v[i], out int k))
+            {
+                k = positions.Count;
+                index[b.v[i]] = k;
+                positions.Add(b.v[i]);
+            }
+            remap[i] = k;
+        }
+        var tris = new int[b.t.Count];
+        for (int i = 0; i < tris.Length; i++) tris[i] = remap[b.t[i]];
+        var gl = Upload(positions.ToArray(), Array.Empty<Vector3>(), Array.Empty<Vector2>(), tris, Matrix4x4.Identity, out var mn, out var mx);
         casterChunks.Add(new Chunk { mesh = gl, center = (mn + mx) * 0.5f, radius = ((mx - mn) * 0.5f).Length() });
     }
 
@@ -923,7 +1007,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var c in chunks) Raylib.UnloadMesh(c.mesh);
         foreach (var c in casterChunks) Raylib.UnloadMesh(c.mesh);
-        foreach (var g in gpuMeshes.Values) Raylib.UnloadMesh(g.mesh);
+        foreach (var g in gpuMeshes.Values)
+        {
+            Raylib.UnloadMesh(g.mesh);
+            DropShadowStandIn(g);
+        }
         foreach (var b in batches) if (b.vbo != 0) Rlgl.UnloadVertexBuffer(b.vbo);
         chunks.Clear();
         casterChunks.Clear();

@@ -19,7 +19,8 @@ internal static class Shaders
             _ => "#define MERGED 1\n",
         }) + VertexSource;
 
-    public static string Fragment(bool pixel, bool shadow, bool soft) => "#version 330\n" + Defines(pixel, shadow, soft) + FragmentSource;
+    public static string Fragment(bool pixel, bool shadow, bool soft, bool textured) =>
+        "#version 330\n" + Defines(pixel, shadow, soft) + (textured ? "#define TEXTURED 1\n" : "") + FragmentSource;
 
     private static string Defines(bool pixel, bool shadow, bool soft) =>
         (pixel ? "#define PIXEL 1\n" : "") + (shadow ? "#define SHADOW 1\n" : "") + (soft ? "#define SOFT 1\n" : "");
@@ -177,7 +178,6 @@ internal static class Shaders
         #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform float textured;
         uniform vec2 fogRange;
         uniform vec3 fogColor;
         uniform vec3 sunColor;
@@ -190,8 +190,10 @@ internal static class Shaders
         void main()
         {
             vec4 base = colDiffuse;
-            // A uniform branch: untextured surfaces skip the texture fetch altogether.
-            if (textured > 0.5) base *= texture(texture0, fragA.xy);
+        #ifdef TEXTURED
+            // Only here: a software rasteriser runs both sides of a branch, the fetch included.
+            base *= texture(texture0, fragA.xy);
+        #endif
             float lit = 1.0;
         #ifdef SHADOW
             // Filtered compares: one fetch blends four texels, two fetches soften the edge more.

@@ -12,6 +12,9 @@ internal sealed unsafe class Textures : IDisposable
     private const int PatternSize = 128;
     private readonly Dictionary<string, Texture2D> made = new();
     private readonly Texture2D[] surfaces = new Texture2D[(int)Surface.Marking + 1];
+    // The surfaces' pixels, worked out on other threads from the start while the scene loads: at
+    // the larger sizes they would hold up a level's first frame by a good part of a second.
+    private readonly Task<Raylib_cs.Color[]>?[] baking = new Task<Raylib_cs.Color[]>?[(int)Surface.Marking + 1];
     private readonly Texture2D white;
     private readonly int surfaceSize;
     private readonly TextureFilter filter;
@@ -22,6 +25,9 @@ internal sealed unsafe class Textures : IDisposable
         surfaceSize = quality switch { RenderQuality.Low => 128, RenderQuality.Medium => 256, _ => 512 };
         // Bilinear within the nearest mipmap: a software rasteriser blends two levels at twice the cost.
         filter = TextureFilter.Bilinear;
+        int size = surfaceSize;
+        foreach (var s in Enum.GetValues<Surface>())
+            if (SurfacePattern(s) is { } pattern) baking[(int)s] = Task.Run(() => Pixels(size, pattern));
     }
 
     public Texture2D White => white;
@@ -32,7 +38,8 @@ internal sealed unsafe class Textures : IDisposable
         var t = surfaces[(int)s];
         if (t.Id != 0) return t;
         var pattern = SurfacePattern(s);
-        t = pattern is null ? white : Bake(surfaceSize, pattern, mipmaps: true);
+        t = pattern is null ? white : Load(surfaceSize, baking[(int)s]?.Result ?? Pixels(surfaceSize, pattern), mipmaps: true);
+        baking[(int)s] = null;
         surfaces[(int)s] = t;
         return t;
     }
@@ -95,16 +102,24 @@ internal sealed unsafe class Textures : IDisposable
         return Bake(PatternSize, (x, y, n) => { float v = pattern(x * PatternSize / n, y * PatternSize / n); return (v, v, v); }, mipmaps: true);
     }
 
-    private Texture2D Bake(int size, Func<int, int, int, (float r, float g, float b)> pattern, bool mipmaps)
+    private Texture2D Bake(int size, Func<int, int, int, (float r, float g, float b)> pattern, bool mipmaps) => Load(size, Pixels(size, pattern), mipmaps);
+
+    private static Raylib_cs.Color[] Pixels(int size, Func<int, int, int, (float r, float g, float b)> pattern)
     {
-        var img = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 255));
-        var px = (Raylib_cs.Color*)img.Data;
+        var px = new Raylib_cs.Color[size * size];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 var (r, g, b) = pattern(x, y, size);
                 px[y * size + x] = new Raylib_cs.Color(Byte(r), Byte(g), Byte(b), (byte)255);
             }
+        return px;
+    }
+
+    private Texture2D Load(int size, Raylib_cs.Color[] pixels, bool mipmaps)
+    {
+        var img = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 255));
+        pixels.AsSpan().CopyTo(new Span<Raylib_cs.Color>(img.Data, size * size));
         if (mipmaps) Raylib.ImageMipmaps(ref img);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
