@@ -421,14 +421,19 @@ public sealed class WorkerThread : IAdWorker
         {
             onLane = true;
             ThreadId = Environment.CurrentManagedThreadId;
-            while (!givenUp)
+            while (true)
             {
-                if (!go.Wait(Idle)) continue;
+                // A callback handed over is run even when the game gave up on it before this thread began.
+                if (!go.Wait(Idle))
+                {
+                    if (givenUp) break;
+                    continue;
+                }
                 go.Reset();
-                var j = job;
-                job = null;
+                var j = Interlocked.Exchange(ref job, null);
                 if (j is not null) AdsRuntime.Run(j);
                 done.Set();
+                if (givenUp) break;
             }
             go.Dispose();
             done.Dispose();

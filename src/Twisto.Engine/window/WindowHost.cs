@@ -77,8 +77,13 @@ public sealed unsafe partial class WindowHost : HostCore
         var display = Prefs.Current.Display;
         if (window.UsePreferences ? display.VSync : window.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        if (window.UsePreferences) Raylib.InitWindow(display.Width, display.Height, window.Title);
-        else Raylib.InitWindow(window.Width, window.Height, window.Title);
+        // A display under load now and then refuses the first context (seen under Xvfb): one more try.
+        for (int attempt = 0; attempt < 2 && !Raylib.IsWindowReady(); attempt++)
+        {
+            if (attempt > 0) Raylib.CloseWindow();
+            if (window.UsePreferences) Raylib.InitWindow(display.Width, display.Height, window.Title);
+            else Raylib.InitWindow(window.Width, window.Height, window.Title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetWindowMinSize(640, 360);
         // Escape belongs to the game (pause menus), not to closing the window.
