@@ -62,8 +62,8 @@ public sealed record DisplayPreferences
     /// <summary>Frames per second at most; 0 is unlimited.</summary>
     public int FrameCap { get; set; } = 60;
     public bool ShowFps { get; set; }
-    /// <summary>Low until medium holds 60 frames a second on a software rasteriser; faster machines pick more.</summary>
-    public QualityPreset Quality { get; set; } = QualityPreset.Low;
+    /// <summary>Medium holds 60 frames a second even on a software rasteriser; slower machines pick low, faster ones high.</summary>
+    public QualityPreset Quality { get; set; } = QualityPreset.Medium;
     public float InterfaceScale { get; set; } = 1f;
 }
 
@@ -121,7 +121,7 @@ public sealed record Preferences
                 Height = Math.Clamp(d.Height, 360, 4320),
                 Monitor = Math.Max(0, d.Monitor),
                 FrameCap = cap,
-                Quality = Enum.IsDefined(d.Quality) ? d.Quality : QualityPreset.Low,
+                Quality = Enum.IsDefined(d.Quality) ? d.Quality : QualityPreset.Medium,
                 InterfaceScale = F(d.InterfaceScale, 0.7f, 1f, 1f),
             },
             Game = Game with { Speed = Enum.IsDefined(Game.Speed) ? Game.Speed : SpeedUnit.Kmh },
