@@ -12,24 +12,7 @@ public class SteadyPlayTests
     private static long Spent(TestHost host)
     {
         host.RunSeconds(3f);
-        return Least(() =>
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunSeconds(2f);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        });
-    }
-
-    /// <summary>
-    /// The smallest count of a few windows in a row. While other tests run beside it the thread's count
-    /// now and then jumps by up to one allocation quantum (8 KB) where nothing was allocated; an
-    /// allocation made every frame shows in every window.
-    /// </summary>
-    private static long Least(Func<long> window)
-    {
-        long least = long.MaxValue;
-        for (int i = 0; i < 3 && least > 0; i++) least = Math.Min(least, window());
-        return least;
+        return Allocations.Least(() => host.RunSeconds(2f));
     }
 
     /// <summary>
@@ -54,12 +37,7 @@ public class SteadyPlayTests
             PlayerPrefs.SetInt("CurrnetTruck", 0);
             host.Start(SceneCatalog.Level);
             host.RunSeconds(2f);
-            long spent = Least(() =>
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                host.Run(300);
-                return GC.GetAllocatedBytesForCurrentThread() - before;
-            });
+            long spent = Allocations.Least(() => host.Run(300));
             Assert.True(spent == 0, $"level {level}: {spent} bytes over 300 frames of driving");
         }
         finally
