@@ -33,23 +33,6 @@ public sealed class TestHost : HeadlessHost
         return new TestHost(o, keys, dir);
     }
 
-    /// <summary>
-    /// Managed bytes this thread allocates over steady frames, the least of three windows of the given
-    /// frames each: what every frame allocates shows in all three, while a one-off (a buffer grown once
-    /// while other games share the machine) cannot make a steady frame look as if it allocated.
-    /// </summary>
-    public long SteadyBytes(int frames)
-    {
-        long least = long.MaxValue;
-        for (int w = 0; w < 3 && least > 0; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Run(frames);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
-
     /// <summary>Replaces the scene with a fixture built by the given code.</summary>
     public void Scene(Action build, string name = "Fixture") => Engine.Current.LoadSceneNow(name, build);
 }

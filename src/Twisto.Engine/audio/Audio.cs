@@ -6,19 +6,37 @@ namespace Twisto.Platform;
 public sealed class AudioClip
 {
     public const int SampleRate = 44100;
+    private float[]? made;
+    private readonly Func<float[]>? make;
+
     public string name { get; }
-    public float[] samples { get; }
+    /// <summary>The sound; a clip given a maker makes it here, the first time anything asks.</summary>
+    public float[] samples => made ?? LazyInitializer.EnsureInitialized(ref made, make!);
     /// <summary>1 mono, 2 stereo.</summary>
     public int channels { get; }
     /// <summary>Samples per channel.</summary>
     public int frames => samples.Length / channels;
     public float length => frames / (float)SampleRate;
 
-    public AudioClip(string name, float[] samples, int channels = 1)
+    public AudioClip(string name, float[] samples, int channels = 1) : this(name, channels)
+    {
+        made = samples;
+    }
+
+    /// <summary>
+    /// A clip whose sound is made the first time it is mixed or its length is read: a game that mixes
+    /// nothing (headless, recording nothing) never spends the time. The maker must give the same
+    /// samples every time (two games may ask at once, and both may make it).
+    /// </summary>
+    public AudioClip(string name, Func<float[]> make, int channels = 1) : this(name, channels)
+    {
+        this.make = make;
+    }
+
+    private AudioClip(string name, int channels)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip is mono or stereo");
         this.name = name;
-        this.samples = samples;
         this.channels = channels;
     }
 }
@@ -86,6 +104,9 @@ public sealed class AudioSource : Behaviour
         PlayCount++;
         PlayVersion++;
         StartedAt = Time.unscaledTime;
+        // Where sound is heard or recorded, a clip made on demand is made now (mostly while a scene
+        // loads), not inside the next frame's mix.
+        if (clip is not null && (AudioOutput.DeviceOpen || AudioOutput.Recording)) _ = clip.samples;
     }
 
     public void Stop() => playing = false;

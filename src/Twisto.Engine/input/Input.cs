@@ -37,6 +37,8 @@ public interface IInputSource
     bool GamepadAvailable { get; }
     float GetAxis(GamepadAxis axis);
     bool IsGamepadDown(GamepadButton button);
+    /// <summary>Whether there is a pointer at all; without one nothing is ever hovered or clicked.</summary>
+    bool HasPointer => true;
 }
 
 /// <summary>No input at all (headless runs without a script).</summary>
@@ -53,6 +55,7 @@ public sealed class NoInput : IInputSource
     public bool GamepadAvailable => false;
     public float GetAxis(GamepadAxis axis) => 0f;
     public bool IsGamepadDown(GamepadButton button) => false;
+    public bool HasPointer => false;
 }
 
 /// <summary>
@@ -89,6 +92,9 @@ public static class Input
         get => S.source;
         set => S.source = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>Whether this engine's source has a pointer (a headless run without a script has none).</summary>
+    public static bool HasPointer => S.source.HasPointer;
 
     /// <summary>While false (an advert or dialog covers the game) the game sees no input.</summary>
     public static bool GameInputEnabled

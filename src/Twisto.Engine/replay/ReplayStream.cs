@@ -245,6 +245,7 @@ public abstract class FrameInputSource : IInputSource
     public bool GamepadAvailable => (now.pad & (1u << 31)) != 0;
     public float GetAxis(GamepadAxis axis) => now.Axis((int)axis);
     public bool IsGamepadDown(GamepadButton button) => (now.pad & (1u << (int)button)) != 0;
+    public virtual bool HasPointer => true;
 }
 
 /// <summary>
@@ -257,6 +258,8 @@ public sealed class RecordingInput : FrameInputSource
     public ReplayWriter? Writer { get; set; }
 
     public RecordingInput(IInputSource inner) => Inner = inner;
+
+    public override bool HasPointer => Inner.HasPointer;
 
     public override void Sample()
     {

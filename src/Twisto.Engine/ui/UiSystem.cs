@@ -169,6 +169,16 @@ public static class UiSystem
             s.pressed = null;
             return;
         }
+        // Without a pointer nothing is pressed, and what the corner would hover shows only on screen and
+        // in a tick of sound: when nothing draws or is heard (headless, no script), the walk is skipped.
+        if (!Input.HasPointer && Engine.Current.Draw is null && !AudioOutput.DeviceOpen && !AudioOutput.Recording)
+        {
+            if (s.hovered is not null) s.hovered.IsHovered = false;
+            if (s.pressed is not null) s.pressed.IsPressed = false;
+            s.hovered = s.pressed = null;
+            s.pointerOverUi = false;
+            return;
+        }
         var p = ScreenToCanvas(Input.mousePosition);
         var hit = Raycast(s, p);
         s.pointerOverUi = hit is not null;

@@ -9,13 +9,13 @@ public static partial class Clips
     private static AudioClip? engine, click, pop, menu, level;
 
     /// <summary>A looping engine hum of exactly one second; its pitch follows speed.</summary>
-    public static AudioClip Engine => LazyInitializer.EnsureInitialized(ref engine, static () => new AudioClip("engine", SynthEngine()));
-    public static AudioClip Click => LazyInitializer.EnsureInitialized(ref click, static () => new AudioClip("click", SynthClick()));
-    public static AudioClip ConfettiPop => LazyInitializer.EnsureInitialized(ref pop, static () => new AudioClip("confetti pop", SynthPop()));
+    public static AudioClip Engine => LazyInitializer.EnsureInitialized(ref engine, static () => new AudioClip("engine", static () => SynthEngine()));
+    public static AudioClip Click => LazyInitializer.EnsureInitialized(ref click, static () => new AudioClip("click", static () => SynthClick()));
+    public static AudioClip ConfettiPop => LazyInitializer.EnsureInitialized(ref pop, static () => new AudioClip("confetti pop", static () => SynthPop()));
     /// <summary>A sixteen-second loop: C, G, A minor, F with a soft arpeggio and a bell melody.</summary>
-    public static AudioClip MenuMusic => LazyInitializer.EnsureInitialized(ref menu, static () => new AudioClip("menu music", SynthMusic(new[] { 48, 55, 57, 53 }, new[] { false, false, true, false }, 2, 0.0f), 2));
+    public static AudioClip MenuMusic => LazyInitializer.EnsureInitialized(ref menu, static () => new AudioClip("menu music", static () => SynthMusic(new[] { 48, 55, 57, 53 }, new[] { false, false, true, false }, 2, 0.0f), 2));
     /// <summary>A sixteen-second loop with drums: A minor, F, C, G, a driving bass and a plucked melody.</summary>
-    public static AudioClip LevelMusic => LazyInitializer.EnsureInitialized(ref level, static () => new AudioClip("level music", SynthMusic(new[] { 57, 53, 48, 55 }, new[] { true, false, false, false }, 4, 1.0f), 2));
+    public static AudioClip LevelMusic => LazyInitializer.EnsureInitialized(ref level, static () => new AudioClip("level music", static () => SynthMusic(new[] { 57, 53, 48, 55 }, new[] { true, false, false, false }, 4, 1.0f), 2));
 
     private static float[] SynthEngine()
     {

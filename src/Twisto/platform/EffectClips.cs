@@ -9,20 +9,20 @@ public static partial class Clips
     private static AudioClip? hover, press, tick, star, complete, fail;
     private static AudioClip? harbour, airfield, yard, night;
 
-    public static AudioClip AirBrake => LazyInitializer.EnsureInitialized(ref airBrake, static () => new AudioClip("air brake", SynthAirBrake()));
-    public static AudioClip Bump => LazyInitializer.EnsureInitialized(ref bump, static () => new AudioClip("bump", SynthBump()));
-    public static AudioClip Scrape => LazyInitializer.EnsureInitialized(ref scrape, static () => new AudioClip("scrape", SynthScrape()));
-    public static AudioClip HitchClunk => LazyInitializer.EnsureInitialized(ref hitch, static () => new AudioClip("hitch clunk", SynthClunk(0.35, new[] { 170.0, 430.0, 1130.0 }, 14)));
-    public static AudioClip EndStop => LazyInitializer.EnsureInitialized(ref endStop, static () => new AudioClip("end stop", SynthClunk(0.3, new[] { 95.0, 260.0, 720.0 }, 18)));
-    public static AudioClip DoorOpen => LazyInitializer.EnsureInitialized(ref doorOpen, static () => new AudioClip("door open", SynthCreak()));
-    public static AudioClip DoorShut => LazyInitializer.EnsureInitialized(ref doorShut, static () => new AudioClip("door shut", SynthClunk(0.35, new[] { 120.0, 340.0, 910.0 }, 16)));
-    public static AudioClip GearShift => LazyInitializer.EnsureInitialized(ref gearShift, static () => new AudioClip("gear shift", SynthGearShift()));
-    public static AudioClip UiHover => LazyInitializer.EnsureInitialized(ref hover, static () => new AudioClip("hover", Blip(2400, 0.035, 0.18, 160)));
-    public static AudioClip UiPress => LazyInitializer.EnsureInitialized(ref press, static () => new AudioClip("press", Blip(720, 0.06, 0.45, 70)));
-    public static AudioClip CoinTick => LazyInitializer.EnsureInitialized(ref tick, static () => new AudioClip("coin tick", Blip(3150, 0.04, 0.2, 200)));
-    public static AudioClip Star => LazyInitializer.EnsureInitialized(ref star, static () => new AudioClip("star", Chime(new[] { 84, 88, 91 }, 0.07, 0.9)));
-    public static AudioClip Complete => LazyInitializer.EnsureInitialized(ref complete, static () => new AudioClip("complete", Chime(new[] { 72, 76, 79, 84, 88 }, 0.12, 1.6)));
-    public static AudioClip Fail => LazyInitializer.EnsureInitialized(ref fail, static () => new AudioClip("fail", SynthFail()));
+    public static AudioClip AirBrake => LazyInitializer.EnsureInitialized(ref airBrake, static () => new AudioClip("air brake", static () => SynthAirBrake()));
+    public static AudioClip Bump => LazyInitializer.EnsureInitialized(ref bump, static () => new AudioClip("bump", static () => SynthBump()));
+    public static AudioClip Scrape => LazyInitializer.EnsureInitialized(ref scrape, static () => new AudioClip("scrape", static () => SynthScrape()));
+    public static AudioClip HitchClunk => LazyInitializer.EnsureInitialized(ref hitch, static () => new AudioClip("hitch clunk", static () => SynthClunk(0.35, new[] { 170.0, 430.0, 1130.0 }, 14)));
+    public static AudioClip EndStop => LazyInitializer.EnsureInitialized(ref endStop, static () => new AudioClip("end stop", static () => SynthClunk(0.3, new[] { 95.0, 260.0, 720.0 }, 18)));
+    public static AudioClip DoorOpen => LazyInitializer.EnsureInitialized(ref doorOpen, static () => new AudioClip("door open", static () => SynthCreak()));
+    public static AudioClip DoorShut => LazyInitializer.EnsureInitialized(ref doorShut, static () => new AudioClip("door shut", static () => SynthClunk(0.35, new[] { 120.0, 340.0, 910.0 }, 16)));
+    public static AudioClip GearShift => LazyInitializer.EnsureInitialized(ref gearShift, static () => new AudioClip("gear shift", static () => SynthGearShift()));
+    public static AudioClip UiHover => LazyInitializer.EnsureInitialized(ref hover, static () => new AudioClip("hover", static () => Blip(2400, 0.035, 0.18, 160)));
+    public static AudioClip UiPress => LazyInitializer.EnsureInitialized(ref press, static () => new AudioClip("press", static () => Blip(720, 0.06, 0.45, 70)));
+    public static AudioClip CoinTick => LazyInitializer.EnsureInitialized(ref tick, static () => new AudioClip("coin tick", static () => Blip(3150, 0.04, 0.2, 200)));
+    public static AudioClip Star => LazyInitializer.EnsureInitialized(ref star, static () => new AudioClip("star", static () => Chime(new[] { 84, 88, 91 }, 0.07, 0.9)));
+    public static AudioClip Complete => LazyInitializer.EnsureInitialized(ref complete, static () => new AudioClip("complete", static () => Chime(new[] { 72, 76, 79, 84, 88 }, 0.12, 1.6)));
+    public static AudioClip Fail => LazyInitializer.EnsureInitialized(ref fail, static () => new AudioClip("fail", static () => SynthFail()));
 
     private static VehicleSounds? vehicleSounds;
     private static MechanismSounds? mechanismSounds;
@@ -36,13 +36,13 @@ public static partial class Clips
     public static UiSounds Interface => LazyInitializer.EnsureInitialized(ref uiSounds, static () => new UiSounds { Hover = UiHover, Press = UiPress });
 
     /// <summary>Water lapping at the quay and gulls now and then: twelve seconds, looping.</summary>
-    public static AudioClip HarbourAmbience => LazyInitializer.EnsureInitialized(ref harbour, static () => new AudioClip("harbour", SynthAmbience(Surroundings.Harbour), 2));
+    public static AudioClip HarbourAmbience => LazyInitializer.EnsureInitialized(ref harbour, static () => new AudioClip("harbour", static () => SynthAmbience(Surroundings.Harbour), 2));
     /// <summary>Open wind in gusts, a far engine run-up.</summary>
-    public static AudioClip AirfieldAmbience => LazyInitializer.EnsureInitialized(ref airfield, static () => new AudioClip("airfield", SynthAmbience(Surroundings.Airfield), 2));
+    public static AudioClip AirfieldAmbience => LazyInitializer.EnsureInitialized(ref airfield, static () => new AudioClip("airfield", static () => SynthAmbience(Surroundings.Airfield), 2));
     /// <summary>The low rumble of traffic on far roads, a car passing now and then.</summary>
-    public static AudioClip YardAmbience => LazyInitializer.EnsureInitialized(ref yard, static () => new AudioClip("yard", SynthAmbience(Surroundings.Yard), 2));
+    public static AudioClip YardAmbience => LazyInitializer.EnsureInitialized(ref yard, static () => new AudioClip("yard", static () => SynthAmbience(Surroundings.Yard), 2));
     /// <summary>Crickets in the dark and a faint breeze.</summary>
-    public static AudioClip NightAmbience => LazyInitializer.EnsureInitialized(ref night, static () => new AudioClip("night", SynthAmbience(Surroundings.Night), 2));
+    public static AudioClip NightAmbience => LazyInitializer.EnsureInitialized(ref night, static () => new AudioClip("night", static () => SynthAmbience(Surroundings.Night), 2));
 
     private enum Surroundings { Harbour, Airfield, Yard, Night }
 

@@ -416,9 +416,7 @@ public class SteadyPlayTests
         host.Scene(build);
         DrivingInput.Override = static () => (0.6f, 0f, 0.45f, false);
         host.Run(240);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Allocations.Least(() => host.Run(frames));
     }
 
     [Fact]

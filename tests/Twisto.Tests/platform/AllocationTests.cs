@@ -44,7 +44,7 @@ public class AllocationTests
         });
         host.Keys.MoveMouse(new Vector2(300, 300));
         host.Run(120); // warm up: starts, first routine waits, lists at their size
-        long allocated = host.SteadyBytes(100);
-        Assert.True(allocated == 0, $"100 steady frames allocated {allocated} bytes");
+        long allocated = Allocations.Least(() => host.Run(300));
+        Assert.True(allocated == 0, $"300 frames allocated {allocated} bytes");
     }
 }

@@ -139,7 +139,8 @@ public class StoreWriteTests : IDisposable
         try
         {
             var psi = new ProcessStartInfo("/usr/bin/strace") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-f", "-e", "trace=openat,rename,fsync", "-o", trace, "dotnet", typeof(CommandLine).Assembly.Location,
+            // One file a thread: calls of two threads at once would otherwise split each other's lines.
+            foreach (var a in new[] { "-ff", "-e", "trace=openat,rename,fsync", "-o", trace, "dotnet", typeof(CommandLine).Assembly.Location,
                          "--headless", "--data-dir", dir, "--level", "0", "--truck", "0", "--frames", "30" })
                 psi.ArgumentList.Add(a);
             using (var p = Process.Start(psi)!)
@@ -149,9 +150,13 @@ public class StoreWriteTests : IDisposable
                 Processes.Exit(p, "the game under strace");
                 Assert.Equal(0, p.ExitCode);
             }
-            var lines = System.IO.File.ReadAllLines(trace);
             string file = Regex.Escape(FilePath);
-            int renamed = Array.FindIndex(lines, l => Regex.IsMatch(l, $"rename\\(\"{file}\\.[^\"]+\\.tmp\", \"{file}\"\\) = 0"));
+            var renames = new Regex($"rename\\(\"{file}\\.[^\"]+\\.tmp\", \"{file}\"\\) = 0");
+            // The thread that wrote the file.
+            var lines = Directory.GetFiles(Path.GetDirectoryName(trace)!, Path.GetFileName(trace) + ".*")
+                .Select(System.IO.File.ReadAllLines)
+                .FirstOrDefault(t => t.Any(renames.IsMatch)) ?? Array.Empty<string>();
+            int renamed = Array.FindIndex(lines, renames.IsMatch);
             Assert.True(renamed >= 0, "the file was written by a rename");
             string tmp = Regex.Match(lines[renamed], "rename\\(\"([^\"]+)\"").Groups[1].Value;
             string tmpFd = Regex.Match(Array.FindLast(lines[..renamed], l => l.Contains($"openat(AT_FDCWD, \"{tmp}\""))!, @"= (\d+)$").Groups[1].Value;
@@ -163,7 +168,7 @@ public class StoreWriteTests : IDisposable
         }
         finally
         {
-            System.IO.File.Delete(trace);
+            foreach (var f in Directory.GetFiles(Path.GetDirectoryName(trace)!, Path.GetFileName(trace) + ".*")) System.IO.File.Delete(f);
         }
     }
 

@@ -270,13 +270,9 @@ public class ReplayTests
         rec.Writer.Clear();
         var watch = new Stopwatch();
         const int frames = 3000;
-        // The quietest of three runs: the per-thread count jumps now and then while other tests run,
-        // where an allocation of the recorder's would show in every run.
-        long least = long.MaxValue;
-        for (int run = 0; run < 3 && least > 0; run++)
+        long least = Allocations.Least(() =>
         {
             rec.Writer.Clear();
-            long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             for (int i = 0; i < frames; i++)
             {
@@ -286,8 +282,7 @@ public class ReplayTests
                 rec.Writer.Drive(new DriveSample { steer = (short)(i * 7), throttle = 30000 });
             }
             watch.Stop();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
         Assert.Equal(0, least);
         Assert.True(watch.Elapsed.TotalMilliseconds / frames < 0.1, $"{watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame");
         Assert.Equal(frames, rec.Writer.Frames);

@@ -383,4 +383,38 @@ public class AudioTests
             File.Delete(wav);
         }
     }
+
+    [Theory]
+    // nothing mixes headless: a looping clip is never made, a one-shot only when its end is asked for
+    [InlineData(false, true, 0)]
+    [InlineData(false, false, 1)]
+    // recording: made as the source starts, and only once
+    [InlineData(true, true, 1)]
+    [InlineData(true, false, 1)]
+    public void A_clip_made_on_demand_is_made_once_and_only_where_it_is_heard(bool record, bool loop, int makes)
+    {
+        string wav = Path.Combine(Path.GetTempPath(), "twisto-rec-" + Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            using var host = TestHost.Create();
+            if (record) AudioOutput.StartRecording(wav);
+            int made = 0;
+            var clip = new AudioClip("made", () => { made++; return Ramp(441).samples; });
+            var s = Source(host, clip, loop);
+            Assert.Equal(0, made);
+            s.Play();
+            host.Run(30);
+            // A one-shot's end is read from its length; the mixer reads its samples.
+            Assert.Equal(loop, s.isPlaying);
+            host.Run(30);
+            Assert.Equal(makes, made);
+            Assert.Equal(441, clip.frames);
+            Assert.Equal(1, made);
+            AudioOutput.StopRecording();
+        }
+        finally
+        {
+            File.Delete(wav);
+        }
+    }
 }

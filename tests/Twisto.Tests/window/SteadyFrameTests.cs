@@ -14,6 +14,6 @@ public class SteadyFrameTests
         // The pointer rests over the panel, so hit testing and hover run every frame too.
         host.Keys.MoveMouse(new System.Numerics.Vector2(1000, 400));
         host.Run(240);
-        Assert.Equal(0, host.SteadyBytes(100));
+        Assert.Equal(0, Allocations.Least(() => host.Run(300)));
     }
 }
