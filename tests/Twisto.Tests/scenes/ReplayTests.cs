@@ -259,6 +259,23 @@ public class ReplayTests
         Assert.Equal(names.Skip(3).ToArray(), left);
     }
 
+    [Fact]
+    public void An_attempt_saved_after_one_stamped_ahead_of_the_clock_still_sorts_last_and_is_kept()
+    {
+        using var host = TestHost.Create(persist: true);
+        string folder = Path.Combine(host.DataDir, ReplaySession.FolderName);
+        ReplaySession.Save(Sample());
+        // A fast headless run in the same folder left an attempt stamped far ahead of this clock.
+        string ahead = Path.Combine(folder, "attempt-20991231-235959-998-0001-level0" + ReplaySession.Extension);
+        File.Copy(ReplaySession.LastSaved!, ahead);
+        for (int i = 0; i < ReplaySession.Kept + 2; i++) ReplaySession.Save(Sample());
+        var left = Directory.GetFiles(folder).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(ReplaySession.Kept, left.Length);
+        Assert.Equal(ReplaySession.LastSaved, left[^1]);
+        // Every attempt saved after it sorts after it, so pruning took the oldest, not the newest.
+        Assert.All(left, f => Assert.True(string.CompareOrdinal(Path.GetFileName(f), Path.GetFileName(ahead)) > 0, f));
+    }
+
     /// <summary>Recording a frame and its steps costs no allocation and a small fraction of a millisecond.</summary>
     [Fact]
     public void Recording_allocates_nothing_and_is_cheap()

@@ -124,7 +124,7 @@ public static class ReplaySession
             try
             {
                 Directory.CreateDirectory(folder);
-                var stamp = Engine.Current.Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+                var stamp = NextStamp(folder).ToString(StampFormat, CultureInfo.InvariantCulture);
                 path = Path.Combine(folder, $"attempt-{stamp}-{++S.saved % 10000:D4}-level{f.Level}{Extension}");
                 f.Save(path);
                 Prune(folder);
@@ -137,6 +137,27 @@ public static class ReplaySession
             }
         }
         S.Recorded?.Invoke(f, path);
+    }
+
+    private const string StampFormat = "yyyyMMdd-HHmmss-fff";
+
+    /// <summary>
+    /// The engine clock's time, or just after the newest attempt already kept when that is later: a fast
+    /// headless run's clock runs ahead of the wall clock, and the names must keep sorting in the order the
+    /// attempts were saved, or pruning would drop the newest.
+    /// </summary>
+    private static DateTime NextStamp(string folder)
+    {
+        var now = Engine.Current.Clock.Now;
+        foreach (var file in Directory.EnumerateFiles(folder, "attempt-*" + Extension))
+        {
+            var name = Path.GetFileName(file);
+            if (name.Length < 8 + StampFormat.Length) continue;
+            if (DateTime.TryParseExact(name.AsSpan(8, StampFormat.Length), StampFormat, CultureInfo.InvariantCulture,
+                    DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var kept) && kept >= now)
+                now = kept.AddMilliseconds(1);
+        }
+        return now;
     }
 
     /// <summary>Keeps the newest attempts, removes the rest (the names sort by time).</summary>
