@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Twisto.Platform;
@@ -9,7 +10,7 @@ namespace Twisto.Platform;
 /// data folder (time, version, the exception, the last log lines), one line on standard error saying
 /// where it is, and exit code 1.
 /// </summary>
-public static class CrashReport
+public static partial class CrashReport
 {
     public const int ExitCode = 1;
 
@@ -38,8 +39,24 @@ public static class CrashReport
         var e = args.ExceptionObject as Exception ?? new InvalidOperationException(args.ExceptionObject?.ToString());
         Record(e, Thread.CurrentThread.Name ?? $"thread {Environment.CurrentManagedThreadId}");
         Tell();
-        Environment.Exit(ExitCode);
+        ExitNow(ExitCode);
     }
+
+    // A normal exit from this thread runs the native libraries' exit handlers while the main thread may
+    // still be drawing inside them, and now and then the process dies of that instead of exiting with
+    // the code. The report and the log are written by now, so the process ends at once.
+    private static void ExitNow(int code)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try { _exit(code); }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        Environment.Exit(code);
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "_exit")]
+    private static partial void _exit(int status);
 
     /// <summary>
     /// Logs the exception and writes the report, once per process; true, so it serves as an exception filter
