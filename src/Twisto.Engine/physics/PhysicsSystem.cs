@@ -71,6 +71,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         rayPre = RayPre;
         sleepingIslands = typeof(World).GetField("inactivateIslands", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world) as Stack<(Island, bool)>;
         PresizeWorldLists(world);
+        FillArbiterPool(world);
         WarmNarrowPhase();
     }
 
@@ -91,6 +92,20 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
     }
 
     private const int ListRoom = 64;
+
+    /// <summary>
+    /// Each new touching pair takes an arbiter from the world's pool, or makes one; a filled pool and
+    /// room in the pair tables keep the first contacts of a level from allocating.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Dictionary.EnsureCapacity is used by the world itself, so it is kept.")]
+    private static void FillArbiterPool(World w)
+    {
+        if (typeof(World).GetField("arbiterPool", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(w) is Stack<Arbiter> pool)
+            for (int i = pool.Count; i < ListRoom; i++) pool.Push(new Arbiter());
+        var arbiters = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(w);
+        if (arbiters?.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(arbiters) is Dictionary<ArbiterKey, Arbiter>[] shards)
+            foreach (var d in shards) d.EnsureCapacity(ListRoom);
+    }
 
     [ThreadStatic] private static bool narrowPhaseWarm;
 
