@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Jitter2;
@@ -69,6 +70,66 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         world.BroadPhaseFilter = this;
         rayPre = RayPre;
         sleepingIslands = typeof(World).GetField("inactivateIslands", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world) as Stack<(Island, bool)>;
+        PresizeWorldLists(world);
+        FillArbiterPool(world);
+        WarmNarrowPhase();
+    }
+
+    /// <summary>
+    /// The world's scratch lists start empty and grow at the first contacts, in the middle of play;
+    /// giving them room now keeps the frame loop from allocating then.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "List<T>.Capacity is used by the world itself, so it is kept.")]
+    private static void PresizeWorldLists(World w)
+    {
+        foreach (var f in typeof(World).GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
+        {
+            if (!f.FieldType.IsGenericType || f.FieldType.GetGenericTypeDefinition() != typeof(List<>)) continue;
+            if (f.GetValue(w) is not { } list) continue;
+            var capacity = f.FieldType.GetProperty(nameof(List<int>.Capacity))!;
+            if ((int)capacity.GetValue(list)! < ListRoom) capacity.SetValue(list, ListRoom);
+        }
+    }
+
+    private const int ListRoom = 64;
+
+    /// <summary>
+    /// Each new touching pair takes an arbiter from the world's pool, or makes one; a filled pool and
+    /// room in the pair tables keep the first contacts of a level from allocating.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Dictionary.EnsureCapacity is used by the world itself, so it is kept.")]
+    private static void FillArbiterPool(World w)
+    {
+        if (typeof(World).GetField("arbiterPool", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(w) is Stack<Arbiter> pool)
+            for (int i = pool.Count; i < ListRoom; i++) pool.Push(new Arbiter());
+        var arbiters = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(w);
+        if (arbiters?.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(arbiters) is Dictionary<ArbiterKey, Arbiter>[] shards)
+            foreach (var d in shards) d.EnsureCapacity(ListRoom);
+    }
+
+    [ThreadStatic] private static bool narrowPhaseWarm;
+
+    /// <summary>
+    /// Jitter2 makes its penetration solver once per thread, the first time two shapes overlap deeply
+    /// (about 36 kB); one overlap test of two boxes at scene start makes it before play.
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        if (narrowPhaseWarm) return;
+        narrowPhaseWarm = true;
+        var box = new WarmBox();
+        JQuaternion turn = JQuaternion.Identity;
+        JVector at = JVector.Zero, offset = new(0.1f, 0f, 0f);
+        NarrowPhase.MprEpa(box, box, turn, turn, at, offset, out _, out _, out _, out _, 0f);
+    }
+
+    /// <summary>A unit box that is no shape of any world, so warming takes no body or shape id.</summary>
+    private readonly struct WarmBox : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) =>
+            result = new JVector(MathF.CopySign(0.5f, direction.X), MathF.CopySign(0.5f, direction.Y), MathF.CopySign(0.5f, direction.Z));
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     internal World World => world;

@@ -18,7 +18,8 @@ public struct DriveLeg
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
-    private readonly List<DriveLeg> legs = new();
+    // Room for a long route up front: a new path mid-level must not grow the list.
+    private readonly List<DriveLeg> legs = new(32);
     private readonly Func<(float, float, float, bool)> produce;
     private Vector3 legStart;
     private bool pathStarted;

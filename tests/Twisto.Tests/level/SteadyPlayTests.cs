@@ -46,6 +46,41 @@ public class SteadyPlayTests
         }
     }
 
+    /// <summary>
+    /// Level 3's first deep contact, on a thread that never stepped a world before (as the game's own
+    /// thread at its first such contact): the physics has its buffers by then, so the few routines the
+    /// level starts are all that is allocated, far below the 36 kB the penetration solver takes.
+    /// </summary>
+    [Fact]
+    public void The_first_deep_contact_on_a_fresh_thread_takes_no_solver_buffers_mid_play()
+    {
+        long spent = -1;
+        Exception? fault = null;
+        var thread = new Thread(() =>
+        {
+            try { Play(); }
+            catch (Exception e) { fault = e; }
+        });
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromMinutes(2)), "the level did not finish its frames");
+        Assert.Null(fault);
+        Assert.InRange(spent, 0, 16 * 1024);
+
+        void Play()
+        {
+            using var host = TestHost.Create(SceneCatalog.Build);
+            GameStartup.WireGame();
+            LevelAutoplay.Requested = true;
+            PlayerPrefs.SetInt("LevelNum", 2);
+            PlayerPrefs.SetInt("CurrnetTruck", 0);
+            host.Start(SceneCatalog.Level);
+            host.Run(60);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Run(240);
+            spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
     [Fact]
     public void A_level_in_steady_play_allocates_nothing_per_frame()
     {
