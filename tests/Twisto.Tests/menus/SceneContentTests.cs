@@ -98,17 +98,7 @@ public class SceneContentTests
         else host.Start(scene);
         host.Keys.MoveMouse(new System.Numerics.Vector2(640, 360));
         host.Run(60);
-        // An allocation in the frame loop shows in every window; a one-off by the runtime inside one window
-        // is not ours, so the quieter of two windows must be clean.
-        long first = AllocatedOver(host, 120);
-        long second = first == 0 ? 0 : AllocatedOver(host, 120);
-        Assert.True(Math.Min(first, second) == 0, $"120 frames allocated {first} bytes, then {second}");
-    }
-
-    private static long AllocatedOver(TestHost host, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => host.Run(120), tries: 2);
+        Assert.True(allocated == 0, $"120 frames allocated {allocated} bytes in the quieter of two windows");
     }
 }

@@ -8,19 +8,6 @@ namespace Twisto.Tests.Scenes;
 /// <summary>Personal bests and their ghost, and the parking aids, on real levels.</summary>
 public class BestsAndAidsTests
 {
-    private static TestHost StartLevel(int level, int truck, bool autoplay, string? dataDir = null)
-    {
-        var host = TestHost.Create(SceneCatalog.Build, dataDir: dataDir, persist: true, storeRules: GameWiring.StoreRules());
-        GameStartup.WireGame();
-        PlayerPrefs.SetInt("TotalScore", 1000);
-        PlayerPrefs.SetInt("LevelUnloedd", level);
-        PlayerPrefs.SetInt("LevelNum", level);
-        PlayerPrefs.SetInt("CurrnetTruck", truck);
-        LevelAutoplay.Requested = autoplay;
-        host.Start(SceneCatalog.Level);
-        return host;
-    }
-
     [Fact]
     public void A_won_level_keeps_its_best_beside_the_progress_file_and_races_its_ghost_next_time()
     {
@@ -33,7 +20,7 @@ public class BestsAndAidsTests
             new Steps(() => host!)
                 .AddStep($"start level {level} with truck 2 under the autopilot", () =>
                 {
-                    host = StartLevel(level, 2, autoplay: true);
+                    host = LevelStart.Start(level, 2, autoplay: true);
                     dir = host.DataDir;
                 })
                 .AddUntilStep("until the autopilot run ends", () => LevelAutoplay.Completed != null, maxSeconds: 60 * 6)
@@ -68,7 +55,7 @@ public class BestsAndAidsTests
                 .AddStep("play the level again from the same folder", () =>
                 {
                     host!.Dispose();
-                    host = StartLevel(level, 2, autoplay: false, dataDir: dir);
+                    host = LevelStart.Start(level, 2, autoplay: false, dataDir: dir);
                 })
                 .AddWait("half a second", 0.5f)
                 .AddAssert("one ghost with the run's poses", () =>
@@ -109,7 +96,7 @@ public class BestsAndAidsTests
     [Fact]
     public void The_aids_draw_the_path_and_ring_measure_the_gap_and_switch_off()
     {
-        using var host = StartLevel(0, 1, autoplay: false);
+        using var host = LevelStart.Start(0, 1, autoplay: false);
         ParkingAids aids = null!;
         new Steps(host)
             .AddWait("half a second", 0.5f)

@@ -20,20 +20,6 @@ public class ReplayTests
         return d;
     }
 
-    private static TestHost StartLevel(int level, int truck, bool autoplay, DateTime? startedAt = null)
-    {
-        var host = TestHost.Create(SceneCatalog.Build, persist: true, storeRules: GameWiring.StoreRules());
-        if (startedAt is DateTime at) host.Engine.Clock.StartedAt = at;
-        GameStartup.WireGame();
-        PlayerPrefs.SetInt("TotalScore", 1000);
-        PlayerPrefs.SetInt("LevelUnloedd", level);
-        PlayerPrefs.SetInt("LevelNum", level);
-        PlayerPrefs.SetInt("CurrnetTruck", truck);
-        LevelAutoplay.Requested = autoplay;
-        host.Start(SceneCatalog.Level);
-        return host;
-    }
-
     private static string OnlyReplay(TestHost host)
     {
         var files = Directory.GetFiles(Path.Combine(host.DataDir, ReplaySession.FolderName), "attempt-*" + ReplaySession.Extension);
@@ -53,7 +39,7 @@ public class ReplayTests
         try
         {
             new Steps(() => host!)
-                .AddStep($"start level {level} with truck {truck} under the autopilot", () => host = StartLevel(level, truck, autoplay: true))
+                .AddStep($"start level {level} with truck {truck} under the autopilot", () => host = LevelStart.Start(level, truck, autoplay: true))
                 .AddUntilStep("until the autopilot run ends", () => LevelAutoplay.Completed != null, maxSeconds: 60 * 6)
                 .AddAssert("the autopilot won", () => Assert.True(LevelAutoplay.Completed, LevelAutoplay.ResultLine))
                 .AddStep("take the attempt's one replay and leave", () =>
@@ -100,7 +86,7 @@ public class ReplayTests
         try
         {
             new Steps(() => host!)
-                .AddStep("start level 4 with truck 1", () => host = StartLevel(4, 1, autoplay: false))
+                .AddStep("start level 4 with truck 1", () => host = LevelStart.Start(4, 1, autoplay: false))
                 .AddWait("half a second", 0.5f)
                 .AddStep("click Start on the objective", () =>
                 {
@@ -229,7 +215,7 @@ public class ReplayTests
     public void An_attempts_file_name_and_date_come_from_the_engine_clock()
     {
         var start = new DateTime(2031, 5, 6, 7, 8, 9, DateTimeKind.Utc);
-        using var host = StartLevel(2, 0, autoplay: false, startedAt: start);
+        using var host = LevelStart.Start(2, 0, autoplay: false, startedAt: start);
         var clock = host.Engine.Clock;
         host.Run(60);
         clock.Skip(3 * 3600);
