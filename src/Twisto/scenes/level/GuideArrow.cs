@@ -76,7 +76,9 @@ public sealed class GuideArrow : MonoBehaviour
                 show = true;
                 to /= dist;
                 float above = KindOfVehicle.Of(v) == VehicleKind.Truck ? 5.2f : 3f;
-                look.position = p + new Vector3(0, above, 0) + to * 1.5f;
+                // A slow bob keeps it alive without pulling the eye.
+                float bob = 0.12f * MathF.Sin(Time.time * 2.5f);
+                look.position = p + new Vector3(0, above + bob, 0) + to * 1.5f;
                 look.rotation = MathUtil.Euler(0, MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg, 0);
             }
         }
@@ -88,10 +90,8 @@ public sealed class GuideArrow : MonoBehaviour
     {
         var go = new GameObject("GuideArrow");
         var look = new GameObject("Arrow", go.transform);
-        var glow = Pieces.ArrowGlow;
-        Pieces.Box("Shaft", look.transform, new Vector3(0, 0, -0.8f), new Vector3(0.7f, 0.2f, 2.2f), glow);
-        var head = Pieces.Box("Head", look.transform, new Vector3(0, 0, 0.6f), new Vector3(1.6f, 0.2f, 1.6f), glow);
-        head.transform.localRotation = MathUtil.Euler(0, 45, 0);
+        // Nosed a little down towards the ground ahead, so a view from behind sees its face.
+        Pieces.ArrowShape("Shape", look.transform, Vector3.Zero, MathUtil.Euler(12, 0, 0));
         look.SetActive(false);
         var arrow = go.AddComponent<GuideArrow>();
         arrow.Look = look.transform;

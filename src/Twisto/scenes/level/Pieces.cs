@@ -32,7 +32,8 @@ public static class Pieces
     public static Material Paint => Mat("paint-white", 0xF2F2F2, 0.25f, surface: Surface.Marking);
     public static Material PaintYellow => Mat("paint-yellow", 0xFFC400, 0.3f, surface: Surface.Marking);
     public static Material Glow => Mat("bay-glow", 0x33FF99, 1.2f, unlit: true, surface: Surface.Marking);
-    public static Material ArrowGlow => Mat("arrow-glow", 0xFFB300, 1.2f, unlit: true);
+    // Lit, so its bevels and sides read as a solid arrow, and bright enough to glow at night.
+    public static Material ArrowGlow => Mat("arrow-glow", 0xFFB300, 0.55f);
     public static Material Steel => Mat("steel", 0x6E7681, surface: Surface.Metal);
     public static Material DarkSteel => Mat("dark-steel", 0x2B2F36);
     public static Material Tyre => Mat("tyre", 0x1A1A1A);
@@ -105,14 +106,50 @@ public static class Pieces
         return new Bay(bay, counter, point);
     }
 
-    /// <summary>A floating arrow over a target, spinning on its own.</summary>
+    private static Mesh? arrowMesh;
+
+    /// <summary>
+    /// A solid arrow pointing +z, lying flat (thickness along y): a shaft and a head, bevelled so
+    /// the sun catches their edges. Made once and shared.
+    /// </summary>
+    public static Mesh ArrowMesh()
+    {
+        lock (materials)
+        {
+            if (arrowMesh is not null) return arrowMesh;
+            var b = new MeshBuilder();
+            // Outlines are drawn in the builder's y-z plane and laid flat by turning y into x.
+            b.Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+            b.Prism(new Vector2[] { new(-1.9f, -0.32f), new(-0.25f, -0.32f), new(-0.25f, 0.32f), new(-1.9f, 0.32f) }, -0.15f, 0.15f, 0.07f);
+            b.Prism(new Vector2[] { new(-0.35f, -0.9f), new(1.0f, 0f), new(-0.35f, 0.9f) }, -0.17f, 0.17f, 0.08f);
+            arrowMesh = b.Build("arrow");
+            return arrowMesh;
+        }
+    }
+
+    /// <summary>The shared arrow under a parent, glowing and casting no shadow (it is a guide, not a thing).</summary>
+    public static GameObject ArrowShape(string name, Transform parent, Vector3 pos, Quaternion rotation, float scale = 1f)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = pos;
+        go.transform.localRotation = rotation;
+        go.transform.localScale = new Vector3(scale);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = ArrowMesh();
+        r.material = ArrowGlow;
+        r.castShadows = false;
+        return go;
+    }
+
+    /// <summary>A floating arrow over a target, pointing down and spinning on its own.</summary>
     public static GameObject Arrow(string name, Transform parent, Vector3 pos, bool active = true)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = pos;
-        Box("Shaft", go.transform, new(0, 1.2f, 0), new(0.35f, 1.4f, 0.35f), ArrowGlow);
-        var head = Box("Head", go.transform, new(0, 0.3f, 0), new(1.1f, 0.5f, 1.1f), ArrowGlow);
-        head.transform.localRotation = MathUtil.Euler(0, 45, 0);
+        // Two crossed arrows: a downward point that reads from every side as it turns.
+        var down = MathUtil.Euler(90, 0, 0);
+        ArrowShape("Arrow", go.transform, new(0, 1.2f, 0), down, 0.8f);
+        ArrowShape("Arrow Across", go.transform, new(0, 1.2f, 0), MathUtil.Euler(0, 90, 0) * down, 0.8f);
         go.AddComponent<Spin>();
         go.SetActive(active);
         return go;

@@ -48,6 +48,13 @@ public static class TrailerLevels
             var at = bay + new Vector3(4, 0, -length / 2 + i * length / 2);
             Pieces.Box("Floodpole", root, at + new Vector3(0, 5, 0), new(0.3f, 10, 0.3f), Pieces.DarkSteel);
             Pieces.Box("Floodlight", root, at + new Vector3(-0.6f, 10, 0), new(1.4f, 0.4f, 0.8f), lamp);
+            // Its pool falls on the bay, so the bay reads by its own light.
+            var light = new GameObject("FloodlightLight", root);
+            light.transform.localPosition = at + new Vector3(-2.5f, 9.7f, 0);
+            var l = light.AddComponent<Light>();
+            l.color = Color.Hex(0xFFE9C0);
+            l.range = 11f;
+            l.intensity = 1.3f;
         }
     }
 }
