@@ -139,6 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(RenderQuality quality)
     {
         this.quality = quality;
+        Gl.Load();
         pixelLighting = quality != RenderQuality.Low;
         textures = new Textures(quality);
         if (quality != RenderQuality.Low)
@@ -262,6 +263,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        // And the world while the interface is laid out.
+        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
     }
 
     private static bool Blended(Material m) => m.transparent || m.surface == Surface.Marking;
@@ -279,6 +283,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Apply(p, m);
             DrawInstanced(p, b, b.mesh.mesh, viewProjection, m);
         }
+        // The vehicles are shaded while the static world is set up.
+        if (!transparent) Gl.Flush();
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];

@@ -14,6 +14,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<uint, uint, float*, void> texParameterfv;
     private static delegate* unmanaged<float, float, void> polygonOffset;
     private static delegate* unmanaged<uint, void> enable, disable;
+    private static delegate* unmanaged<void> flush;
 
     public static bool Load()
     {
@@ -22,12 +23,13 @@ internal static unsafe class Gl
         if (!NativeLibrary.TryLoad(name, out var lib)) return false;
         if (!NativeLibrary.TryGetExport(lib, "glTexParameteri", out var a) || !NativeLibrary.TryGetExport(lib, "glTexParameterfv", out var b)
             || !NativeLibrary.TryGetExport(lib, "glPolygonOffset", out var c) || !NativeLibrary.TryGetExport(lib, "glEnable", out var d)
-            || !NativeLibrary.TryGetExport(lib, "glDisable", out var e)) return false;
+            || !NativeLibrary.TryGetExport(lib, "glDisable", out var e) || !NativeLibrary.TryGetExport(lib, "glFlush", out var f)) return false;
         texParameteri = (delegate* unmanaged<uint, uint, int, void>)a;
         texParameterfv = (delegate* unmanaged<uint, uint, float*, void>)b;
         polygonOffset = (delegate* unmanaged<float, float, void>)c;
         enable = (delegate* unmanaged<uint, void>)d;
         disable = (delegate* unmanaged<uint, void>)e;
+        flush = (delegate* unmanaged<void>)f;
         return true;
     }
 
@@ -48,6 +50,15 @@ internal static unsafe class Gl
         float* border = stackalloc float[] { 1f, 1f, 1f, 1f };
         texParameterfv(Texture2D, BorderColor, border);
         Rlgl.DisableTexture();
+    }
+
+    /// <summary>
+    /// Hands what is drawn so far to the rasteriser's threads: a software rasteriser then shades it
+    /// while this thread goes on setting up the rest of the frame, instead of all of it at the swap.
+    /// </summary>
+    public static void Flush()
+    {
+        if (flush != null) flush();
     }
 
     public static void PolygonOffset(bool on)
