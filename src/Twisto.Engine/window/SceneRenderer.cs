@@ -226,7 +226,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         effects.Update(Time.deltaTime);
         CollectBatches();
-        if (shadows is not null) DrawShadowMap(width, height);
+        // The map drawn at the end of the last frame, unless the view has cut away from it.
+        if (shadows is not null)
+        {
+            if (!shadows.Serves(ToGl(shadowCenter), shadowReach)) DrawShadowMap();
+            UseShadowMap();
+        }
 
         Raylib.ClearBackground(ToRl(HorizonColor(sky)));
         var eye = ToGl(camPos);
@@ -263,9 +268,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        // And the world while the interface is laid out.
+        // And the world while the next frame's shadow map and the interface are set up.
         Rlgl.DrawRenderBatchActive();
         Gl.Flush();
+        if (shadows is not null) DrawShadowMap();
     }
 
     private static bool Blended(Material m) => m.transparent || m.surface == Surface.Marking;
@@ -366,7 +372,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------ shadows
 
-    private void DrawShadowMap(int width, int height)
+    private void DrawShadowMap()
     {
         var sm = shadows!;
         var sun = Vector3.Normalize(ToGl(RenderSettings.sunDirection));
@@ -425,6 +431,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(keptProjection);
 
         sm.Drawn(lightVp, center, shadowReach);
+    }
+
+    /// <summary>The world is drawn with the latest shadow map from here on.</summary>
+    private void UseShadowMap()
+    {
+        var sm = shadows!;
+        sm.UseLatest();
         var texelSize = new Vector2(0.5f / sm.Size, 0.5f / sm.Size);
         float offset = 2f * sm.Reach / sm.Size * 1.5f;
         var read = sm.LightMatrix;

@@ -74,9 +74,10 @@ internal static unsafe class Gl
 
 /// <summary>
 /// Two square depth textures the sun's view is drawn into, in turn. A software rasteriser makes
-/// the first draw that reads a depth texture wait until the texture's own drawing is done; so each
-/// frame is drawn with the map made the frame before (finished by then, while the world was being
-/// set up) and the next one is made meanwhile. Each map keeps the light matrix it was drawn with.
+/// the first draw that reads a depth texture wait until the texture's own drawing is done, and
+/// drawing into a texture wait until the draws reading it are done; so the map is drawn at the end
+/// of a frame, while the rasteriser shades the world, and read by the next frame, and the two maps
+/// take turns. Each map keeps the light matrix it was drawn with.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -86,8 +87,9 @@ internal sealed class ShadowMap : IDisposable
     private readonly System.Numerics.Matrix4x4[] matrices = new System.Numerics.Matrix4x4[2];
     private readonly System.Numerics.Vector3[] centers = new System.Numerics.Vector3[2];
     private readonly float[] reaches = new float[2];
-    private readonly bool[] drawn = new bool[2];
-    private int next;
+    private bool any;
+    // The map drawn last; the next is drawn into the other.
+    private int latest;
 
     private ShadowMap(int size, uint[] fbos, Texture2D[] texs)
     {
@@ -96,38 +98,41 @@ internal sealed class ShadowMap : IDisposable
         textures = texs;
     }
 
-    /// <summary>The framebuffer to draw this frame's map into.</summary>
-    public uint Target => framebuffers[next];
+    /// <summary>The framebuffer to draw the next map into.</summary>
+    public uint Target => framebuffers[1 - latest];
 
     /// <summary>The map the world is drawn with this frame, and the light matrix it was drawn with.</summary>
     public Texture2D Texture { get; private set; }
     public System.Numerics.Matrix4x4 LightMatrix { get; private set; }
     public float Reach { get; private set; }
 
-    /// <summary>
-    /// After drawing into <see cref="Target"/>: reads the other map, unless it is missing or covers
-    /// too different a square (a cut to another view), in which case the new one is read at once.
-    /// </summary>
+    /// <summary>After drawing into <see cref="Target"/>: that map is the latest.</summary>
     public void Drawn(System.Numerics.Matrix4x4 lightVp, System.Numerics.Vector3 center, float reach)
     {
-        int other = 1 - next;
-        matrices[next] = lightVp;
-        centers[next] = center;
-        reaches[next] = reach;
-        drawn[next] = true;
-        bool close = System.Numerics.Vector3.DistanceSquared(centers[other], center) < reach * reach * 0.04f && reaches[other] > reach * 0.9f;
-        int read = drawn[other] && close ? other : next;
-        Texture = textures[read];
-        LightMatrix = matrices[read];
-        Reach = reaches[read];
-        next = other;
+        latest = 1 - latest;
+        matrices[latest] = lightVp;
+        centers[latest] = center;
+        reaches[latest] = reach;
+        any = true;
     }
 
-    /// <summary>Forgets both maps (a new scene): the next frame reads the map it draws.</summary>
-    public void Forget()
+    /// <summary>
+    /// Whether the latest map serves a view over this square: not after a cut to another view, nor
+    /// before the first map of a scene.
+    /// </summary>
+    public bool Serves(System.Numerics.Vector3 center, float reach) =>
+        any && System.Numerics.Vector3.DistanceSquared(centers[latest], center) < reach * reach * 0.04f && reaches[latest] > reach * 0.9f;
+
+    /// <summary>Reads the latest map from now on.</summary>
+    public void UseLatest()
     {
-        drawn[0] = drawn[1] = false;
+        Texture = textures[latest];
+        LightMatrix = matrices[latest];
+        Reach = reaches[latest];
     }
+
+    /// <summary>Forgets both maps (a new scene): the next frame draws its own first.</summary>
+    public void Forget() => any = false;
 
     public static ShadowMap? TryCreate(int size)
     {
