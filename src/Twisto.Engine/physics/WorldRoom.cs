@@ -25,7 +25,8 @@ internal sealed partial class PhysicsSystem
     private const int IslandRoom = 16;
     private const int CcdHitRoom = 8;
 
-    private int bagRoom;
+    private const int Spare = 32;
+    private int bodyRoom, shapeRoom, sweptRoom;
 
     /// <summary>
     /// The world's scratch lists start empty and grow at the first contacts, in the middle of play;
@@ -81,21 +82,33 @@ internal sealed partial class PhysicsSystem
         }
         // Islands merged away wait here and take the bodies split off later.
         foreach (var island in IslandPool(world)) BodiesOf(island).EnsureCapacity(IslandRoom);
-        HandleToIsland(world).EnsureCapacity(all.Length);
-        // The islands falling asleep in one step, gathered the first time a level's resting bodies all sleep.
-        SleepingIslands(world).EnsureCapacity(all.Length);
-        int shapes = world.DynamicTree.Proxies.Count;
-        // A shape leaving the tree frees two nodes.
-        FreeNodes(world.DynamicTree).EnsureCapacity(2 * shapes);
-        AddCcdQueries(movingShapes);
-        int bags = Math.Max(shapes, ListRoom);
-        if (bags > bagRoom)
+        if (Grow(ref bodyRoom, all.Length))
         {
-            bagRoom = bags;
-            GrowBag(typeof(DynamicTree).GetField("movedProxies", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world.DynamicTree), bags);
-            GrowBag(typeof(World).GetField("deferredArbiters", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world), bags);
-            GrowBag(typeof(World).GetField("brokenArbiters", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world), bags);
+            HandleToIsland(world).EnsureCapacity(bodyRoom);
+            // The islands falling asleep in one step, gathered the first time a level's resting bodies all sleep.
+            SleepingIslands(world).EnsureCapacity(bodyRoom);
         }
+        if (Grow(ref shapeRoom, world.DynamicTree.Proxies.Count))
+        {
+            // A shape leaving the tree frees two nodes.
+            FreeNodes(world.DynamicTree).EnsureCapacity(2 * shapeRoom);
+            int bag = Math.Max(shapeRoom, ListRoom);
+            GrowBag(typeof(DynamicTree).GetField("movedProxies", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world.DynamicTree), bag);
+            GrowBag(typeof(World).GetField("deferredArbiters", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world), bag);
+            GrowBag(typeof(World).GetField("brokenArbiters", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world), bag);
+        }
+        if (Grow(ref sweptRoom, movingShapes)) AddCcdQueries(sweptRoom);
+    }
+
+    /// <summary>
+    /// The world-wide tables grow only when what they hold comes near the room they were given, and
+    /// then with room to spare, so a shape or body added in play (a part taken on) finds room made.
+    /// </summary>
+    private static bool Grow(ref int room, int count)
+    {
+        if (count + Spare / 2 <= room) return false;
+        room = count + Spare;
+        return true;
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The bag's EnsureCapacity is used by the world itself, so it is kept.")]
