@@ -12,8 +12,9 @@ namespace Twisto.Platform;
 /// <summary>
 /// Room in the world's own collections, made before play. Jitter2 makes or grows them at a level's
 /// first contacts, in the middle of play; sized at the level's start, the frame loop allocates
-/// nothing then. Only capacities change, never what the collections hold or their order, so the
-/// simulation stays exactly the same.
+/// nothing then. Only room is made (capacities, and idle sweep queries the world would make itself),
+/// never a change to what the collections hold in play or to their order, so the simulation stays
+/// exactly the same.
 /// </summary>
 internal sealed partial class PhysicsSystem
 {
