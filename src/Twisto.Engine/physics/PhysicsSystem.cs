@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -36,7 +34,6 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
     private readonly HashSet<(ulong, ulong)> jointedPairs = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly Stopwatch watch = new();
-    private readonly Stack<(Island, bool)>? sleepingIslands;
     private RigidBody? rayIgnore;
     private int nextSerial = 1;
     private bool dirty;
@@ -44,6 +41,12 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
 
     public double LastStepMilliseconds { get; private set; }
     public int StepCount { get; private set; }
+
+    /// <summary>
+    /// Managed bytes the steps allocated on the stepping thread since the world was made: bringing
+    /// the world up to date, the world's own step and the contact detection, not the callbacks.
+    /// </summary>
+    public long StepBytes { get; private set; }
 
     /// <summary>Bodies the solver moves now (awake, not static).</summary>
     public int AwakeBodies
@@ -69,67 +72,10 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         world.NarrowPhaseFilter = this;
         world.BroadPhaseFilter = this;
         rayPre = RayPre;
-        sleepingIslands = typeof(World).GetField("inactivateIslands", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world) as Stack<(Island, bool)>;
         PresizeWorldLists(world);
         FillArbiterPool(world);
-        WarmNarrowPhase();
-    }
-
-    /// <summary>
-    /// The world's scratch lists start empty and grow at the first contacts, in the middle of play;
-    /// giving them room now keeps the frame loop from allocating then.
-    /// </summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "List<T>.Capacity is used by the world itself, so it is kept.")]
-    private static void PresizeWorldLists(World w)
-    {
-        foreach (var f in typeof(World).GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
-        {
-            if (!f.FieldType.IsGenericType || f.FieldType.GetGenericTypeDefinition() != typeof(List<>)) continue;
-            if (f.GetValue(w) is not { } list) continue;
-            var capacity = f.FieldType.GetProperty(nameof(List<int>.Capacity))!;
-            if ((int)capacity.GetValue(list)! < ListRoom) capacity.SetValue(list, ListRoom);
-        }
-    }
-
-    private const int ListRoom = 64;
-
-    /// <summary>
-    /// Each new touching pair takes an arbiter from the world's pool, or makes one; a filled pool and
-    /// room in the pair tables keep the first contacts of a level from allocating.
-    /// </summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Dictionary.EnsureCapacity is used by the world itself, so it is kept.")]
-    private static void FillArbiterPool(World w)
-    {
-        if (typeof(World).GetField("arbiterPool", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(w) is Stack<Arbiter> pool)
-            for (int i = pool.Count; i < ListRoom; i++) pool.Push(new Arbiter());
-        var arbiters = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(w);
-        if (arbiters?.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(arbiters) is Dictionary<ArbiterKey, Arbiter>[] shards)
-            foreach (var d in shards) d.EnsureCapacity(ListRoom);
-    }
-
-    [ThreadStatic] private static bool narrowPhaseWarm;
-
-    /// <summary>
-    /// Jitter2 makes its penetration solver once per thread, the first time two shapes overlap deeply
-    /// (about 36 kB); one overlap test of two boxes at scene start makes it before play.
-    /// </summary>
-    private static void WarmNarrowPhase()
-    {
-        if (narrowPhaseWarm) return;
-        narrowPhaseWarm = true;
-        var box = new WarmBox();
-        JQuaternion turn = JQuaternion.Identity;
-        JVector at = JVector.Zero, offset = new(0.1f, 0f, 0f);
-        NarrowPhase.MprEpa(box, box, turn, turn, at, offset, out _, out _, out _, out _, 0f);
-    }
-
-    /// <summary>A unit box that is no shape of any world, so warming takes no body or shape id.</summary>
-    private readonly struct WarmBox : ISupportMappable
-    {
-        public void SupportMap(in JVector direction, out JVector result) =>
-            result = new JVector(MathF.CopySign(0.5f, direction.X), MathF.CopySign(0.5f, direction.Y), MathF.CopySign(0.5f, direction.Z));
-
-        public void GetCenter(out JVector point) => point = JVector.Zero;
+        WarmProcess(world);
+        WarmThread();
     }
 
     internal World World => world;
@@ -259,6 +205,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
     {
         if (disposed) return;
         watch.Restart();
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         Sync();
         FollowTransforms(dt);
         for (int i = 0; i < steppers.Count; i++)
@@ -280,6 +227,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         DetectTriggers();
         DetectCollisions();
         watch.Stop();
+        StepBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         LastStepMilliseconds = watch.Elapsed.TotalMilliseconds;
         StepCount++;
         DeliverEvents();
@@ -357,9 +305,8 @@ internal sealed partial class PhysicsSystem : IEngineSystem, INarrowPhaseFilter,
         for (int i = 0; i < colliders.Count; i++) colliders[i].boxVersion = int.MinValue;
 
         SyncJoints();
-        // The world gathers the islands falling asleep in one step on a stack of its own, which would
-        // grow in the middle of play the first time a level's resting bodies all sleep at once.
-        sleepingIslands?.EnsureCapacity(world.RigidBodies.Count);
+        GiveWorldRoom();
+        WarmThread();
     }
 
     private Rigidbody? Attached(Collider c)
