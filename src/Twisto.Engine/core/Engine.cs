@@ -117,8 +117,9 @@ public sealed partial class Engine : IDisposable
     private readonly List<Behaviour> updaters = new();
     private readonly List<Behaviour> lateUpdaters = new();
     private bool behaviourGone;
-    private readonly List<Behaviour> startQueue = new();
-    private readonly List<EngineObject> destroyQueue = new();
+    // Sized up front: a component first enabled or an object destroyed in play grows no list.
+    private readonly List<Behaviour> startQueue = new(256);
+    private readonly List<EngineObject> destroyQueue = new(256);
     private readonly List<Scene> loaded = new();
     private readonly List<IEngineSystem> systems = new();
     private readonly List<GameObject> buildList = new();

@@ -19,13 +19,15 @@ public class SteadyPlayTests
     /// A level of the game driven by the autopilot, as the benchmark plays it: once it has settled
     /// (objective closed, countdown shown, resting bodies asleep), five seconds of driving allocate nothing.
     /// </summary>
+    public static TheoryData<int> EveryLevel()
+    {
+        var levels = new TheoryData<int>();
+        for (int i = 0; i < LevelCatalog.Count; i++) levels.Add(i);
+        return levels;
+    }
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(4)]
-    [InlineData(7)]
-    [InlineData(10)]
-    [InlineData(13)]
-    [InlineData(19)]
+    [MemberData(nameof(EveryLevel))]
     public void A_level_driven_by_the_autopilot_allocates_nothing_per_frame(int level)
     {
         using var host = TestHost.Create(SceneCatalog.Build);
