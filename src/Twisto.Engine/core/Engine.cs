@@ -216,7 +216,7 @@ public sealed partial class Engine : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var b = fixedUpdaters[i];
-                if (b.started && Live(b)) Safe(b, static x => x.FixedUpdate());
+                if (b.started && Live(b)) Safe(b, CallFixedUpdate);
             }
             foreach (var s in systems) s.FixedStep(fdt);
             Clock.inFixedStep = false;
@@ -230,7 +230,7 @@ public sealed partial class Engine : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var b = updaters[i];
-                if (b.started && Live(b)) Safe(b, static x => x.Update());
+                if (b.started && Live(b)) Safe(b, CallUpdate);
             }
         }
 
@@ -243,7 +243,7 @@ public sealed partial class Engine : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var b = lateUpdaters[i];
-                if (b.started && Live(b)) Safe(b, static x => x.LateUpdate());
+                if (b.started && Live(b)) Safe(b, CallLateUpdate);
             }
         }
         foreach (var s in systems) s.PreRender();
@@ -256,6 +256,14 @@ public sealed partial class Engine : IDisposable
         ProcessLoads();
         EndOfFrame?.Invoke();
     }
+
+    // The callbacks' delegates are made with the type, not where each is first used: an object first
+    // destroyed (or a component first enabled) mid-level allocates nothing for them then.
+    private static readonly Action<Behaviour> CallFixedUpdate = static x => x.FixedUpdate(), CallUpdate = static x => x.Update(),
+        CallLateUpdate = static x => x.LateUpdate(), CallStart = static x => x.Start(), CallAwake = static x => x.Awake(),
+        CallOnEnable = static x => x.OnEnable(), CallOnDisable = static x => x.OnDisable(), CallOnDestroy = static x => x.OnDestroy();
+    private static readonly Predicate<Behaviour> StartedOrGone = static b => b.started || b.destroyed || !b.enableNotified;
+    private static readonly Predicate<Behaviour> Gone = static b => b.destroyed;
 
     private static bool Live(Behaviour b) => !b.destroyed && b.enabled && b.gameObject.activeInHierarchy;
 
@@ -280,9 +288,9 @@ public sealed partial class Engine : IDisposable
             if (b.started || b.destroyed) continue;
             if (!Live(b)) continue;
             b.started = true;
-            Safe(b, static x => x.Start());
+            Safe(b, CallStart);
         }
-        startQueue.RemoveAll(static b => b.started || b.destroyed || !b.enableNotified);
+        startQueue.RemoveAll(StartedOrGone);
     }
 
     // ---------------------------------------------------------------- application notifications
@@ -381,13 +389,13 @@ public sealed partial class Engine : IDisposable
             if (!b.awakeCalled)
             {
                 b.awakeCalled = true;
-                Safe(b, static x => x.Awake());
+                Safe(b, CallAwake);
                 if (b.destroyed) return;
             }
             if (b.enabled && !b.enableNotified && b.gameObject.activeInHierarchy)
             {
                 b.enableNotified = true;
-                Safe(b, static x => x.OnEnable());
+                Safe(b, CallOnEnable);
                 if (!b.started) startQueue.Add(b);
             }
         }
@@ -403,13 +411,13 @@ public sealed partial class Engine : IDisposable
         if (b.enabled && !b.enableNotified)
         {
             b.enableNotified = true;
-            Safe(b, static x => x.OnEnable());
+            Safe(b, CallOnEnable);
             if (!b.started) startQueue.Add(b);
         }
         else if (!b.enabled && b.enableNotified)
         {
             b.enableNotified = false;
-            Safe(b, static x => x.OnDisable());
+            Safe(b, CallOnDisable);
         }
     }
 
@@ -442,7 +450,7 @@ public sealed partial class Engine : IDisposable
                     if (b.enableNotified)
                     {
                         b.enableNotified = false;
-                        Safe(b, static x => x.OnDisable());
+                        Safe(b, CallOnDisable);
                     }
                 }
                 else c.EngineActiveChanged(false);
@@ -508,7 +516,7 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is Behaviour b && b.awakeCalled) Safe(b, static x => x.OnDestroy());
+            if (c is Behaviour b && b.awakeCalled) Safe(b, CallOnDestroy);
             c.EngineDestroyed();
             c.destroyed = true;
             if (c is Behaviour) behaviourGone = true;
@@ -524,9 +532,9 @@ public sealed partial class Engine : IDisposable
             if (b.enableNotified)
             {
                 b.enableNotified = false;
-                Safe(b, static x => x.OnDisable());
+                Safe(b, CallOnDisable);
             }
-            if (b.awakeCalled) Safe(b, static x => x.OnDestroy());
+            if (b.awakeCalled) Safe(b, CallOnDestroy);
             Routines.StopAll(b);
             Routines.StopInvokes(b);
         }
@@ -715,7 +723,7 @@ public sealed partial class Engine : IDisposable
         old.isLoaded = false;
         loaded.Remove(old);
         CompactBehaviours();
-        startQueue.RemoveAll(static b => b.destroyed);
+        startQueue.RemoveAll(Gone);
 
         var scene = new Scene(name, buildIndex);
         ActiveScene = scene;
