@@ -355,7 +355,7 @@ public sealed partial class Engine : IDisposable
         }
         else
         {
-            go.scene?.roots.Remove(go);
+            go.scene?.roots.RemoveObject(go);
             SetSceneRecursive(go, p.gameObject.scene);
         }
     }
@@ -475,7 +475,7 @@ public sealed partial class Engine : IDisposable
         while (root.transform.parent is not null) root = root.transform.parent.gameObject;
         persistent ??= NewPersistentScene();
         if (ReferenceEquals(root.scene, persistent)) return;
-        root.scene?.roots.Remove(root);
+        root.scene?.roots.RemoveObject(root);
         SetSceneRecursive(root, persistent);
         persistent.roots.Add(root);
     }
@@ -505,7 +505,7 @@ public sealed partial class Engine : IDisposable
         if (go.activeInHierarchy) PropagateActive(go, false);
         DestroyTree(go);
         go.transform.parent?.DetachChild(go.transform);
-        go.scene?.roots.Remove(go);
+        go.scene?.roots.RemoveObject(go);
     }
 
     private void DestroyTree(GameObject go)
