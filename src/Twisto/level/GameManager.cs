@@ -116,6 +116,7 @@ public sealed class GameManager : MonoBehaviour
         IsTruck = false;
         if (Time.timeScale == 0f) Time.timeScale = 1f;
         LevelSetup.Apply(this);
+        Twisto.Level.ScoreManger.PrepareCount(PlayerPrefs.GetInt("TotalScore"));
     }
 
     protected override void Update()

@@ -167,5 +167,33 @@ public sealed class ScoreManger : MonoBehaviour
         if (t != null) t.text = Number(value);
     }
 
-    private static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int v)
+    {
+        var c = counted.Value;
+        long i = (long)v - c.first;
+        return i >= 0 && i < c.texts.Length ? c.texts[i] : v.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The result panel's count shows a new number every frame; their texts are made when the level
+    // starts. Three counts of at most 699 coins each is the most one result can count.
+    private const int MostCounted = 3 * 700;
+
+    private sealed class CountedTexts
+    {
+        public int first;
+        public string[] texts = Array.Empty<string>();
+    }
+
+    private static readonly EngineLocal<CountedTexts> counted = new(static () => new CountedTexts());
+
+    /// <summary>Makes the texts of the numbers a count from this balance can show.</summary>
+    public static void PrepareCount(int balance)
+    {
+        var c = counted.Value;
+        if (c.first == balance && c.texts.Length > 0) return;
+        c.first = balance;
+        c.texts = new string[(int)Math.Min(MostCounted + 1, (long)int.MaxValue - balance + 1)];
+        for (int i = 0; i < c.texts.Length; i++)
+            c.texts[i] = (balance + i).ToString(CultureInfo.InvariantCulture);
+    }
 }
