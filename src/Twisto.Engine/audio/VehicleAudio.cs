@@ -14,6 +14,8 @@ public sealed class VehicleAudio : Behaviour
     private EngineVoice? voiceValue;
     private AudioSource? low, mid, high;
     private EngineSynth? synthLow, synthMid, synthHigh;
+    // The low voice's two tones, made before play: which one it takes depends on the first sound mode.
+    private EngineSynth? lowSingle, lowDeep;
     private AudioSource? beeper, squeal, air, impact, scrape;
     private readonly BeeperSynth beep = new();
     private readonly SquealSynth tyres = new();
@@ -30,7 +32,7 @@ public sealed class VehicleAudio : Behaviour
         set
         {
             voiceValue = value;
-            synthLow = synthMid = synthHigh = null;
+            synthLow = synthMid = synthHigh = lowSingle = lowDeep = null;
             if (low is not null) low.generator = null;
             if (mid is not null) mid.generator = null;
             if (high is not null) high.generator = null;
@@ -90,6 +92,17 @@ public sealed class VehicleAudio : Behaviour
         }
         impact = Source(AudioBus.Effects, 15, 6f, 120f);
         scrape = Source(AudioBus.Effects, 30, 6f, 120f);
+        if (vehicle is VehicleController)
+        {
+            // The engine's voices too: a vehicle first driven mid-level (a hand-over) allocates nothing then.
+            low = EngineSource();
+            mid = EngineSource();
+            high = EngineSource();
+            lowSingle = new EngineSynth(voice, 0f);
+            lowDeep = new EngineSynth(voice, -1f);
+            synthMid = new EngineSynth(voice, 0f);
+            synthHigh = new EngineSynth(voice, 1f);
+        }
     }
 
     private AudioSource Source(AudioBus bus, int priority, float near, float far)
@@ -103,11 +116,17 @@ public sealed class VehicleAudio : Behaviour
         return s;
     }
 
-    private AudioSource EngineSource(ref EngineSynth? synth, float tone)
+    private AudioSource EngineSource()
     {
         var s = Source(AudioBus.Engine, 0, 8f, 160f);
         s.loop = true;
         s.volume = 0f;
+        return s;
+    }
+
+    private AudioSource EngineSource(ref EngineSynth? synth, float tone)
+    {
+        var s = EngineSource();
         s.generator = synth ??= new EngineSynth(voice, tone);
         return s;
     }
@@ -216,7 +235,7 @@ public sealed class VehicleAudio : Behaviour
                 break;
             case EngineSoundMode.SingleSource:
                 low ??= EngineSource(ref synthLow, 0f);
-                low.generator ??= synthLow ??= new EngineSynth(voice, 0f);
+                low.generator ??= synthLow ??= lowSingle ?? new EngineSynth(voice, 0f);
                 FadeOut(mid);
                 FadeOut(high);
                 Drive(low, synthLow!, 1f, rpmShare);
@@ -225,7 +244,7 @@ public sealed class VehicleAudio : Behaviour
                 low ??= EngineSource(ref synthLow, -1f);
                 mid ??= EngineSource(ref synthMid, 0f);
                 high ??= EngineSource(ref synthHigh, 1f);
-                low.generator ??= synthLow ??= new EngineSynth(voice, -1f);
+                low.generator ??= synthLow ??= lowDeep ?? new EngineSynth(voice, -1f);
                 mid.generator ??= synthMid ??= new EngineSynth(voice, 0f);
                 high.generator ??= synthHigh ??= new EngineSynth(voice, 1f);
                 // Three voices crossfaded by engine speed: low at idle, mid in the middle, high near the top.

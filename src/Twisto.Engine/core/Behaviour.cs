@@ -56,8 +56,32 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines() => Engine.Current.Routines.StopAll(this);
 
+    // Delayed steps: a routine's "wait, then do this" without the routine. They resume in the routine
+    // phase in start order with the routines, end with this component's object as its routines do and
+    // stop with StopAllCoroutines. Pass a delegate made once (a field set in the constructor), and a
+    // start allocates nothing. Each returns false, as StartCoroutine logs, when the object is inactive.
+
+    /// <summary>Runs the step after a wait in scaled seconds.</summary>
+    public bool After(float seconds, Action step) =>
+        Engine.Current.Routines.Delay(this, seconds, step, null, unscaled: false, invoke: false);
+
+    /// <summary>Runs the step after a wait in unscaled seconds: it runs on while the time scale is 0.</summary>
+    public bool AfterRealtime(float seconds, Action step) =>
+        Engine.Current.Routines.Delay(this, seconds, step, null, unscaled: true, invoke: false);
+
+    /// <summary>
+    /// After the first wait calls step(0), then step(1) after the wait it returned, and so on until it
+    /// returns a negative value: a routine's loop of waits without the routine.
+    /// </summary>
+    public bool Sequence(float firstWait, Func<int, float> step, bool unscaled = false) =>
+        Engine.Current.Routines.Delay(this, firstWait, null, step, unscaled, invoke: false);
+
     /// <summary>Calls the parameterless operation with this name after a delay in scaled seconds.</summary>
     public void Invoke(string methodName, float delay) => Engine.Current.Routines.Start(this, InvokeLater(methodName, delay), endsWithObject: false);
+
+    /// <summary>Calls the operation after a delay in scaled seconds, as Invoke by name does, without looking it up.</summary>
+    public void Invoke(Action operation, float delay) =>
+        Engine.Current.Routines.Delay(this, delay, operation, null, unscaled: false, invoke: true);
 
     public void CancelInvoke() => Engine.Current.Routines.StopInvokes(this);
 

@@ -16,6 +16,13 @@ public sealed class Coroutine
     internal bool endsWithObject = true;
     internal bool isInvoke;
 
+    // A delayed step in place of a body: the runner's own pooled entries, never handed to scripts.
+    internal Action? once;
+    internal Func<int, float>? steps;
+    internal int stepIndex;
+    internal bool unscaled;
+    internal bool pooled;
+
     public bool IsDone => done;
 }
 
@@ -42,8 +49,19 @@ public sealed class WaitForNextFrame
 /// <summary>Runs routines: each resumes in the routine phase of the frame once its wait is over.</summary>
 public sealed class RoutineRunner
 {
-    private readonly List<Coroutine> running = new();
-    private readonly List<Coroutine> added = new();
+    // Sized so a level's routines and delayed steps never grow them in play: a script that starts a
+    // five-second step every frame keeps some 300 of them waiting.
+    private const int Room = 1024;
+    private const int SpareSteps = 512;
+
+    private readonly List<Coroutine> running = new(Room);
+    private readonly List<Coroutine> added = new(Room);
+    private readonly Stack<Coroutine> spare = new(Room);
+
+    public RoutineRunner()
+    {
+        for (int i = 0; i < SpareSteps; i++) spare.Push(new Coroutine { pooled = true, done = true });
+    }
 
     public int Count => running.Count + added.Count;
 
@@ -58,6 +76,47 @@ public sealed class RoutineRunner
         Advance(c);
         if (!c.done) added.Add(c);
         return c;
+    }
+
+    /// <summary>
+    /// Queues a delayed step: after the wait it runs in the routine phase, in start order with the
+    /// routines, as a routine that yielded the same wait would resume. A steps function returns the
+    /// next wait, or a negative value when it is done.
+    /// </summary>
+    internal bool Delay(Behaviour owner, float seconds, Action? once, Func<int, float>? steps, bool unscaled, bool invoke)
+    {
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
+        {
+            EngineLog.Error($"Coroutine couldn't be started because the game object '{owner.gameObject.name}' is inactive!");
+            return false;
+        }
+        var c = spare.Count > 0 ? spare.Pop() : new Coroutine { pooled = true };
+        c.owner = owner;
+        c.once = once;
+        c.steps = steps;
+        c.stepIndex = 0;
+        c.unscaled = unscaled;
+        c.endsWithObject = !invoke;
+        c.isInvoke = invoke;
+        c.done = false;
+        Wait(c, seconds);
+        added.Add(c);
+        return true;
+    }
+
+    private static void Wait(Coroutine c, float seconds)
+    {
+        c.resumeFrame = Time.frameCount + 1;
+        if (c.unscaled)
+        {
+            c.resumeAt = 0;
+            c.resumeAtReal = Time.unscaledTimeAsDouble + seconds;
+        }
+        else
+        {
+            c.resumeAt = Time.timeAsDouble + seconds;
+            c.resumeAtReal = 0;
+        }
     }
 
     internal void Stop(Coroutine c) => c.done = true;
@@ -83,8 +142,19 @@ public sealed class RoutineRunner
 
     internal void Clear()
     {
+        foreach (var c in running) if (c.pooled) Recycle(c);
+        foreach (var c in added) if (c.pooled) Recycle(c);
         running.Clear();
         added.Clear();
+    }
+
+    private void Recycle(Coroutine c)
+    {
+        c.done = true;
+        c.owner = null!;
+        c.once = null;
+        c.steps = null;
+        spare.Push(c);
     }
 
     /// <summary>Resumes every routine whose wait is over. Routines started during this phase wait for the next frame.</summary>
@@ -106,9 +176,36 @@ public sealed class RoutineRunner
                 continue;
             }
             if (!Ready(c)) continue;
-            Advance(c);
+            if (c.pooled) RunStep(c);
+            else Advance(c);
         }
-        running.RemoveAll(static c => c.done);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var c = running[i];
+            if (!c.done) running[kept++] = c;
+            else if (c.pooled) Recycle(c);
+        }
+        running.RemoveRange(kept, running.Count - kept);
+    }
+
+    private static void RunStep(Coroutine c)
+    {
+        float next = -1f;
+        try
+        {
+            if (c.steps is not null) next = c.steps(c.stepIndex++);
+            else c.once?.Invoke();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+            c.done = true;
+            return;
+        }
+        // A step that stopped its owner's routines stays stopped.
+        if (next < 0f || c.done) c.done = true;
+        else Wait(c, next);
     }
 
     private static bool Ready(Coroutine c)

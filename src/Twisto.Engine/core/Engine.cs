@@ -117,8 +117,9 @@ public sealed partial class Engine : IDisposable
     private readonly List<Behaviour> updaters = new();
     private readonly List<Behaviour> lateUpdaters = new();
     private bool behaviourGone;
-    private readonly List<Behaviour> startQueue = new();
-    private readonly List<EngineObject> destroyQueue = new();
+    // Sized up front: a component first enabled or an object destroyed in play grows no list.
+    private readonly List<Behaviour> startQueue = new(256);
+    private readonly List<EngineObject> destroyQueue = new(256);
     private readonly List<Scene> loaded = new();
     private readonly List<IEngineSystem> systems = new();
     private readonly List<GameObject> buildList = new();
@@ -215,7 +216,7 @@ public sealed partial class Engine : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var b = fixedUpdaters[i];
-                if (b.started && Live(b)) Safe(b, static x => x.FixedUpdate());
+                if (b.started && Live(b)) Safe(b, CallFixedUpdate);
             }
             foreach (var s in systems) s.FixedStep(fdt);
             Clock.inFixedStep = false;
@@ -229,7 +230,7 @@ public sealed partial class Engine : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var b = updaters[i];
-                if (b.started && Live(b)) Safe(b, static x => x.Update());
+                if (b.started && Live(b)) Safe(b, CallUpdate);
             }
         }
 
@@ -242,7 +243,7 @@ public sealed partial class Engine : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var b = lateUpdaters[i];
-                if (b.started && Live(b)) Safe(b, static x => x.LateUpdate());
+                if (b.started && Live(b)) Safe(b, CallLateUpdate);
             }
         }
         foreach (var s in systems) s.PreRender();
@@ -255,6 +256,14 @@ public sealed partial class Engine : IDisposable
         ProcessLoads();
         EndOfFrame?.Invoke();
     }
+
+    // The callbacks' delegates are made with the type, not where each is first used: an object first
+    // destroyed (or a component first enabled) mid-level allocates nothing for them then.
+    private static readonly Action<Behaviour> CallFixedUpdate = static x => x.FixedUpdate(), CallUpdate = static x => x.Update(),
+        CallLateUpdate = static x => x.LateUpdate(), CallStart = static x => x.Start(), CallAwake = static x => x.Awake(),
+        CallOnEnable = static x => x.OnEnable(), CallOnDisable = static x => x.OnDisable(), CallOnDestroy = static x => x.OnDestroy();
+    private static readonly Predicate<Behaviour> StartedOrGone = static b => b.started || b.destroyed || !b.enableNotified;
+    private static readonly Predicate<Behaviour> Gone = static b => b.destroyed;
 
     private static bool Live(Behaviour b) => !b.destroyed && b.enabled && b.gameObject.activeInHierarchy;
 
@@ -279,9 +288,9 @@ public sealed partial class Engine : IDisposable
             if (b.started || b.destroyed) continue;
             if (!Live(b)) continue;
             b.started = true;
-            Safe(b, static x => x.Start());
+            Safe(b, CallStart);
         }
-        startQueue.RemoveAll(static b => b.started || b.destroyed || !b.enableNotified);
+        startQueue.RemoveAll(StartedOrGone);
     }
 
     // ---------------------------------------------------------------- application notifications
@@ -346,7 +355,7 @@ public sealed partial class Engine : IDisposable
         }
         else
         {
-            go.scene?.roots.Remove(go);
+            go.scene?.roots.RemoveObject(go);
             SetSceneRecursive(go, p.gameObject.scene);
         }
     }
@@ -380,13 +389,13 @@ public sealed partial class Engine : IDisposable
             if (!b.awakeCalled)
             {
                 b.awakeCalled = true;
-                Safe(b, static x => x.Awake());
+                Safe(b, CallAwake);
                 if (b.destroyed) return;
             }
             if (b.enabled && !b.enableNotified && b.gameObject.activeInHierarchy)
             {
                 b.enableNotified = true;
-                Safe(b, static x => x.OnEnable());
+                Safe(b, CallOnEnable);
                 if (!b.started) startQueue.Add(b);
             }
         }
@@ -402,13 +411,13 @@ public sealed partial class Engine : IDisposable
         if (b.enabled && !b.enableNotified)
         {
             b.enableNotified = true;
-            Safe(b, static x => x.OnEnable());
+            Safe(b, CallOnEnable);
             if (!b.started) startQueue.Add(b);
         }
         else if (!b.enabled && b.enableNotified)
         {
             b.enableNotified = false;
-            Safe(b, static x => x.OnDisable());
+            Safe(b, CallOnDisable);
         }
     }
 
@@ -441,7 +450,7 @@ public sealed partial class Engine : IDisposable
                     if (b.enableNotified)
                     {
                         b.enableNotified = false;
-                        Safe(b, static x => x.OnDisable());
+                        Safe(b, CallOnDisable);
                     }
                 }
                 else c.EngineActiveChanged(false);
@@ -466,7 +475,7 @@ public sealed partial class Engine : IDisposable
         while (root.transform.parent is not null) root = root.transform.parent.gameObject;
         persistent ??= NewPersistentScene();
         if (ReferenceEquals(root.scene, persistent)) return;
-        root.scene?.roots.Remove(root);
+        root.scene?.roots.RemoveObject(root);
         SetSceneRecursive(root, persistent);
         persistent.roots.Add(root);
     }
@@ -496,7 +505,7 @@ public sealed partial class Engine : IDisposable
         if (go.activeInHierarchy) PropagateActive(go, false);
         DestroyTree(go);
         go.transform.parent?.DetachChild(go.transform);
-        go.scene?.roots.Remove(go);
+        go.scene?.roots.RemoveObject(go);
     }
 
     private void DestroyTree(GameObject go)
@@ -507,7 +516,7 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is Behaviour b && b.awakeCalled) Safe(b, static x => x.OnDestroy());
+            if (c is Behaviour b && b.awakeCalled) Safe(b, CallOnDestroy);
             c.EngineDestroyed();
             c.destroyed = true;
             if (c is Behaviour) behaviourGone = true;
@@ -523,9 +532,9 @@ public sealed partial class Engine : IDisposable
             if (b.enableNotified)
             {
                 b.enableNotified = false;
-                Safe(b, static x => x.OnDisable());
+                Safe(b, CallOnDisable);
             }
-            if (b.awakeCalled) Safe(b, static x => x.OnDestroy());
+            if (b.awakeCalled) Safe(b, CallOnDestroy);
             Routines.StopAll(b);
             Routines.StopInvokes(b);
         }
@@ -714,7 +723,7 @@ public sealed partial class Engine : IDisposable
         old.isLoaded = false;
         loaded.Remove(old);
         CompactBehaviours();
-        startQueue.RemoveAll(static b => b.destroyed);
+        startQueue.RemoveAll(Gone);
 
         var scene = new Scene(name, buildIndex);
         ActiveScene = scene;

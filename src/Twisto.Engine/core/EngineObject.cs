@@ -36,3 +36,22 @@ public abstract class EngineObject
 
     public static void DontDestroyOnLoad(GameObject obj) => Engine.Current.KeepAcrossScenes(obj);
 }
+
+/// <summary>
+/// Removal of an object from the engine's lists by reference. List.Remove makes the element type's
+/// default comparer the first time a list of that type removes anything, which for some types is
+/// mid-level (the first object destroyed or reparented in play).
+/// </summary>
+internal static class ObjectLists
+{
+    internal static bool RemoveObject<T>(this List<T> list, T item) where T : EngineObject
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+}

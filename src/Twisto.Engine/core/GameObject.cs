@@ -56,7 +56,7 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c) => components.RemoveObject(c);
 
     public T? GetComponent<T>() where T : class
     {

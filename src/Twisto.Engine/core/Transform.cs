@@ -37,7 +37,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (parent is null) return;
-        parent.children.Remove(this);
+        parent.children.RemoveObject(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 
@@ -156,7 +156,7 @@ public sealed class Transform : Component
         var worldScale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
 
-        parent?.children.Remove(this);
+        parent?.children.RemoveObject(this);
         parent = newParent;
         newParent?.children.Add(this);
         Engine.Current.Reparented(gameObject);
@@ -174,7 +174,7 @@ public sealed class Transform : Component
         if (wasActive != isActive) Engine.Current.PropagateActive(gameObject, isActive);
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child) => children.RemoveObject(child);
 
     public Transform? Find(string childName)
     {

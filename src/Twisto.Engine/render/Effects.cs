@@ -101,7 +101,8 @@ public sealed class Animator : Behaviour
         public float t;
     }
 
-    private readonly Dictionary<string, bool> bools = new();
+    // Room made up front: a door first opened in play adds its parameter without growing the table.
+    private readonly Dictionary<string, bool> bools = new(8);
     private readonly List<Motion> motions = new();
 
     public IReadOnlyList<Motion> Motions => motions;

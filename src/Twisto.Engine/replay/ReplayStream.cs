@@ -126,12 +126,12 @@ public sealed class ReplayWriter
 
     private void Named(byte tag, string text)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        Room(3 + bytes.Length);
+        // Encoded straight into the buffer: a hand-over to the next vehicle mid-level allocates nothing.
+        int n = Encoding.UTF8.GetByteCount(text);
+        Room(3 + n);
         Byte(tag);
-        UShort(bytes.Length);
-        bytes.CopyTo(buffer, length);
-        length += bytes.Length;
+        UShort(n);
+        length += Encoding.UTF8.GetBytes(text, buffer.AsSpan(length));
     }
 
     private void Room(int n)

@@ -14,10 +14,11 @@ public static class UiSystem
 
     private sealed class Pointer
     {
-        // Rebuilt on every walk; kept to allocate nothing per frame.
-        public readonly List<Graphic> ordered = new();
-        public readonly List<int> orderedCanvasOrder = new();
-        public readonly List<Canvas> canvases = new();
+        // Rebuilt on every walk; kept, and sized for the largest interface, so a panel that opens in
+        // play (more graphics than shown so far) grows nothing.
+        public readonly List<Graphic> ordered = new(1024);
+        public readonly List<int> orderedCanvasOrder = new(1024);
+        public readonly List<Canvas> canvases = new(32);
         public Selectable? pressed;
         public Selectable? hovered;
         public int modalDepth;

@@ -101,7 +101,7 @@ public abstract class Drivable : Behaviour, IPhysicsStepper
 
     protected internal override void OnDestroy()
     {
-        fleet.Value.all.Remove(this);
+        fleet.Value.all.RemoveObject(this);
         Physics.System?.RemoveStepper(this);
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Twisto.Platform;
 
 namespace Twisto.Level;
@@ -18,9 +17,21 @@ public sealed class CarBack : MonoBehaviour
     // same frame must not park on it again.
     private GameObject? removed;
 
-    private static readonly WaitForSeconds Wait1 = new(1f);
-    private static readonly WaitForSeconds Wait3 = new(3f);
-    private static readonly WaitForSeconds Wait35 = new(3.5f);
+    // The stage steps, made once so starting one in play allocates nothing.
+    private readonly Action waitForEnableArrowsStep, changeCamAngleStep, waitForCloseFillImageStep, changeCamAngleBikeStep,
+        changeCamAnglCarStep, completePannelStep, waitForCompStep, waitForFailedPanelStep;
+
+    public CarBack()
+    {
+        waitForEnableArrowsStep = WaitForEnableArrows;
+        changeCamAngleStep = ChangeCamAngle;
+        waitForCloseFillImageStep = WaitForCloseFillImage;
+        changeCamAngleBikeStep = ChangeCamAngleBike;
+        changeCamAnglCarStep = ChangeCamAnglCar;
+        completePannelStep = CompletePannel;
+        waitForCompStep = waitForComp;
+        waitForFailedPanelStep = WaitForFailedPanel;
+    }
 
     protected override void Start()
     {
@@ -43,7 +54,7 @@ public sealed class CarBack : MonoBehaviour
         var gm = GameManager.inst;
         if (gm == null) return;
         var go = other.gameObject;
-        if (go.CompareTag("Sea")) StartCoroutine(WaitForFailedPanel());
+        if (go.CompareTag("Sea")) BeginWaitForFailedPanel();
         if (!go.CompareTag("Ground")) return;
 
         for (int i = 0; i < 3; i++) LevelOps.Interactable(GameManager.At(gm.CarBackSrites, i), true);
@@ -75,7 +86,7 @@ public sealed class CarBack : MonoBehaviour
                 break;
         }
         LevelOps.Door(GameManager.At(gm.LifterObj, 0), "DoorAnim", false);
-        StartCoroutine(ChangeCamAngle());
+        After(1f, changeCamAngleStep);
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -91,12 +102,12 @@ public sealed class CarBack : MonoBehaviour
         {
             case "Level1":
                 FrezePos(gm);
-                StartCoroutine(CompletePannel());
+                BeginCompletePannel();
                 break;
             case "Level3":
                 Debug.Log("Testtttttttttttt");
                 FrezePos(gm);
-                StartCoroutine(CompletePannel());
+                BeginCompletePannel();
                 break;
             case "Level6":
                 Debug.Log("Run 6");
@@ -112,11 +123,11 @@ public sealed class CarBack : MonoBehaviour
                 Place(gm.RotatingCam, LevelOps.V(-293.1f, 1.1f, 366.5f), LevelOps.V(9.146f, -359.108f, 0f));
                 LevelOps.Driving(gameObject, true);
                 FrezePos(gm);
-                StartCoroutine(CompletePannel());
+                BeginCompletePannel();
                 break;
             case "Level9":
                 LevelOps.Show(RoateArrows1, false);
-                StartCoroutine(WaitForEnableArrows());
+                After(3.5f, waitForEnableArrowsStep);
                 gm.IsTruck = true;
                 FrezePos(gm);
                 HandOver(gm);
@@ -124,7 +135,7 @@ public sealed class CarBack : MonoBehaviour
                 break;
             case "Level9(2)":
                 FrezePos(gm);
-                StartCoroutine(CompletePannel());
+                BeginCompletePannel();
                 break;
             case "Level11":
                 Debug.Log("Run this");
@@ -135,8 +146,8 @@ public sealed class CarBack : MonoBehaviour
             case "Level18":
                 Debug.Log("Run this");
                 FrezePos(gm);
-                StartCoroutine(ChangeCamAngleBike());
-                StartCoroutine(WaitForEnableArrows());
+                After(3f, changeCamAngleBikeStep);
+                After(3.5f, waitForEnableArrowsStep);
                 LevelOps.Show(RoateArrows1, false);
                 break;
             case "BikeLevel18":
@@ -146,7 +157,7 @@ public sealed class CarBack : MonoBehaviour
                 LevelOps.Show(gm.RotatingCam, true);
                 LevelOps.Show(gm.Fill_Image, true);
                 LevelOps.Show(gm.BikeControls, false);
-                StartCoroutine(ChangeCamAnglCar());
+                BeginChangeCamAnglCar();
                 LevelOps.Show(gm.BikeCam, false);
                 LevelOps.Show(rotateArrows, true);
                 break;
@@ -170,7 +181,7 @@ public sealed class CarBack : MonoBehaviour
     private void HandOver(GameManager gm)
     {
         LevelOps.Driving(_OtherCar, true);
-        StartCoroutine(WaitForCloseFillImage());
+        After(3f, waitForCloseFillImageStep);
         LevelOps.Constraints(_OtherCar, RigidbodyConstraints.None);
         LevelOps.Target(gm, _OtherCar);
     }
@@ -181,24 +192,18 @@ public sealed class CarBack : MonoBehaviour
         if (next != null) next.enabled = true;
     }
 
-    private IEnumerator WaitForEnableArrows()
-    {
-        yield return Wait35;
-        LevelOps.Show(rotateArrows, true);
-    }
+    private void WaitForEnableArrows() => LevelOps.Show(rotateArrows, true);
 
-    private IEnumerator ChangeCamAngle()
+    private void ChangeCamAngle()
     {
-        yield return Wait1;
         var gm = GameManager.inst;
         if (gm != null) LevelOps.Locks(gm, true);
     }
 
-    private IEnumerator WaitForCloseFillImage()
+    private void WaitForCloseFillImage()
     {
-        yield return Wait3;
         var gm = GameManager.inst;
-        if (gm == null) yield break;
+        if (gm == null) return;
         LevelOps.Show(gm.Fill_Image, false);
         LevelOps.Show(gm.RotatingCam, false);
         gm.IsCarBAckParking = false;
@@ -206,11 +211,10 @@ public sealed class CarBack : MonoBehaviour
         enabled = false;
     }
 
-    private IEnumerator ChangeCamAngleBike()
+    private void ChangeCamAngleBike()
     {
-        yield return Wait3;
         var gm = GameManager.inst;
-        if (gm == null) yield break;
+        if (gm == null) return;
         LevelOps.Riding(_OtherCar, true);
         LevelOps.Show(gm.BikeControls, true);
         LevelOps.Show(gm.Rcc_CanvusPanel, false);
@@ -223,12 +227,16 @@ public sealed class CarBack : MonoBehaviour
         EnableOther();
     }
 
-    private IEnumerator ChangeCamAnglCar()
+    // The other car drives at once; the camera follows it three seconds later.
+    private void BeginChangeCamAnglCar()
     {
-        LevelOps.Driving(_OtherCar, true);
-        yield return Wait3;
+        if (After(3f, changeCamAnglCarStep)) LevelOps.Driving(_OtherCar, true);
+    }
+
+    private void ChangeCamAnglCar()
+    {
         var gm = GameManager.inst;
-        if (gm == null) yield break;
+        if (gm == null) return;
         LevelOps.Constraints(_OtherCar, RigidbodyConstraints.None);
         LevelOps.Target(gm, _OtherCar);
         LevelOps.Show(gm.RotatingCam, false);
@@ -237,31 +245,43 @@ public sealed class CarBack : MonoBehaviour
         LevelOps.Show(gm.Rcc_CanvusPanel, true);
     }
 
-    private IEnumerator CompletePannel()
+    // A level already won (or lost) is not completed again.
+    private void BeginCompletePannel()
     {
         var gm = GameManager.inst;
-        if (gm == null || gm.IsGameComplete) yield break;
-        yield return Wait3;
+        if (gm == null || gm.IsGameComplete) return;
+        After(3f, completePannelStep);
+    }
+
+    private void CompletePannel()
+    {
+        var gm = GameManager.inst;
+        if (gm == null) return;
         LevelOps.Confetti(gm);
         LevelOps.Show(gm.Fill_Image, false);
         gm.IsGameComplete = true;
-        StartCoroutine(waitForComp());
+        After(3f, waitForCompStep);
         LevelOps.Show(gm.Rcc_CanvusPanel, false);
     }
 
-    private IEnumerator waitForComp()
+    private void waitForComp()
     {
-        yield return Wait3;
         var gm = GameManager.inst;
-        if (gm == null) yield break;
+        if (gm == null) return;
         LevelOps.Completed(gm, markComp: false);
     }
 
-    private IEnumerator WaitForFailedPanel()
+    private void BeginWaitForFailedPanel()
     {
         var gm = GameManager.inst;
-        if (gm == null || gm.IsGameComplete) yield break;
-        yield return Wait3;
+        if (gm == null || gm.IsGameComplete) return;
+        After(3f, waitForFailedPanelStep);
+    }
+
+    private void WaitForFailedPanel()
+    {
+        var gm = GameManager.inst;
+        if (gm == null) return;
         LevelOps.Failed(gm);
     }
 }

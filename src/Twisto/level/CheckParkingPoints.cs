@@ -1,4 +1,3 @@
-using System.Collections;
 using Twisto.Platform;
 
 namespace Twisto.Level;
@@ -22,10 +21,20 @@ public sealed class CheckParkingPoints : MonoBehaviour
     // the same frame must not act on it again.
     private GameObject? removed;
 
-    private static readonly WaitForSeconds Wait2 = new(2f);
-    private static readonly WaitForSeconds Wait3 = new(3f);
-    private static readonly WaitForSeconds Wait5 = new(5f);
-    private static readonly WaitForSeconds Wait7 = new(7f);
+    // The stage steps, made once so starting one in play allocates nothing.
+    private readonly Action waitForParkingStep, waitForCamTurnStep, showCompleteStep, waitForEnableCamStep,
+        trunoffCamStep, trunoffCamBikeStep, waitForfailedStep;
+
+    public CheckParkingPoints()
+    {
+        waitForParkingStep = WaitForParking;
+        waitForCamTurnStep = WaitForCamTurn;
+        showCompleteStep = ShowComplete;
+        waitForEnableCamStep = WaitForEnableCam;
+        trunoffCamStep = TrunoffCam;
+        trunoffCamBikeStep = TrunoffCamBike;
+        waitForfailedStep = waitForfailed;
+    }
 
     protected override void Start()
     {
@@ -68,7 +77,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Sea")) StartCoroutine(waitForfailed());
+        if (other.gameObject.CompareTag("Sea")) BeginWaitForfailed();
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -113,7 +122,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
             point.SetActive(false);
             LevelOps.Door("LIfterObj", false);
             LevelOps.Show(gm.Fill_Image, true);
-            StartCoroutine(WaitForCamTurn());
+            BeginWaitForCamTurn();
         }
         if (tag == "Park") Park(gm, point);
         if (tag == "ParkingPoint") ParkingPoint(gm, point);
@@ -131,24 +140,24 @@ public sealed class CheckParkingPoints : MonoBehaviour
             case "Car":
                 FreezeAll();
                 LevelOps.Door("LIfterObj", true);
-                StartCoroutine(WaitForParking());
+                After(7f, waitForParkingStep);
                 Remove(point);
                 break;
             case "QuadBike":
             case "QuadBikeWithBike":
                 FreezeAll();
                 LevelOps.Door("Lift2", true);
-                StartCoroutine(WaitForParking());
+                After(7f, waitForParkingStep);
                 break;
             case "CarWithAiro":
                 LevelOps.Door("PlaneDoor", true);
                 FreezeAll();
-                StartCoroutine(WaitForParking());
+                After(7f, waitForParkingStep);
                 break;
             case "Level13":
                 FreezeAll();
                 LevelOps.Door("TruckDoorLifter", true);
-                StartCoroutine(WaitForParking());
+                After(7f, waitForParkingStep);
                 break;
             case "Bike":
                 Remove(point);
@@ -166,13 +175,13 @@ public sealed class CheckParkingPoints : MonoBehaviour
             case 0:
                 Debug.Log("Run5");
                 ActivateCam_Coliders(gm);
-                StartCoroutine(WaitForEnableCam(point));
+                BeginWaitForEnableCam(point);
                 break;
             case 3:
                 LevelOps.BoxCollider(gameObject, false);
                 Debug.Log("Run5");
                 ActivateCam_Coliders(gm);
-                StartCoroutine(WaitForEnableCam(point));
+                BeginWaitForEnableCam(point);
                 break;
             case 1:
                 if (!gm.IsGameComplete)
@@ -180,7 +189,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
                     Remove(point);
                     Debug.Log("Run6");
                     ActivateCam_Coliders(gm);
-                    StartCoroutine(WaitForCompleteLevel());
+                    WaitForCompleteLevel();
                     gm.IsGameComplete = true;
                 }
                 break;
@@ -196,7 +205,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
                 Debug.Log("Run this0");
                 HandOver();
                 LevelOps.Driving(gameObject, false);
-                StartCoroutine(TrunoffCam());
+                After(2f, trunoffCamStep);
                 Cam(gm);
                 Remove(point);
                 ActivateColider();
@@ -209,7 +218,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
                 LevelOps.Show(gm.BikeCam, false);
                 LevelOps.Show(gm.BikeControls, false);
                 gm.IsparkingCompletely = false;
-                StartCoroutine(TrunoffCam());
+                After(2f, trunoffCamStep);
                 Cam1(gm);
                 ActivateColider();
                 Remove(point);
@@ -218,7 +227,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
                 Debug.Log("Run this1");
                 Cam(gm);
                 LevelOps.Door("Lift2", false);
-                StartCoroutine(WaitForCompleteLevel());
+                WaitForCompleteLevel();
                 Remove(point);
                 break;
             case "Level10Car":
@@ -227,7 +236,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
                 Debug.Log("Run 2");
                 Cam(gm);
                 HandOver();
-                StartCoroutine(TrunoffCam());
+                After(2f, trunoffCamStep);
                 Remove(point);
                 LevelOps.BoxCollider(gameObject, false);
                 ActivateColider();
@@ -237,7 +246,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
                 Debug.Log("Run 3");
                 Cam(gm);
                 LevelOps.Door("Lift2", false);
-                StartCoroutine(WaitForCompleteLevel());
+                WaitForCompleteLevel();
                 break;
             case "BikeLevel":
                 Remove(point);
@@ -246,7 +255,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
                 FreezeAll();
                 Cam2(gm);
                 HandOver();
-                StartCoroutine(TrunoffCamBike());
+                After(2f, trunoffCamBikeStep);
                 ActivateColider();
                 break;
             case "Level13":
@@ -258,7 +267,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
             case "Level13(2)":
                 LevelOps.Door("TruckDoorLifter", false);
                 Cam(gm);
-                StartCoroutine(WaitForCompleteLevel());
+                WaitForCompleteLevel();
                 break;
             case "QuadBikeWithBike":
             case "CarWithAiro":
@@ -280,7 +289,7 @@ public sealed class CheckParkingPoints : MonoBehaviour
         LevelOps.Show(gm.BikeControls, true);
         LevelOps.Show(gm.Rcc_CanvusPanel, false);
         LevelOps.Driving(gameObject, false);
-        StartCoroutine(TrunoffCam());
+        After(2f, trunoffCamStep);
         Cam(gm);
         ActivateColider();
     }
@@ -339,53 +348,52 @@ public sealed class CheckParkingPoints : MonoBehaviour
         LevelOps.Show(gm.BikeControls, false);
     }
 
-    private IEnumerator WaitForParking()
+    private void WaitForParking()
     {
-        yield return Wait7;
         LevelOps.Constraints(gameObject, RigidbodyConstraints.None);
         var gm = GameManager.inst;
         if (gm != null) LevelOps.Show(gm.Rcc_CanvusPanel, true);
     }
 
-    private IEnumerator WaitForCamTurn()
+    // A level already won (or lost) is not completed again.
+    private void BeginWaitForCamTurn()
     {
         var gm = GameManager.inst;
-        if (gm == null || gm.IsGameComplete) yield break;
-        coolingDown = true;
-        yield return Wait5;
+        if (gm == null || gm.IsGameComplete) return;
+        if (After(5f, waitForCamTurnStep)) coolingDown = true;
+    }
+
+    private void WaitForCamTurn()
+    {
+        var gm = GameManager.inst;
+        if (gm == null) return;
         LevelOps.Confetti(gm);
         LevelOps.Show(gm.Fill_Image, false);
         gm.IsGameComplete = true;
-        StartCoroutine(waitForComp2());
+        waitForComp2();
         LevelOps.Show(gm.Rcc_CanvusPanel, false);
     }
 
-    private IEnumerator WaitForCompleteLevel()
+    // What is left of it after the completion is a wait that does nothing more, so it runs at once.
+    private void WaitForCompleteLevel()
     {
         var gm = GameManager.inst;
-        if (gm == null) yield break;
+        if (gm == null) return;
         if (!gm.IsGameComplete)
         {
             LevelOps.Confetti(gm);
             LevelOps.Show(gm.Fill_Image, false);
-            StartCoroutine(waitForComp());
+            waitForComp();
             LevelOps.Show(gm.Rcc_CanvusPanel, false);
             gm.IsGameComplete = true;
         }
-        yield return Wait3;
     }
 
-    private IEnumerator waitForComp()
-    {
-        yield return Wait3;
-        ShowComplete();
-    }
+    private void waitForComp() => After(3f, showCompleteStep);
 
-    private IEnumerator waitForComp2()
+    private void waitForComp2()
     {
-        Debug.Log("Run Once");
-        yield return Wait3;
-        ShowComplete();
+        if (After(3f, showCompleteStep)) Debug.Log("Run Once");
     }
 
     private static void ShowComplete()
@@ -395,12 +403,16 @@ public sealed class CheckParkingPoints : MonoBehaviour
         LevelOps.Completed(gm, markComp: true);
     }
 
-    private IEnumerator WaitForEnableCam(GameObject point)
+    // The point goes at once; the next vehicle gets the drive five seconds later.
+    private void BeginWaitForEnableCam(GameObject point)
     {
-        Remove(point);
-        yield return Wait5;
+        if (After(5f, waitForEnableCamStep)) Remove(point);
+    }
+
+    private void WaitForEnableCam()
+    {
         var gm = GameManager.inst;
-        if (gm == null) yield break;
+        if (gm == null) return;
         LevelOps.Show(gm.RotatingCam, false);
         LevelOps.Show(gm.Fill_Image, false);
         LevelOps.Driving(GameManager.At(gm.Vehicles, 0), true);
@@ -412,11 +424,10 @@ public sealed class CheckParkingPoints : MonoBehaviour
         EnableOtherCheckpoint();
     }
 
-    private IEnumerator TrunoffCam()
+    private void TrunoffCam()
     {
-        yield return Wait2;
         var gm = GameManager.inst;
-        if (gm == null) yield break;
+        if (gm == null) return;
         LevelOps.Show(gm.RotatingCam, false);
         LevelOps.Show(gm.Fill_Image, false);
         LevelOps.Fill(gm, 0f);
@@ -427,11 +438,10 @@ public sealed class CheckParkingPoints : MonoBehaviour
         EnableOtherCheckpoint();
     }
 
-    private IEnumerator TrunoffCamBike()
+    private void TrunoffCamBike()
     {
-        yield return Wait2;
         var gm = GameManager.inst;
-        if (gm == null) yield break;
+        if (gm == null) return;
         LevelOps.Show(gm.RotatingCam, false);
         LevelOps.Fill(gm, 0f);
         LevelOps.Show(gm.BikeCam, false);
@@ -441,11 +451,17 @@ public sealed class CheckParkingPoints : MonoBehaviour
         EnableOtherCheckpoint();
     }
 
-    private IEnumerator waitForfailed()
+    private void BeginWaitForfailed()
     {
         var gm = GameManager.inst;
-        if (gm == null || gm.IsGameComplete) yield break;
-        yield return Wait3;
+        if (gm == null || gm.IsGameComplete) return;
+        After(3f, waitForfailedStep);
+    }
+
+    private void waitForfailed()
+    {
+        var gm = GameManager.inst;
+        if (gm == null) return;
         LevelOps.Failed(gm, scoringFirst: true);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Twisto.Ads;
 using Twisto.Platform;
 
@@ -71,10 +70,16 @@ public sealed class GameManager : MonoBehaviour
     public bool isParkingWithTarelar;
     public bool IsCarBAckParking;
 
-    private static readonly WaitForSeconds Wait2 = new(2f);
-    private static readonly WaitForSeconds Wait3 = new(3f);
-    private static readonly WaitForSeconds Wait4 = new(4f);
-    private static readonly WaitForSeconds Wait5 = new(5f);
+    // The delayed steps, made once so starting one in play allocates nothing.
+    private readonly Action waitForRccActiveStep, waitForEnableNextLevelStep, waitForHomeStep, waitForHOmeStep;
+
+    public GameManager()
+    {
+        waitForRccActiveStep = WaitForRccActive;
+        waitForEnableNextLevelStep = WaitForEnableNextLevel;
+        waitForHomeStep = WaitForHome;
+        waitForHOmeStep = WaitForHOme;
+    }
 
     protected override void Awake()
     {
@@ -111,6 +116,7 @@ public sealed class GameManager : MonoBehaviour
         IsTruck = false;
         if (Time.timeScale == 0f) Time.timeScale = 1f;
         LevelSetup.Apply(this);
+        Twisto.Level.ScoreManger.PrepareCount(PlayerPrefs.GetInt("TotalScore"));
     }
 
     protected override void Update()
@@ -183,13 +189,13 @@ public sealed class GameManager : MonoBehaviour
         PausePannel?.SetActive(false);
         LevelFailed?.SetActive(false);
         inst?.ScoreManger?.SetActive(true);
-        StartCoroutine(WaitForHome());
+        After(4f, waitForHomeStep);
     }
 
     public void CompletedMethod()
     {
         LoadingScren?.SetActive(true);
-        StartCoroutine(WaitForHOme());
+        After(5f, waitForHOmeStep);
         PausePannel?.SetActive(false);
     }
 
@@ -197,7 +203,7 @@ public sealed class GameManager : MonoBehaviour
     {
         Level_Complete?.SetActive(false);
         LoadingScren?.SetActive(true);
-        StartCoroutine(WaitForEnableNextLevel());
+        After(3f, waitForEnableNextLevelStep);
         At(Levels, LevelNumber.Current)?.SetActive(false);
         // The stored value may be 20 now, past the last level; the next level start makes it 0.
         int next = LevelNumber.Current + 1;
@@ -231,10 +237,10 @@ public sealed class GameManager : MonoBehaviour
         });
     }
 
-    public void Rcc_Active() => StartCoroutine(WaitForRccActive());
-
-    private IEnumerator WaitForRccActive()
+    // The lead car's body moves onto the transporter at once; the orbit camera goes two seconds later.
+    public void Rcc_Active()
     {
+        if (!After(2f, waitForRccActiveStep)) return;
         if (ValueForInovk == 0 && Cars != null && RccTruck_Controller != null)
         {
             var body = Cars.transform.GetChild(0).GetChild(0);
@@ -251,25 +257,13 @@ public sealed class GameManager : MonoBehaviour
             var cp = Cars.GetComponent<CheckParkingPoints>();
             if (cp != null) cp.enabled = false;
         }
-        yield return Wait2;
-        RotatingCam?.SetActive(false);
     }
 
-    private static IEnumerator WaitForEnableNextLevel()
-    {
-        yield return Wait3;
-        SceneManager.LoadScene(3);
-    }
+    private void WaitForRccActive() => RotatingCam?.SetActive(false);
 
-    private static IEnumerator WaitForHome()
-    {
-        yield return Wait4;
-        SceneManager.LoadScene(1);
-    }
+    private static void WaitForEnableNextLevel() => SceneManager.LoadScene(3);
 
-    private static IEnumerator WaitForHOme()
-    {
-        yield return Wait5;
-        SceneManager.LoadScene(1);
-    }
+    private static void WaitForHome() => SceneManager.LoadScene(1);
+
+    private static void WaitForHOme() => SceneManager.LoadScene(1);
 }

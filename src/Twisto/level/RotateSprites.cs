@@ -9,6 +9,10 @@ public sealed class RotateSprites : MonoBehaviour
     public GameObject? Particles;
     public GameObject? EnableNext;
 
+    private readonly Action destroyStep;
+
+    public RotateSprites() => destroyStep = Destroy;
+
     protected override void Update()
     {
         transform.Rotate(Vector3.UnitZ, 50f * Time.deltaTime);
@@ -28,7 +32,7 @@ public sealed class RotateSprites : MonoBehaviour
         LevelOps.Show(EnableNext, true);
         var img = GetComponent<Image>();
         if (img != null) img.enabled = false;
-        Invoke(nameof(Destroy), 0.5f);
+        Invoke(destroyStep, 0.5f);
     }
 
     public void Destroy()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Twisto.Platform;
 using Random = Twisto.Platform.Random;
@@ -27,10 +26,19 @@ public sealed class ScoreManger : MonoBehaviour
     // The counter's value when this scoring started; what the counts add on top of it is what was earned.
     private int countStart;
 
-    private static readonly WaitForSeconds CountStep = new(0.00001f);
-    private static readonly WaitForSeconds AddValueWait = new(0.5f);
-    private static readonly WaitForSeconds Star2Wait = new(1.5f);
-    private static readonly WaitForSeconds Star3Wait = new(2.5f);
+    private const float CountWait = 0.00001f;
+
+    // The delayed steps, made once so starting one allocates nothing.
+    private readonly Func<int, float> countStep;
+    private readonly Action waitForAddValueStep, waitForEnableBlinkStar2Step, waitForEnableBlinkStar3Step;
+
+    public ScoreManger()
+    {
+        countStep = Count;
+        waitForAddValueStep = WaitForAddValue;
+        waitForEnableBlinkStar2Step = WaitForEnableBlinkStar2;
+        waitForEnableBlinkStar3Step = WaitForEnableBlinkStar3;
+    }
 
     protected override void Start()
     {
@@ -110,49 +118,46 @@ public sealed class ScoreManger : MonoBehaviour
         StartStars();
     }
 
-    private void StartCount() => StartCoroutine(Count());
+    // Several counts may run together, each with its own coin number, all up to the current target.
+    private void StartCount()
+    {
+        if (0 > gamescore) return;
+        if (Sequence(CountWait, countStep)) Debug.Log("Testttt");
+    }
 
     private void StartStars()
     {
-        StartCoroutine(WaitForEnableBlinkStar2());
-        StartCoroutine(WaitForEnableBlinkStar3());
+        After(1.5f, waitForEnableBlinkStar2Step);
+        After(2.5f, waitForEnableBlinkStar3Step);
     }
 
-    /// <summary>One coin count: one coin a frame until it passes the shared target.</summary>
-    private IEnumerator Count()
+    /// <summary>Coin <paramref name="i"/> of one count: one coin a frame until it passes the shared target.</summary>
+    private float Count(int i)
     {
-        for (int i = 0; i <= gamescore; i++)
-        {
-            Debug.Log("Testttt");
-            yield return CountStep;
-            if (TempScore < int.MaxValue) TempScore++;
-            PlayerPrefs.SetInt("TempScore", TempScore);
-            string shown = Number(TempScore);
-            if (GameScore != null) GameScore.text = shown;
-            if (FailedGamecore != null) FailedGamecore.text = shown;
-            if (i == gamescore) StartCoroutine(WaitForAddValue());
-        }
+        if (TempScore < int.MaxValue) TempScore++;
+        PlayerPrefs.SetInt("TempScore", TempScore);
+        string shown = Number(TempScore);
+        if (GameScore != null) GameScore.text = shown;
+        if (FailedGamecore != null) FailedGamecore.text = shown;
+        if (i == gamescore) After(0.5f, waitForAddValueStep);
+        if (i + 1 > gamescore) return -1f;
+        Debug.Log("Testttt");
+        return CountWait;
     }
 
-    private IEnumerator WaitForAddValue()
+    private void WaitForAddValue()
     {
-        yield return AddValueWait;
-        if (!IsonlyOnce) yield break;
+        if (!IsonlyOnce) return;
         // Add what the counts earned to the balance as it is now, so coins granted meanwhile stay.
         int earned = PlayerPrefs.GetInt("TempScore") - countStart;
         Twisto.State.CoinBalance.Add(earned);
         IsonlyOnce = false;
     }
 
-    private IEnumerator WaitForEnableBlinkStar2()
-    {
-        yield return Star2Wait;
-        LevelOps.Show(GameManager.At(Stars, 1), true);
-    }
+    private void WaitForEnableBlinkStar2() => LevelOps.Show(GameManager.At(Stars, 1), true);
 
-    private IEnumerator WaitForEnableBlinkStar3()
+    private void WaitForEnableBlinkStar3()
     {
-        yield return Star3Wait;
         LevelOps.Show(GameManager.At(Stars, 2), true);
         IsCheckThreeStar = true;
     }
@@ -162,5 +167,33 @@ public sealed class ScoreManger : MonoBehaviour
         if (t != null) t.text = Number(value);
     }
 
-    private static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int v)
+    {
+        var c = counted.Value;
+        long i = (long)v - c.first;
+        return i >= 0 && i < c.texts.Length ? c.texts[i] : v.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The result panel's count shows a new number every frame; their texts are made when the level
+    // starts. Three counts of at most 699 coins each is the most one result can count.
+    private const int MostCounted = 3 * 700;
+
+    private sealed class CountedTexts
+    {
+        public int first;
+        public string[] texts = Array.Empty<string>();
+    }
+
+    private static readonly EngineLocal<CountedTexts> counted = new(static () => new CountedTexts());
+
+    /// <summary>Makes the texts of the numbers a count from this balance can show.</summary>
+    public static void PrepareCount(int balance)
+    {
+        var c = counted.Value;
+        if (c.first == balance && c.texts.Length > 0) return;
+        c.first = balance;
+        c.texts = new string[(int)Math.Min(MostCounted + 1, (long)int.MaxValue - balance + 1)];
+        for (int i = 0; i < c.texts.Length; i++)
+            c.texts[i] = (balance + i).ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Twisto.Platform;
 
 namespace Twisto.Level;
@@ -11,12 +10,20 @@ public sealed class TarelarPark : MonoBehaviour
 
     private GameObject? removed;
 
-    private static readonly WaitForSeconds Wait3 = new(3f);
-    private static readonly WaitForSeconds Wait5 = new(5f);
+    // The delayed steps, made once so starting one in play allocates nothing.
+    private readonly Action lockAfterStartStep, completePannelStep, waitForCompStep, waitForFailedPanelStep;
+
+    public TarelarPark()
+    {
+        lockAfterStartStep = LockAfterStart;
+        completePannelStep = CompletePannel;
+        waitForCompStep = waitForComp;
+        waitForFailedPanelStep = WaitForFailedPanel;
+    }
 
     protected override void Start()
     {
-        StartCoroutine(LockAfterStart());
+        After(3f, lockAfterStartStep);
         var gm = GameManager.inst;
         if (gm != null) gm.IsTruck = true;
     }
@@ -31,7 +38,7 @@ public sealed class TarelarPark : MonoBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Sea")) StartCoroutine(WaitForFailedPanel());
+        if (other.gameObject.CompareTag("Sea")) BeginWaitForFailedPanel();
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -44,7 +51,7 @@ public sealed class TarelarPark : MonoBehaviour
         LevelOps.Constraints(gameObject, RigidbodyConstraints.FreezeAll);
         LevelOps.Show(gm.RotatingCam, true);
         LevelOps.Show(gm.Fill_Image, true);
-        StartCoroutine(CompletePannel());
+        BeginCompletePannel();
         removed = point;
         Destroy(point);
         var cam = gm.RotatingCam;
@@ -61,40 +68,54 @@ public sealed class TarelarPark : MonoBehaviour
         }
     }
 
-    private IEnumerator LockAfterStart()
+    private void LockAfterStart()
     {
-        yield return Wait3;
         var gm = GameManager.inst;
         if (gm != null) LevelOps.Locks(gm, true);
     }
 
-    private IEnumerator CompletePannel()
+    // A level already won (or lost) is not completed again; the time runs at full speed from the parking on.
+    private void BeginCompletePannel()
     {
         var gm = GameManager.inst;
-        if (gm == null || gm.IsGameComplete) yield break;
-        Time.timeScale = 1f;
-        yield return Wait5;
+        if (gm == null || gm.IsGameComplete) return;
+        if (After(5f, completePannelStep)) Time.timeScale = 1f;
+    }
+
+    private void CompletePannel()
+    {
+        var gm = GameManager.inst;
+        if (gm == null) return;
         LevelOps.Confetti(gm);
         LevelOps.Show(gm.Fill_Image, false);
         gm.IsGameComplete = true;
-        StartCoroutine(waitForComp());
+        BeginWaitForComp();
         LevelOps.Show(gm.Rcc_CanvusPanel, false);
     }
 
-    private IEnumerator waitForComp()
+    private void BeginWaitForComp()
     {
-        Debug.Log("Run Once");
-        yield return Wait3;
+        if (After(3f, waitForCompStep)) Debug.Log("Run Once");
+    }
+
+    private void waitForComp()
+    {
         var gm = GameManager.inst;
-        if (gm == null) yield break;
+        if (gm == null) return;
         LevelOps.Completed(gm, markComp: true);
     }
 
-    private IEnumerator WaitForFailedPanel()
+    private void BeginWaitForFailedPanel()
     {
         var gm = GameManager.inst;
-        if (gm == null || gm.IsGameComplete) yield break;
-        yield return Wait3;
+        if (gm == null || gm.IsGameComplete) return;
+        After(3f, waitForFailedPanelStep);
+    }
+
+    private void WaitForFailedPanel()
+    {
+        var gm = GameManager.inst;
+        if (gm == null) return;
         LevelOps.Failed(gm);
     }
 }

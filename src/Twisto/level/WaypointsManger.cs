@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Twisto.Platform;
 
@@ -12,7 +11,10 @@ public sealed class WaypointsManger : MonoBehaviour
     public int index;
 
     private CheckParkingPoints? checkpoint;
-    private static readonly WaitForSeconds Wait5 = new(5f);
+    // Made once: the car starts one every frame it stands at its last waypoint.
+    private readonly Action activeRRC_AgainStep;
+
+    public WaypointsManger() => activeRRC_AgainStep = ActiveRRC_Again;
 
     protected override void Update()
     {
@@ -30,7 +32,7 @@ public sealed class WaypointsManger : MonoBehaviour
             transform.position = dist <= step || dist == 0f ? goal : pos + to / dist * step;
             if (Vector3.Distance(transform.position, goal) < 0.5f)
             {
-                StartCoroutine(ActiveRRC_Again());
+                After(5f, activeRRC_AgainStep);
                 if (index <= 3) index++;
             }
         }
@@ -42,9 +44,8 @@ public sealed class WaypointsManger : MonoBehaviour
         if (park != null && park.IsTouchWithTraler) Debug.Log("Touch with traler");
     }
 
-    private IEnumerator ActiveRRC_Again()
+    private void ActiveRRC_Again()
     {
-        yield return Wait5;
         var hub = GameObject.Find("GameManager");
         var gm = hub != null ? hub.GetComponent<GameManager>() : null;
         if (gm != null) gm.Rcc_Active();
