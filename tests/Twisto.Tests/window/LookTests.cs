@@ -29,12 +29,13 @@ public class LookTests
     }
 
     // A camera 12 m up, looking straight down at the origin: about 24 × 13.5 m in view.
-    private static void LookDown(float height = 12f)
+    private static GameObject LookDown(float height = 12f)
     {
         var cam = new GameObject("Main Camera");
         cam.AddComponent<Camera>();
         cam.transform.position = new Vector3(0, height, 0);
         cam.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        return cam;
     }
 
     private static MeshRenderer Box(Vector3 position, Vector3 size, Material material, bool isStatic = true)
@@ -91,6 +92,43 @@ public class LookTests
         Assert.True(open > 60, $"open ground is lit: {open}");
         if (mapped) Assert.True(under < open * 0.8f || shade < open * 0.8f, $"shadow under the plate: {under} / {shade} against {open} in the open");
         else Assert.True(Math.Abs(under - open) < open * 0.1f, $"no shadow map: {under} against {open}");
+    }
+
+    /// <summary>Moves its camera between two places every frame: every frame is a cut.</summary>
+    private sealed class Cutter : MonoBehaviour
+    {
+        public Vector3 offset;
+        private bool away;
+
+        protected internal override void LateUpdate()
+        {
+            away = !away;
+            transform.position = new Vector3(0, 20f, 0) + (away ? offset : Vector3.Zero);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(RenderQuality.Medium)]
+    [InlineData(RenderQuality.High)]
+    public void A_view_cut_to_another_place_shows_that_places_shadows_in_its_first_frame(RenderQuality quality)
+    {
+        // The same plate over the ground at two places 300 m apart; the camera jumps between them
+        // every frame, so the map drawn for the frame before never serves the frame after.
+        var offset = new Vector3(300, 0, 0);
+        var png = Png.Read(Shoot(() =>
+        {
+            LookDown(20f).AddComponent<Cutter>().offset = offset;
+            // The sun at 45 degrees from -x: a plate's shadow lies beside it, 8.5 m towards +x.
+            RenderSettings.sunDirection = Vector3.Normalize(new Vector3(1f, -1f, 0f));
+            Box(new Vector3(150, -0.5f, 0), new Vector3(600, 1, 200), new Material("ground", new Color(0.7f, 0.7f, 0.7f)) { specular = 0 });
+            foreach (var at in new[] { Vector3.Zero, offset })
+                Box(at + new Vector3(-4, 8.5f, 0), new Vector3(2, 0.2f, 2), new Material("plate", new Color(0.8f, 0.2f, 0.2f)) { specular = 0 }, isStatic: false);
+        }, frames: 7, quality: quality));
+        // On the ground 20 m below, 720 px cover about 23 m: the shadow's middle is 4.5 m right of the centre.
+        var open = Patch(png, 1000, 360, 6).mean;
+        var under = Patch(png, 640 + (int)(4.5f * 720 / 23), 360, 4).mean;
+        Assert.True(open > 60, $"open ground is lit: {open}");
+        Assert.True(under < open * 0.8f, $"shadow of the plate just cut to: {under} against {open} in the open");
     }
 
     [WindowFact]
