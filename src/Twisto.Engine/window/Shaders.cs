@@ -285,10 +285,12 @@ internal static class Shaders
             vec2 q = fragTexCoord;
             if (fragColor.a < 0.5)
             {
+                // A beam carries most of the way out: light falls off slowly along it and is added
+                // at full strength (alpha 1), not squared by the blend.
                 float s = 1.0 - q.x * q.x;
                 float t = 1.0 - q.y;
-                float k = s * t * t * min(q.y * 6.0, 1.0);
-                finalColor = vec4(fragColor.rgb * k, k);
+                float k = s * t * sqrt(t) * min(q.y * 8.0, 1.0);
+                finalColor = vec4(fragColor.rgb * k, 1.0);
                 return;
             }
             float d = max(1.0 - dot(q, q), 0.0);

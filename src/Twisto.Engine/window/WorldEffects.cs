@@ -33,6 +33,9 @@ internal sealed class WorldEffects
         public bool[] marking = new bool[8];
         public bool ownLights, powered;
         public float front, rear, side;
+        // The wheels it was measured with: a vehicle finds its wheels at its start, which may come
+        // after the first frame it was seen on.
+        public int wheels = -1;
     }
 
     private const float MarkLife = 40f;
@@ -91,9 +94,10 @@ internal sealed class WorldEffects
             if (!d.isActiveAndEnabled) continue;
             if (!tracks.TryGetValue(d, out var tr))
             {
-                tr = NewTrack(d);
+                tr = new Track { lastSpeed = d.speed };
                 tracks[d] = tr;
             }
+            if (tr.wheels != d.wheels.Count) Measure(tr, d);
             float accel = (d.speed - tr.lastSpeed) / dt;
             tr.lastSpeed = d.speed;
             var t = d.transform;
@@ -145,11 +149,15 @@ internal sealed class WorldEffects
         }
     }
 
-    private static Track NewTrack(Drivable d)
+    private static void Measure(Track tr, Drivable d)
     {
-        var tr = new Track { lastSpeed = d.speed, side = 0.4f };
-        foreach (var w in d.wheels)
+        tr.wheels = d.wheels.Count;
+        tr.front = tr.rear = 0f;
+        tr.side = 0.4f;
+        tr.powered = tr.ownLights = false;
+        for (int i = 0; i < d.wheels.Count; i++)
         {
+            var w = d.wheels[i];
             tr.front = MathF.Max(tr.front, w.rest.Z + 0.9f);
             tr.rear = MathF.Min(tr.rear, w.rest.Z - 0.9f);
             tr.side = MathF.Max(tr.side, MathF.Abs(w.rest.X));
@@ -159,7 +167,6 @@ internal sealed class WorldEffects
         for (int i = 0; i < lights.Count && !tr.ownLights; i++)
             for (var p = lights[i].transform; p is not null; p = p.parent)
                 if (ReferenceEquals(p, d.transform)) { tr.ownLights = true; break; }
-        return tr;
     }
 
     private bool OnGravel(Vector3 p)
@@ -285,34 +292,42 @@ internal sealed class WorldEffects
                 Rlgl.TexCoord2f(1, -1); V(ctr + ax - az);
                 continue;
             }
-            Spot(pos, t.forward, l.range, l.spotAngle, c);
+            Spot(pos, t.forward, l.range, l.spotAngle, c, PoolY);
         }
         // Vehicles built without lamps of their own still light the way at night.
         var all = Drivable.All;
         for (int v = 0; v < all.Count; v++)
         {
             var d = all[v];
-            if (!d.isActiveAndEnabled || !tracks.TryGetValue(d, out var tr) || tr.ownLights || !tr.powered) continue;
+            if (!d.isActiveAndEnabled || !tracks.TryGetValue(d, out var tr) || tr.ownLights) continue;
             var t = d.transform;
             var front = tr.front + 0.2f;
+            // On the ground the vehicle stands on, which need not be the world's: a raised pad or deck.
+            float ground = PoolY;
+            var wheels = d.wheels;
+            for (int i = 0; i < wheels.Count; i++) if (wheels[i].grounded) ground = MathF.Max(ground, wheels[i].point.Y + PoolY);
             var head = new Color(1f, 0.93f, 0.78f) * (1.3f * Darkness * PoolStrength);
-            Spot(t.TransformPoint(new Vector3(-tr.side * 0.7f, 0.8f, front)), t.forward, 16f, 38f, head);
-            Spot(t.TransformPoint(new Vector3(tr.side * 0.7f, 0.8f, front)), t.forward, 16f, 38f, head);
-            Spot(t.TransformPoint(new Vector3(0f, 0.8f, tr.rear - 0.2f)), -t.forward, 3.5f, 90f, new Color(0.9f, 0.08f, 0.05f) * (0.8f * Darkness * PoolStrength));
+            // Headlights on what drives; tail lights on trailers too.
+            if (tr.powered)
+            {
+                Spot(t.TransformPoint(new Vector3(-tr.side * 0.7f, 0.8f, front)), t.forward, 16f, 38f, head, ground);
+                Spot(t.TransformPoint(new Vector3(tr.side * 0.7f, 0.8f, front)), t.forward, 16f, 38f, head, ground);
+            }
+            Spot(t.TransformPoint(new Vector3(0f, 0.8f, tr.rear - 0.2f)), -t.forward, 3.5f, 90f, new Color(0.9f, 0.08f, 0.05f) * (0.8f * Darkness * PoolStrength), ground);
         }
         Rlgl.End();
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
     }
 
-    private static void Spot(Vector3 pos, Vector3 forward, float range, float angle, Color c)
+    private static void Spot(Vector3 pos, Vector3 forward, float range, float angle, Color c, float groundY)
     {
         var f = forward; f.Y = 0;
         if (f.LengthSquared() < 1e-4f) return;
         f = Vector3.Normalize(f);
         var r = new Vector3(f.Z, 0, -f.X);
         float spread = MathF.Tan(Math.Clamp(angle, 5f, 150f) * 0.5f * MathUtil.Deg2Rad);
-        var start = new Vector3(pos.X, PoolY, pos.Z);
+        var start = new Vector3(pos.X, groundY, pos.Z);
         // In strips along the cone, so the footprint's shading is not bent across two triangles.
         const int Strips = 4;
         Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), 100);

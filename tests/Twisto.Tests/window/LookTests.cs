@@ -211,6 +211,29 @@ public class LookTests
     }
 
     [WindowFact]
+    public void At_night_a_spot_light_lights_the_ground_ahead_of_it()
+    {
+        var png = Png.Read(Shoot(() =>
+        {
+            LookDown(30f);
+            RenderSettings.Night();
+            Box(new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), new Material("ground", new Color(0.6f, 0.6f, 0.6f)) { surface = Surface.Concrete, specular = 0 });
+            // A headlight a metre up at x = -8, looking along +x.
+            var lamp = new GameObject("Headlight");
+            lamp.transform.position = new Vector3(-8, 1, 0);
+            lamp.transform.rotation = MathUtil.Euler(0, 90, 0);
+            var light = lamp.AddComponent<Light>();
+            light.type = LightType.Spot;
+            light.range = 14f;
+            light.spotAngle = 40f;
+        }));
+        // 30 m up: about 35 m over 720 px. Three metres ahead of the lamp, and as far behind it.
+        var ahead = Patch(png, 640 - 5 * 720 / 35, 360, 5).mean;
+        var behind = Patch(png, 640 - 11 * 720 / 35, 360, 5).mean;
+        Assert.True(ahead > behind * 1.5f + 10, $"ahead of the light {ahead}, behind it {behind}");
+    }
+
+    [WindowFact]
     public void The_yard_matches_its_reference_picture_block_by_block()
     {
         string shot = Shoot(Yard, frames: 6);
