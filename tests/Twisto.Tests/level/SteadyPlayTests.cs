@@ -23,8 +23,9 @@ public class SteadyPlayTests
     {
         var levels = new TheoryData<int>();
         // Left out: level 7 (index 6). Its autopilot parks a car (a level routine starts) in the second
-        // stretch measured and finishes the level in the third, so only the first is steady play, and on
-        // a loaded full run something outside the physics now and then allocates a few kB there too.
+        // stretch measured and finishes the level in the third, so only the first is steady play; in a
+        // loaded full run a few kB now and then land in that one too, at a different frame and in a
+        // different place each time (a vehicle's update, the world's step), not yet traced.
         for (int i = 0; i < LevelCatalog.Count; i++) if (i != 6) levels.Add(i);
         return levels;
     }
