@@ -25,7 +25,8 @@ public class SteadyPlayTests
         // Left out: level 7 (index 6). Its autopilot parks a car (a level routine starts) in the second
         // stretch measured and finishes the level in the third, so only the first is steady play; in a
         // loaded full run a few kB now and then land in that one too, at a different frame and in a
-        // different place each time (a vehicle's update, the world's step), not yet traced.
+        // different place each time (a vehicle's update, the world's step). It never happened with the
+        // runtime's tiered compilation off, so it looks like the runtime's own work, not the game's.
         for (int i = 0; i < LevelCatalog.Count; i++) if (i != 6) levels.Add(i);
         return levels;
     }
