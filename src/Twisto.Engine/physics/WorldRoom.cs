@@ -27,7 +27,7 @@ internal sealed partial class PhysicsSystem
     private const int CcdHitRoom = 8;
 
     private const int Spare = 32;
-    private int bodyRoom, shapeRoom, sweptRoom;
+    private int bodyRoom, shapeRoom, sweptRoom, islandRoom;
 
     /// <summary>
     /// The world's scratch lists start empty and grow at the first contacts, in the middle of play;
@@ -69,25 +69,33 @@ internal sealed partial class PhysicsSystem
     private void GiveWorldRoom()
     {
         var all = world.RigidBodies.Elements;
-        int movingShapes = 0;
+        int movingShapes = 0, movingBodies = 0;
         for (int i = 0; i < all.Length; i++)
         {
             var b = all[i];
             bool moving = b.MotionType != MotionType.Static;
             ContactsOf(b).EnsureCapacity(moving ? MovingContactRoom : StaticContactRoom);
+            // A static body's island is its own, but goes back to the pool with the body, for a split to take.
+            BodiesOf(b.Island).EnsureCapacity(IslandRoom);
             if (!moving) continue;
             movingShapes += b.Shapes.Count;
+            movingBodies++;
             var touching = ConnectionsOf(b);
             if (touching.Capacity < IslandRoom) touching.Capacity = IslandRoom;
-            BodiesOf(b.Island).EnsureCapacity(IslandRoom);
         }
-        // Islands merged away wait here and take the bodies split off later.
-        foreach (var island in IslandPool(world)) BodiesOf(island).EnsureCapacity(IslandRoom);
+        // Islands merged away wait here and take the bodies split off later; a split with none
+        // waiting makes one. With one waiting for every moving body, however they part, none is made.
+        var pool = IslandPool(world);
+        if (Grow(ref islandRoom, movingBodies))
+            while (pool.Count < islandRoom) pool.Push(new Island());
+        foreach (var island in pool) BodiesOf(island).EnsureCapacity(IslandRoom);
         if (Grow(ref bodyRoom, all.Length))
         {
             HandleToIsland(world).EnsureCapacity(bodyRoom);
             // The islands falling asleep in one step, gathered the first time a level's resting bodies all sleep.
             SleepingIslands(world).EnsureCapacity(bodyRoom);
+            // The swept bodies' set starts without room: its first body, switched to sweeping in play, makes it.
+            CcdBodySet(world).EnsureCapacity(bodyRoom);
         }
         if (Grow(ref shapeRoom, world.DynamicTree.Proxies.Count))
         {
@@ -208,6 +216,9 @@ internal sealed partial class PhysicsSystem
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
     private static extern ref Stack<(Island, bool)> SleepingIslands(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdBodySet")]
+    private static extern ref HashSet<RigidBody> CcdBodySet(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdPairs")]
     private static extern ref Dictionary<ArbiterKey, Arbiter> CcdPairs(World world);

@@ -22,11 +22,12 @@ public class SteadyPlayTests
     public static TheoryData<int> EveryLevel()
     {
         var levels = new TheoryData<int>();
-        // Left out while the physics world allocates in two of the three stretches measured, so that one
-        // stray quantum in the clean one fails them: levels 4, 7, 10, 13 and 19 (indices 3, 6, 9, 12, 18).
-        // It allocates where a car rolling onto a transporter turns on its body's continuous collision
-        // detection, at later first contacts, and in the camera's first ray past a newly driven vehicle.
-        for (int i = 0; i < LevelCatalog.Count; i++) if (i is not (3 or 6 or 9 or 12 or 18)) levels.Add(i);
+        // Left out: level 7 (index 6). Its autopilot parks a car (a level routine starts) in the second
+        // stretch measured and finishes the level in the third, so only the first is steady play; in a
+        // loaded full run a few kB now and then land in that one too, at a different frame and in a
+        // different place each time (a vehicle's update, the world's step). It never happened with the
+        // runtime's tiered compilation off, so it looks like the runtime's own work, not the game's.
+        for (int i = 0; i < LevelCatalog.Count; i++) if (i != 6) levels.Add(i);
         return levels;
     }
 
