@@ -3,6 +3,7 @@ using Twisto.Level;
 using Twisto.Platform;
 using Twisto.Scenes;
 using Twisto.Scenes.Level;
+using Twisto.Tests.Scenes;
 
 namespace Twisto.Tests.Level;
 
@@ -35,22 +36,10 @@ public class SteadyPlayTests
     [MemberData(nameof(EveryLevel))]
     public void A_level_driven_by_the_autopilot_allocates_nothing_per_frame(int level)
     {
-        using var host = TestHost.Create(SceneCatalog.Build);
-        GameStartup.WireGame();
-        LevelAutoplay.Requested = true;
-        try
-        {
-            PlayerPrefs.SetInt("LevelNum", level);
-            PlayerPrefs.SetInt("CurrnetTruck", 0);
-            host.Start(SceneCatalog.Level);
-            host.RunSeconds(2f);
-            long spent = Allocations.Least(() => host.Run(300));
-            Assert.True(spent == 0, $"level {level}: {spent} bytes over 300 frames of driving");
-        }
-        finally
-        {
-            LevelAutoplay.Requested = false;
-        }
+        using var host = LevelStart.Driven(level);
+        host.RunSeconds(2f);
+        long spent = Allocations.Least(() => host.Run(300));
+        Assert.True(spent == 0, $"level {level}: {spent} bytes over 300 frames of driving");
     }
 
     /// <summary>
@@ -75,12 +64,7 @@ public class SteadyPlayTests
 
         void Play()
         {
-            using var host = TestHost.Create(SceneCatalog.Build);
-            GameStartup.WireGame();
-            LevelAutoplay.Requested = true;
-            PlayerPrefs.SetInt("LevelNum", 2);
-            PlayerPrefs.SetInt("CurrnetTruck", 0);
-            host.Start(SceneCatalog.Level);
+            using var host = LevelStart.Driven(2);
             host.Run(60);
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Run(240);

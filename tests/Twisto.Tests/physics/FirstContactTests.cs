@@ -1,6 +1,7 @@
 using Twisto.Platform;
 using Twisto.Scenes;
 using Twisto.Scenes.Level;
+using Twisto.Tests.Scenes;
 
 namespace Twisto.Tests.Physics;
 
@@ -52,35 +53,23 @@ public class FirstContactTests
     /// <summary>The level from its first frame on: bytes the physics steps took, and contacts begun.</summary>
     private static Run Play(int level, int frames)
     {
-        using var host = TestHost.Create(SceneCatalog.Build);
-        GameStartup.WireGame();
-        LevelAutoplay.Requested = true;
-        try
+        using var host = LevelStart.Driven(level);
+        host.Run(1);
+        var physics = Twisto.Platform.Physics.System!;
+        var run = new Run(0, -1, 0);
+        int contacts = 0;
+        for (int f = 1; f < frames; f++)
         {
-            PlayerPrefs.SetInt("LevelNum", level);
-            PlayerPrefs.SetInt("CurrnetTruck", 0);
-            host.Start(SceneCatalog.Level);
+            long before = physics.StepBytes;
             host.Run(1);
-            var physics = Twisto.Platform.Physics.System!;
-            var run = new Run(0, -1, 0);
-            int contacts = 0;
-            for (int f = 1; f < frames; f++)
-            {
-                long before = physics.StepBytes;
-                host.Run(1);
-                long spent = physics.StepBytes - before;
-                int now = physics.World.RawData.ActiveContacts.Length;
-                if (now > 0 && contacts == 0) run.touches++;
-                contacts = now;
-                if (spent == 0) continue;
-                if (run.firstFrame < 0) run.firstFrame = f;
-                run.spent += spent;
-            }
-            return run;
+            long spent = physics.StepBytes - before;
+            int now = physics.World.RawData.ActiveContacts.Length;
+            if (now > 0 && contacts == 0) run.touches++;
+            contacts = now;
+            if (spent == 0) continue;
+            if (run.firstFrame < 0) run.firstFrame = f;
+            run.spent += spent;
         }
-        finally
-        {
-            LevelAutoplay.Requested = false;
-        }
+        return run;
     }
 }

@@ -105,6 +105,15 @@ public class DelayedStepTests
         return marks;
     }
 
+    /// <summary>A scene of one waiter, and the marks it leaves.</summary>
+    private static (Waiter w, List<string> marks) OneWaiter(TestHost host, string name = "w")
+    {
+        var marks = new List<string>();
+        Waiter w = null!;
+        host.Scene(() => { w = new GameObject(name).AddComponent<Waiter>(); w.Marks = marks; });
+        return (w, marks);
+    }
+
     [Fact]
     public void Delayed_steps_run_in_the_frames_and_the_order_the_same_routines_would()
     {
@@ -123,9 +132,7 @@ public class DelayedStepTests
     public void A_delayed_step_runs_once_its_wait_is_over_on_its_clock(float seconds, bool unscaled, float timeScale, int frames)
     {
         using var host = TestHost.Create();
-        var marks = new List<string>();
-        Waiter w = null!;
-        host.Scene(() => { w = new GameObject("w").AddComponent<Waiter>(); w.Marks = marks; });
+        var (w, marks) = OneWaiter(host);
         host.Run(1);
         Time.timeScale = timeScale;
         w.Delayed("x", seconds, unscaled);
@@ -149,9 +156,7 @@ public class DelayedStepTests
     public void A_delayed_step_ends_with_its_owner_and_an_invoke_as_invokes_do(End end, bool stepRuns, bool invokeRuns)
     {
         using var host = TestHost.Create();
-        var marks = new List<string>();
-        Waiter w = null!;
-        host.Scene(() => { w = new GameObject("w").AddComponent<Waiter>(); w.Marks = marks; });
+        var (w, marks) = OneWaiter(host);
         host.Run(1);
         w.Delayed("step", 0.5f, unscaled: false);
         w.Delayed("real", 0.5f, unscaled: true);
@@ -180,9 +185,7 @@ public class DelayedStepTests
     public void On_an_inactive_object_nothing_is_queued_and_the_error_is_the_routines_one()
     {
         using var host = TestHost.Create();
-        var marks = new List<string>();
-        Waiter w = null!;
-        host.Scene(() => { w = new GameObject("sleeper").AddComponent<Waiter>(); w.Marks = marks; });
+        var (w, marks) = OneWaiter(host, "sleeper");
         w.gameObject.SetActive(false);
         w.Routine("r", 0f, unscaled: false);
         int logged = host.Log.Count;
@@ -196,9 +199,7 @@ public class DelayedStepTests
     public void A_step_that_throws_is_logged_and_the_others_go_on()
     {
         using var host = TestHost.Create();
-        var marks = new List<string>();
-        Waiter w = null!;
-        host.Scene(() => { w = new GameObject("w").AddComponent<Waiter>(); w.Marks = marks; });
+        var (w, marks) = OneWaiter(host);
         w.After(0.1f, () => throw new InvalidOperationException("step fault"));
         w.Delayed("after", 0.1f, unscaled: false);
         host.RunSeconds(0.5f);

@@ -23,4 +23,16 @@ internal static class LevelStart
         host.Start(SceneCatalog.Level);
         return host;
     }
+
+    /// <summary>A fresh game (nothing kept on disk) in a level with the autopilot driving, as the benchmark plays it.</summary>
+    public static TestHost Driven(int level, int truck = 0)
+    {
+        var host = TestHost.Create(SceneCatalog.Build);
+        GameStartup.WireGame();
+        LevelAutoplay.Requested = true;
+        PlayerPrefs.SetInt("LevelNum", level);
+        PlayerPrefs.SetInt("CurrnetTruck", truck);
+        host.Start(SceneCatalog.Level);
+        return host;
+    }
 }

@@ -147,26 +147,6 @@ public class LookTests
         Assert.True(textured.spread > 2.5f && textured.spread > plain.spread + 1.2f, $"asphalt has grain: spread {textured.spread}, the plain one {plain.spread}");
     }
 
-    [WindowFact]
-    public void At_night_a_lamp_lights_a_pool_on_the_ground_under_it()
-    {
-        var png = Png.Read(Shoot(() =>
-        {
-            LookDown(30f);
-            RenderSettings.Night();
-            Box(new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), new Material("ground", new Color(0.6f, 0.6f, 0.6f)) { surface = Surface.Concrete, specular = 0 });
-            var lamp = new GameObject("Lamp");
-            lamp.transform.position = new Vector3(-8, 6, 0);
-            var light = lamp.AddComponent<Light>();
-            light.range = 10f;
-            light.color = new Color(1f, 0.85f, 0.6f);
-        }));
-        // 30 m up: about 35 m over 720 px, so 8 m is about 165 px.
-        var pool = Patch(png, 640 - 165, 360, 6).mean;
-        var dark = Patch(png, 640 + 300, 360, 6).mean;
-        Assert.True(pool > dark * 1.5f + 10, $"under the lamp {pool}, away from it {dark}");
-    }
-
     /// <summary>
     /// A small yard seen from a chase-camera height: asphalt with bay lines, a concrete pad, grass,
     /// a container, a glass pane, a painted block and a tall shed in the sun, casting shadows.
@@ -210,27 +190,30 @@ public class LookTests
         return result;
     }
 
-    [WindowFact]
-    public void At_night_a_spot_light_lights_the_ground_ahead_of_it()
+    // 30 m up: about 35 m over 720 px. A lamp post 6 m up at x = -8 lights a pool under it; a
+    // headlight a metre up there, looking along +x, lights the ground 3 m ahead of it and not 3 m behind.
+    [WindowTheory]
+    [InlineData(LightType.Point, 6f, 10f, 640 - 165, 640 + 300)]
+    [InlineData(LightType.Spot, 1f, 14f, 640 - 5 * 720 / 35, 640 - 11 * 720 / 35)]
+    public void At_night_a_lamp_lights_the_ground_it_faces(LightType type, float height, float range, int litX, int darkX)
     {
         var png = Png.Read(Shoot(() =>
         {
             LookDown(30f);
             RenderSettings.Night();
             Box(new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), new Material("ground", new Color(0.6f, 0.6f, 0.6f)) { surface = Surface.Concrete, specular = 0 });
-            // A headlight a metre up at x = -8, looking along +x.
-            var lamp = new GameObject("Headlight");
-            lamp.transform.position = new Vector3(-8, 1, 0);
+            var lamp = new GameObject("Lamp");
+            lamp.transform.position = new Vector3(-8, height, 0);
             lamp.transform.rotation = MathUtil.Euler(0, 90, 0);
             var light = lamp.AddComponent<Light>();
-            light.type = LightType.Spot;
-            light.range = 14f;
+            light.type = type;
+            light.range = range;
             light.spotAngle = 40f;
+            light.color = new Color(1f, 0.85f, 0.6f);
         }));
-        // 30 m up: about 35 m over 720 px. Three metres ahead of the lamp, and as far behind it.
-        var ahead = Patch(png, 640 - 5 * 720 / 35, 360, 5).mean;
-        var behind = Patch(png, 640 - 11 * 720 / 35, 360, 5).mean;
-        Assert.True(ahead > behind * 1.5f + 10, $"ahead of the light {ahead}, behind it {behind}");
+        var lit = Patch(png, litX, 360, 6).mean;
+        var dark = Patch(png, darkX, 360, 6).mean;
+        Assert.True(lit > dark * 1.5f + 10, $"{type}: where it shines {lit}, away from it {dark}");
     }
 
     [WindowFact]

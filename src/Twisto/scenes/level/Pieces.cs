@@ -106,25 +106,22 @@ public static class Pieces
         return new Bay(bay, counter, point);
     }
 
-    private static Mesh? arrowMesh;
+    private static readonly Lazy<Mesh> arrowMesh = new(BuildArrow);
 
     /// <summary>
     /// A solid arrow pointing +z, lying flat (thickness along y): a shaft and a head, bevelled so
     /// the sun catches their edges. Made once and shared.
     /// </summary>
-    public static Mesh ArrowMesh()
+    public static Mesh ArrowMesh() => arrowMesh.Value;
+
+    private static Mesh BuildArrow()
     {
-        lock (materials)
-        {
-            if (arrowMesh is not null) return arrowMesh;
-            var b = new MeshBuilder();
-            // Outlines are drawn in the builder's y-z plane and laid flat by turning y into x.
-            b.Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2);
-            b.Prism(new Vector2[] { new(-1.9f, -0.32f), new(-0.25f, -0.32f), new(-0.25f, 0.32f), new(-1.9f, 0.32f) }, -0.15f, 0.15f, 0.07f);
-            b.Prism(new Vector2[] { new(-0.35f, -0.9f), new(1.0f, 0f), new(-0.35f, 0.9f) }, -0.17f, 0.17f, 0.08f);
-            arrowMesh = b.Build("arrow");
-            return arrowMesh;
-        }
+        var b = new MeshBuilder();
+        // Outlines are drawn in the builder's y-z plane and laid flat by turning y into x.
+        b.Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+        b.Prism(new Vector2[] { new(-1.9f, -0.32f), new(-0.25f, -0.32f), new(-0.25f, 0.32f), new(-1.9f, 0.32f) }, -0.15f, 0.15f, 0.07f);
+        b.Prism(new Vector2[] { new(-0.35f, -0.9f), new(1.0f, 0f), new(-0.35f, 0.9f) }, -0.17f, 0.17f, 0.08f);
+        return b.Build("arrow");
     }
 
     /// <summary>The shared arrow under a parent, glowing and casting no shadow (it is a guide, not a thing).</summary>
